@@ -1,0 +1,48 @@
+using Busline.Engine.Input;
+using Busline.Engine.Platform;
+using Busline.Engine.Storage;
+using Busline.Engine.Timing;
+
+namespace Busline.Engine.Core;
+
+/// <summary>
+/// The engine services of one run, built by the host and reached through the scene.
+/// </summary>
+public sealed class GameContext
+{
+    public GameContext(IPreferenceStore store, DiagnosticLog? log = null, int randomSeed = 0)
+    {
+        Store = store;
+        Log = log ?? new DiagnosticLog();
+        Random = new GameRandom(randomSeed);
+        Director = new SceneDirector(this);
+    }
+
+    public GameClock Clock { get; } = new();
+
+    public SceneDirector Director { get; }
+
+    public IPreferenceStore Store { get; }
+
+    public DiagnosticLog Log { get; }
+
+    public GameRandom Random { get; }
+
+    /// <summary>Keyboard, mouse and gamepad as the current frame saw them.</summary>
+    public InputState Input { get; } = new();
+
+    /// <summary>Size of the window (or virtual screen) in pixels.</summary>
+    public int ScreenWidth { get; set; } = 1280;
+
+    public int ScreenHeight { get; set; } = 720;
+
+    /// <summary>Engine systems that run in every frame (UI, audio, drawing), in order.</summary>
+    public List<IFrameHook> FrameHooks { get; } = new();
+
+    public Scene ActiveScene => Director.ActiveScene;
+
+    /// <summary>Set when the game asked to quit; the host ends its loop.</summary>
+    public bool QuitRequested { get; private set; }
+
+    public void Quit() => QuitRequested = true;
+}

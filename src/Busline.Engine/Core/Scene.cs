@@ -1,0 +1,266 @@
+using Busline.Engine.Timing;
+
+namespace Busline.Engine.Core;
+
+/// <summary>
+/// One loaded scene: its objects in scene order, its running sequences and its physics world.
+/// </summary>
+public sealed class Scene
+{
+    private readonly List<SceneObject> _roots = new();
+    private readonly List<SceneObject> _pendingRemoval = new();
+    private List<Component> _pendingStart = new();
+    private List<Component> _startWork = new();
+    private readonly List<Component> _updateList = new();
+    private readonly List<Component> _lateList = new();
+    private bool _orderDirty = true;
+
+    internal Scene(string name, GameContext context)
+    {
+        Name = name;
+        Context = context;
+        Sequences = new SequenceScheduler(context.Clock);
+    }
+
+    public string Name { get; }
+
+    public GameContext Context { get; }
+
+    public IReadOnlyList<SceneObject> Roots => _roots;
+
+    /// <summary>True while the scene's builder runs: hooks wait until the whole scene exists.</summary>
+    public bool IsBuilding { get; internal set; }
+
+    public SequenceScheduler Sequences { get; }
+
+    /// <summary>The scene's physics world, created by the physics code when the first body or collider appears.</summary>
+    public IScenePhysics? Physics { get; set; }
+
+    /// <summary>Scene-wide services other engine parts attach (renderer caches, UI canvas state).</summary>
+    public Dictionary<Type, object> Services { get; } = new();
+
+    public T GetService<T>(Func<Scene, T> create) where T : class
+    {
+        if (Services.TryGetValue(typeof(T), out var s)) return (T)s;
+        var made = create(this);
+        Services[typeof(T)] = made;
+        return made;
+    }
+
+    public SceneObject CreateObject(string name, SceneObject? parent = null)
+    {
+        var obj = new SceneObject(this, name);
+        obj.AttachToParentAtCreation(parent);
+        MarkStructureChanged();
+        return obj;
+    }
+
+    /// <summary>First active object with the tag in scene order, or null.</summary>
+    public SceneObject? FindWithTag(string tag)
+    {
+        for (int i = 0; i < _roots.Count; i++)
+        {
+            var found = FindWithTag(_roots[i], tag);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    private static SceneObject? FindWithTag(SceneObject obj, string tag)
+    {
+        if (!obj.ActiveInHierarchy || obj.IsRemoved) return null;
+        if (obj.CompareTag(tag)) return obj;
+        var children = obj.ChildList;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var found = FindWithTag(children[i], tag);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    /// <summary>Every active object with the tag, in scene order.</summary>
+    public void FindAllWithTag(string tag, List<SceneObject> results)
+    {
+        for (int i = 0; i < _roots.Count; i++) CollectTag(_roots[i], tag, results);
+    }
+
+    private static void CollectTag(SceneObject obj, string tag, List<SceneObject> results)
+    {
+        if (!obj.ActiveInHierarchy || obj.IsRemoved) return;
+        if (obj.CompareTag(tag)) results.Add(obj);
+        for (int i = 0; i < obj.ChildList.Count; i++) CollectTag(obj.ChildList[i], tag, results);
+    }
+
+    /// <summary>First object with the name in scene order (active ones only unless asked otherwise).</summary>
+    public SceneObject? Find(string name, bool includeInactive = false)
+    {
+        for (int i = 0; i < _roots.Count; i++)
+        {
+            var found = FindByName(_roots[i], name, includeInactive);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    private static SceneObject? FindByName(SceneObject obj, string name, bool includeInactive)
+    {
+        if (obj.IsRemoved || (!includeInactive && !obj.ActiveInHierarchy)) return null;
+        if (obj.Name == name) return obj;
+        for (int i = 0; i < obj.ChildList.Count; i++)
+        {
+            var found = FindByName(obj.ChildList[i], name, includeInactive);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    /// <summary>Every component of a type in scene order.</summary>
+    public void GetComponents<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        for (int i = 0; i < _roots.Count; i++) _roots[i].GetComponentsInChildren(results, includeInactive);
+    }
+
+    public T? FindComponent<T>(bool includeInactive = false) where T : class
+    {
+        for (int i = 0; i < _roots.Count; i++)
+        {
+            var c = _roots[i].GetComponentInChildren<T>(includeInactive);
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    /// <summary>Removes an object and its children at the end of the frame.</summary>
+    public void Remove(SceneObject obj)
+    {
+        if (obj.IsRemoved || _pendingRemoval.Contains(obj)) return;
+        _pendingRemoval.Add(obj);
+    }
+
+    public bool IsPendingRemoval(SceneObject obj) => _pendingRemoval.Contains(obj);
+
+    internal void AddRoot(SceneObject obj) => _roots.Add(obj);
+
+    internal void InsertRoot(int index, SceneObject obj) => _roots.Insert(index, obj);
+
+    internal void RemoveRoot(SceneObject obj) => _roots.Remove(obj);
+
+    internal void MarkStructureChanged() => _orderDirty = true;
+
+    internal void QueueStart(Component c) => _pendingStart.Add(c);
+
+    /// <summary>Fires the awake and enable hooks of every active object once the builder is done.</summary>
+    internal void FinishBuilding()
+    {
+        IsBuilding = false;
+        for (int i = 0; i < _roots.Count; i++) _roots[i].ActivateAfterBuild();
+    }
+
+    /// <summary>Step (1): start every active component not yet started, repeating until none is left.</summary>
+    internal void RunStarts()
+    {
+        while (_pendingStart.Count > 0)
+        {
+            (_pendingStart, _startWork) = (_startWork, _pendingStart);
+            for (int i = 0; i < _startWork.Count; i++)
+            {
+                var c = _startWork[i];
+                c.PendingStart = false;
+                if (c.Started || !c.IsActiveAndEnabled) continue;
+                c.Started = true;
+                c.Start();
+            }
+            _startWork.Clear();
+        }
+    }
+
+    private void RebuildOrder()
+    {
+        if (!_orderDirty) return;
+        _orderDirty = false;
+        _updateList.Clear();
+        _lateList.Clear();
+        for (int i = 0; i < _roots.Count; i++) CollectSteps(_roots[i]);
+    }
+
+    private void CollectSteps(SceneObject obj)
+    {
+        var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c.HasUpdate) _updateList.Add(c);
+            if (c.HasLateUpdate) _lateList.Add(c);
+        }
+        for (int i = 0; i < obj.ChildList.Count; i++) CollectSteps(obj.ChildList[i]);
+    }
+
+    /// <summary>Step (3): every active, started component's per-frame step in scene order.</summary>
+    internal void RunUpdates()
+    {
+        RebuildOrder();
+        var list = _updateList;
+        int n = list.Count;
+        for (int i = 0; i < n && i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c.Started && c.IsActiveAndEnabled) c.Update();
+        }
+    }
+
+    /// <summary>Step (5): late steps (cameras follow what moved).</summary>
+    internal void RunLateUpdates()
+    {
+        RebuildOrder();
+        var list = _lateList;
+        int n = list.Count;
+        for (int i = 0; i < n && i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c.Started && c.IsActiveAndEnabled) c.LateUpdate();
+        }
+    }
+
+    /// <summary>Step (7): removes the objects whose removal was asked for in this frame.</summary>
+    internal void ProcessRemovals()
+    {
+        // A removal hook may ask for more removals; keep going until the list is empty.
+        while (_pendingRemoval.Count > 0)
+        {
+            var obj = _pendingRemoval[^1];
+            _pendingRemoval.RemoveAt(_pendingRemoval.Count - 1);
+            if (obj.IsRemoved) continue;
+            obj.RemoveNow();
+            obj.DetachFromHierarchy();
+            MarkStructureChanged();
+        }
+    }
+
+    /// <summary>Removes everything except the survivors, which are returned in scene order.</summary>
+    internal List<SceneObject> Unload()
+    {
+        var survivors = new List<SceneObject>();
+        for (int i = 0; i < _roots.Count; i++)
+        {
+            var r = _roots[i];
+            if (r.SurvivesSceneLoads && !r.IsRemoved && !_pendingRemoval.Contains(r)) survivors.Add(r);
+        }
+        for (int i = _roots.Count - 1; i >= 0; i--)
+        {
+            var r = _roots[i];
+            if (survivors.Contains(r)) continue;
+            if (!r.IsRemoved) r.RemoveNow();
+        }
+        _pendingRemoval.Clear();
+        _roots.Clear();
+        _pendingStart.Clear();
+        _updateList.Clear();
+        _lateList.Clear();
+        Physics?.Dispose();
+        Physics = null;
+        foreach (var s in Services.Values) (s as IDisposable)?.Dispose();
+        Services.Clear();
+        return survivors;
+    }
+}

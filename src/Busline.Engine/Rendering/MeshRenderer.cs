@@ -1,0 +1,25 @@
+using Busline.Engine.Core;
+
+namespace Busline.Engine.Rendering;
+
+/// <summary>Draws a mesh with a material at its object's transform while it is active and enabled.</summary>
+public sealed class MeshRenderer : Component
+{
+    public Mesh? Mesh { get; set; }
+
+    public Material? Material { get; set; }
+
+    /// <summary>Static geometry never moves; the drawing side may cache its placement.</summary>
+    public bool IsStatic { get; set; }
+
+    public bool IsVisible => IsActiveAndEnabled && Mesh != null && Material != null;
+
+    /// <summary>Adds a renderer for the mesh and material to an object.</summary>
+    public static MeshRenderer Add(SceneObject obj, Mesh mesh, Material material)
+    {
+        var r = obj.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.Material = material;
+        return r;
+    }
+}

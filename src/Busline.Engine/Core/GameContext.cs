@@ -31,6 +31,9 @@ public sealed class GameContext
     /// <summary>Keyboard, mouse and gamepad as the current frame saw them.</summary>
     public InputState Input { get; } = new();
 
+    /// <summary>Graphics quality levels by index.</summary>
+    public QualitySettings Quality { get; } = new();
+
     /// <summary>Size of the window (or virtual screen) in pixels.</summary>
     public int ScreenWidth { get; set; } = 1280;
 

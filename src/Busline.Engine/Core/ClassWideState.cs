@@ -5,7 +5,8 @@ namespace Busline.Engine.Core;
 
 /// <summary>
 /// Puts every class-wide (static, writable) field of the game's assemblies back to its program-start value:
-/// first to the type's default, then by running the class's static initialiser again.
+/// first to the type's default, then by running the class's static initialiser again. Classes with class-wide
+/// fields keep their read-only statics to immutable values, since those are assigned afresh too.
 /// </summary>
 public static class ClassWideState
 {
@@ -56,8 +57,20 @@ public static class ClassWideState
                 f.SetValue(null, f.FieldType.IsValueType ? Activator.CreateInstance(f.FieldType) : null);
                 any = true;
             }
-            if (any) type.TypeInitializer?.Invoke(null, null);
+            if (any) RunInitialiser(type);
         }
+    }
+
+    /// <summary>
+    /// Runs the body of the class's static initialiser once more (reflection's Invoke would skip a class that has
+    /// already been initialised), so every field initialiser assigns its program-start value again.
+    /// </summary>
+    private static unsafe void RunInitialiser(Type type)
+    {
+        var init = type.TypeInitializer;
+        if (init == null) return;
+        var body = (delegate*<void>)init.MethodHandle.GetFunctionPointer();
+        body();
     }
 
     private static bool IsCompilerGenerated(Type t)

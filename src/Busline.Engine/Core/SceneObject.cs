@@ -86,7 +86,7 @@ public sealed class SceneObject
 
     private void AttachComponent(Component c)
     {
-        if (c.SceneObject != null) throw new InvalidOperationException("A component belongs to one object only.");
+        if (c.IsAttached) throw new InvalidOperationException("A component belongs to one object only.");
         c.Attach(this);
         _components.Add(c);
         Scene.MarkStructureChanged();
@@ -252,6 +252,26 @@ public sealed class SceneObject
     {
         Scene = scene;
         for (int i = 0; i < ChildList.Count; i++) ChildList[i].MoveToScene(scene);
+    }
+
+    /// <summary>Delivers trigger entry of another object to every active, enabled component of this one.</summary>
+    public void SendTriggerEnter(SceneObject other)
+    {
+        for (int i = 0; i < _components.Count; i++)
+        {
+            var c = _components[i];
+            if (c.IsActiveAndEnabled) c.OnTriggerEnter(other);
+        }
+    }
+
+    /// <summary>Delivers collision entry with another object to every active, enabled component of this one.</summary>
+    public void SendCollisionEnter(SceneObject other)
+    {
+        for (int i = 0; i < _components.Count; i++)
+        {
+            var c = _components[i];
+            if (c.IsActiveAndEnabled) c.OnCollisionEnter(other);
+        }
     }
 
     public override string ToString() => $"{Name} [{Tag}]";

@@ -1,10 +1,21 @@
 namespace Busline.Bench;
 
+/// <summary>Benchmarks: `dotnet run -c Release --project bench/Busline.Bench -- NAME` (no name runs the headless ones).</summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.WriteLine("no benchmarks yet");
-        return 0;
+        string which = args.Length > 0 ? args[0] : "all";
+        var rest = args.Skip(1).ToArray();
+        switch (which)
+        {
+            case "frame": FrameLoopBench.Run(rest); return 0;
+            case "all":
+                FrameLoopBench.Run(rest);
+                return 0;
+            default:
+                Console.Error.WriteLine($"unknown benchmark \"{which}\"; known: frame, all");
+                return 2;
+        }
     }
 }

@@ -1,4 +1,3 @@
-using System.Buffers.Binary;
 using System.Globalization;
 using System.Runtime.InteropServices;
 using Busline.Engine.Platform;
@@ -264,25 +263,10 @@ public sealed class PreferenceStore : IPreferenceStore
         }
     }
 
-    private static byte[] Encode(string value)
-    {
-        var bytes = MemoryMarshal.AsBytes(value.AsSpan()).ToArray();
-        if (!BitConverter.IsLittleEndian)
-        {
-            var units = MemoryMarshal.Cast<byte, ushort>(bytes.AsSpan());
-            BinaryPrimitives.ReverseEndianness(units, units);
-        }
-        return bytes;
-    }
+    // A string's UTF-16 code units, little-endian, as every desktop the game runs on keeps them in memory.
+    private static byte[] Encode(string value) => MemoryMarshal.AsBytes(value.AsSpan()).ToArray();
 
-    private static string Decode(byte[] bytes)
-    {
-        var units = MemoryMarshal.Cast<byte, char>(bytes.AsSpan());
-        var text = new string(units);
-        if (BitConverter.IsLittleEndian) return text;
-        return string.Create(units.Length, bytes, static (span, b) =>
-            BinaryPrimitives.ReverseEndianness(MemoryMarshal.Cast<byte, ushort>(b.AsSpan()), MemoryMarshal.Cast<char, ushort>(span)));
-    }
+    private static string Decode(byte[] bytes) => new(MemoryMarshal.Cast<byte, char>(bytes.AsSpan()));
 
     private static FileStream AcquireLock(string dir)
     {
@@ -293,12 +277,15 @@ public sealed class PreferenceStore : IPreferenceStore
             // Windows a sharing lock. The system drops it when the process ends, however it ends.
             return new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
         }
-        catch (IOException ex) when (ex is not FileNotFoundException and not DirectoryNotFoundException and not PathTooLongException
-                                        && File.Exists(lockPath))
+        catch (IOException ex) when (IsHeldElsewhere(ex))
         {
             throw new StoreInUseException(dir, ex);
         }
     }
+
+    // The lock is taken: "would block" on Linux (11) and macOS (35), a sharing or lock violation on Windows.
+    private static bool IsHeldElsewhere(IOException ex) =>
+        ex.HResult is 11 or 35 or unchecked((int)0x80070020) or unchecked((int)0x80070021);
 
     private static SqliteConnection Connect(string path, SqliteOpenMode mode)
     {
@@ -380,7 +367,6 @@ public sealed class PreferenceStore : IPreferenceStore
             for (int i = 0; i < 3 && reader.Read(); i++) result += "; " + reader.GetString(0);
             return "integrity check failed: " + result;
         }
-        return null;
     }
 
     private static string? Load(SqliteConnection connection, Dictionary<string, int> ints, Dictionary<string, string> strings)
@@ -444,7 +430,8 @@ public sealed class PreferenceStore : IPreferenceStore
     /// that append is complete and synced the frame does not count, so a kill (or power cut) at any moment
     /// leaves either the whole frame or none of it, and a commit that returned is on the disk. The log is
     /// replayed and folded back into the file on the next open. Readers of the file (tools, tests) never
-    /// block the game's writes. On macOS a plain sync does not reach the disk, so full sync is asked for too.
+    /// block the game's writes. A rollback journal would be as safe but costs three syncs and a journal file
+    /// made and removed per commit. On macOS a plain sync does not reach the disk, so full sync is asked for too.
     /// </summary>
     private static void UseDurableJournal(SqliteConnection connection)
     {

@@ -15,7 +15,7 @@ public static class ClassWideState
 
     public const BindingFlags StaticFields = BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
 
-    /// <summary>Every writable static field of the game's loaded assemblies (compiler-made types excluded).</summary>
+    /// <summary>Every writable static field of an assembly, static auto-properties included (compiler-made closure types excluded).</summary>
     public static IEnumerable<FieldInfo> MutableFields(Assembly assembly)
     {
         foreach (var type in assembly.GetTypes())
@@ -24,7 +24,6 @@ public static class ClassWideState
             foreach (var f in type.GetFields(StaticFields))
             {
                 if (f.IsLiteral || f.IsInitOnly) continue;
-                if (f.IsDefined(typeof(CompilerGeneratedAttribute))) continue;
                 yield return f;
             }
         }
@@ -53,7 +52,7 @@ public static class ClassWideState
             bool any = false;
             foreach (var f in type.GetFields(StaticFields))
             {
-                if (f.IsLiteral || f.IsInitOnly || f.IsDefined(typeof(CompilerGeneratedAttribute))) continue;
+                if (f.IsLiteral || f.IsInitOnly) continue;
                 f.SetValue(null, f.FieldType.IsValueType ? Activator.CreateInstance(f.FieldType) : null);
                 any = true;
             }

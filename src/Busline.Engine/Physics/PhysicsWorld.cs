@@ -1,0 +1,588 @@
+using System.Numerics;
+using Busline.Engine.Core;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JRigidBody = Jitter2.Dynamics.RigidBody;
+
+namespace Busline.Engine.Physics;
+
+/// <summary>
+/// The physics of one scene over a Jitter2 world, stepped at a fixed 1/60 s of game time. After each step it
+/// reports trigger entries and collision entries to the components of both objects, before the per-frame steps.
+/// Created on the scene the first time a rigid body or collider appears in it.
+/// </summary>
+public sealed class PhysicsWorld : IScenePhysics
+{
+    /// <summary>Length of one physics step in seconds of game time.</summary>
+    public const float FixedTimeStep = 1f / 60f;
+
+    /// <summary>Most steps one frame may run; time beyond that is dropped so a slow frame does not snowball.</summary>
+    public const int MaxStepsPerFrame = 8;
+
+    private const double StepSeconds = 1.0 / 60.0;
+
+    private readonly World _world;
+    private readonly Scene _scene;
+
+    private readonly List<RigidBody> _bodies = new();
+    private readonly List<Collider> _colliders = new();
+    private readonly List<RigidBody> _bodiesLeaving = new();
+    private readonly List<Collider> _collidersLeaving = new();
+    private readonly List<BodyLink> _links = new();
+    private readonly List<BoxCollider> _triggers = new();
+    private readonly List<IPhysicsStepListener> _listeners = new();
+    private readonly List<IPhysicsStepListener> _listenerWork = new();
+    private readonly List<RigidBodyShape> _shapeScratch = new();
+    private readonly List<IDynamicTreeProxy> _queryHits = new();
+    private readonly List<long> _pairScratch = new();
+    private readonly Dictionary<long, int> _pairs = new();
+    private readonly List<PendingEvent> _events = new();
+    private readonly List<PendingEvent> _delivering = new();
+    private readonly DynamicTree.RayCastFilterPre _rayFilter;
+
+    private double _accumulator;
+    private bool _structureDirty;
+    private int _nextLinkId = 1;
+    private JRigidBody? _rayIgnore;
+    private bool _disposed;
+
+    private PhysicsWorld(Scene scene)
+    {
+        _scene = scene;
+        _world = new World
+        {
+            AllowDeactivation = true,
+            SubstepCount = 1,
+        };
+        _rayFilter = RayFilter;
+    }
+
+    /// <summary>The scene's physics world, made and set on the scene when it has none yet.</summary>
+    public static PhysicsWorld Of(Scene scene)
+    {
+        if (scene.Physics is PhysicsWorld w && !w._disposed) return w;
+        var made = new PhysicsWorld(scene);
+        scene.Physics = made;
+        return made;
+    }
+
+    /// <summary>The scene's physics world, or null when nothing physical exists in it.</summary>
+    public static PhysicsWorld? Find(Scene scene) => scene.Physics as PhysicsWorld;
+
+    public Scene Scene => _scene;
+
+    public Vector3 Gravity
+    {
+        get => _world.Gravity;
+        set => _world.Gravity = value;
+    }
+
+    /// <summary>Physics steps run so far.</summary>
+    public long StepCount { get; private set; }
+
+    /// <summary>Bodies in the Jitter world (including its fixed null body).</summary>
+    public int BodyCount
+    {
+        get { EnsureResolved(); return _world.RigidBodies.Count; }
+    }
+
+    /// <summary>Awake bodies in the Jitter world.</summary>
+    public int ActiveBodyCount
+    {
+        get { EnsureResolved(); return _world.RigidBodies.ActiveCount; }
+    }
+
+    public void AddStepListener(IPhysicsStepListener listener)
+    {
+        if (!_listeners.Contains(listener)) _listeners.Add(listener);
+    }
+
+    public void RemoveStepListener(IPhysicsStepListener listener) => _listeners.Remove(listener);
+
+    // ------------------------------------------------------------------ stepping
+
+    /// <summary>Frame step (2): runs the fixed steps due for this much game time, each followed by its events.</summary>
+    public void Simulate(double gameSeconds)
+    {
+        if (_disposed) return;
+        if (gameSeconds > 0) _accumulator += gameSeconds;
+        int steps = 0;
+        while (_accumulator + 1e-9 >= StepSeconds)
+        {
+            if (steps == MaxStepsPerFrame) { _accumulator = 0; break; }
+            _accumulator -= StepSeconds;
+            Step();
+            steps++;
+        }
+        if (_accumulator < 0) _accumulator = 0;
+    }
+
+    /// <summary>Runs one fixed step now and delivers its events.</summary>
+    public void Step()
+    {
+        if (_disposed) return;
+        EnsureResolved();
+        SyncFromTransforms();
+
+        _listenerWork.Clear();
+        _listenerWork.AddRange(_listeners);
+        for (int i = 0; i < _listenerWork.Count; i++) _listenerWork[i].OnPhysicsStep(FixedTimeStep);
+        _listenerWork.Clear();
+        // A listener may have switched things on or off.
+        EnsureResolved();
+
+        _world.Step(FixedTimeStep, false);
+        StepCount++;
+
+        WriteBack();
+        FindTriggerEntries();
+        DeliverEvents();
+    }
+
+    private void SyncFromTransforms()
+    {
+        for (int i = 0; i < _links.Count; i++)
+        {
+            var link = _links[i];
+            var t = link.Owner.Transform;
+            var body = link.Body;
+            if (t.Version != link.Version)
+            {
+                var pos = t.Position;
+                var rot = t.Rotation;
+                var com = pos + Vector3.Transform(link.CenterOfMass, rot);
+                var rb = link.Component;
+                if (rb != null && rb.BodyType == BodyType.Kinematic && !rb.IsFrozen)
+                {
+                    // Reach the new pose by moving through the step, so that the body pushes what it meets.
+                    var delta = com - (Vector3)body.Position;
+                    if (delta.LengthSquared() > 25f)
+                    {
+                        body.Position = com;
+                        body.Orientation = rot;
+                        body.Velocity = JVector.Zero;
+                        body.AngularVelocity = JVector.Zero;
+                    }
+                    else
+                    {
+                        body.Velocity = delta / FixedTimeStep;
+                        body.AngularVelocity = AngularVelocityBetween(body.Orientation, rot, FixedTimeStep);
+                        link.DrivenByTransform = true;
+                    }
+                }
+                else
+                {
+                    body.Position = com;
+                    body.Orientation = rot;
+                }
+                link.Version = t.Version;
+            }
+            else if (link.DrivenByTransform)
+            {
+                body.Velocity = JVector.Zero;
+                body.AngularVelocity = JVector.Zero;
+                link.DrivenByTransform = false;
+            }
+        }
+    }
+
+    private static JVector AngularVelocityBetween(JQuaternion from, Quaternion to, float dt)
+    {
+        var d = to * Quaternion.Inverse(from);
+        if (d.W < 0) d = -d;
+        var axis = new Vector3(d.X, d.Y, d.Z);
+        float s = axis.Length();
+        if (s < 1e-7f) return JVector.Zero;
+        float angle = 2f * MathF.Atan2(s, d.W);
+        return axis / s * (angle / dt);
+    }
+
+    private void WriteBack()
+    {
+        for (int i = 0; i < _links.Count; i++)
+        {
+            var link = _links[i];
+            var rb = link.Component;
+            if (rb == null || rb.BodyType == BodyType.Static || rb.IsFrozen) continue;
+            var body = link.Body;
+            if (rb.BodyType == BodyType.Kinematic)
+            {
+                // A kinematic body moving by a velocity of its own carries its object along.
+                if (link.DrivenByTransform) continue;
+                if (((Vector3)body.Velocity).LengthSquared() == 0 && ((Vector3)body.AngularVelocity).LengthSquared() == 0) continue;
+            }
+            else if (!body.IsActive) continue;
+            Quaternion rot = body.Orientation;
+            var pos = (Vector3)body.Position - Vector3.Transform(link.CenterOfMass, rot);
+            var t = link.Owner.Transform;
+            t.SetPositionAndRotation(pos, rot);
+            link.Version = t.Version;
+        }
+    }
+
+    // ------------------------------------------------------------------ triggers and collisions
+
+    private void FindTriggerEntries()
+    {
+        for (int i = 0; i < _triggers.Count; i++)
+        {
+            var trigger = _triggers[i];
+            var shape = trigger.GetTriggerShape();
+            var tr = trigger.Transform;
+            JVector pos = tr.TransformPoint(trigger.Center);
+            JQuaternion ori = tr.Rotation;
+            shape.CalculateBoundingBox(ori, pos, out JBoundingBox box);
+            var triggerBody = trigger.FindRigidBody();
+            bool triggerMoves = triggerBody != null && triggerBody.BodyType != BodyType.Static;
+
+            _queryHits.Clear();
+            _world.DynamicTree.Query(_queryHits, box);
+            var found = trigger.Found;
+            found.Clear();
+            for (int h = 0; h < _queryHits.Count; h++)
+            {
+                if (_queryHits[h] is not RigidBodyShape s || s.RigidBody == null) continue;
+                if (s.RigidBody.Tag is not BodyLink link || link.Removed) continue;
+                if (!triggerMoves && !link.IsMoving) continue; // fixed geometry never enters a fixed volume
+                if (triggerBody != null && link.Component == triggerBody) continue; // its own body
+                var other = link.ColliderOf(s);
+                if (other == null || found.Contains(other) || other.SceneObject == trigger.SceneObject) continue;
+                var b = s.RigidBody;
+                JQuaternion bo = b.Orientation;
+                JVector bp = b.Position;
+                if (!NarrowPhase.Overlap(shape, s, ori, bo, pos, bp)) continue;
+                found.Add(other);
+                if (!trigger.Inside.Contains(other))
+                    _events.Add(new PendingEvent(trigger.SceneObject, other.SceneObject, true));
+            }
+            (trigger.Inside, trigger.Found) = (trigger.Found, trigger.Inside);
+            trigger.Found.Clear();
+        }
+        _queryHits.Clear();
+    }
+
+    internal void OnContactBegin(Arbiter arbiter)
+    {
+        if (arbiter.Body1.Tag is not BodyLink a || arbiter.Body2.Tag is not BodyLink b) return;
+        long key = PairKey(a, b);
+        _pairs.TryGetValue(key, out int count);
+        _pairs[key] = count + 1;
+        if (count == 0) _events.Add(new PendingEvent(EventObject(a), EventObject(b), false));
+    }
+
+    internal void OnContactEnd(Arbiter arbiter)
+    {
+        if (arbiter.Body1.Tag is not BodyLink a || arbiter.Body2.Tag is not BodyLink b) return;
+        long key = PairKey(a, b);
+        if (!_pairs.TryGetValue(key, out int count)) return;
+        if (count <= 1) _pairs.Remove(key);
+        else _pairs[key] = count - 1;
+    }
+
+    private static long PairKey(BodyLink a, BodyLink b)
+    {
+        int lo = Math.Min(a.Id, b.Id), hi = Math.Max(a.Id, b.Id);
+        return ((long)lo << 32) | (uint)hi;
+    }
+
+    /// <summary>The object a collision names: the rigid body's object, or the lone collider's.</summary>
+    private static SceneObject EventObject(BodyLink link) => link.Component?.SceneObject ?? link.Owner;
+
+    private void ForgetPairs(BodyLink link)
+    {
+        _pairScratch.Clear();
+        foreach (var key in _pairs.Keys)
+        {
+            int lo = (int)(key >> 32), hi = (int)(uint)key;
+            if (lo == link.Id || hi == link.Id) _pairScratch.Add(key);
+        }
+        for (int i = 0; i < _pairScratch.Count; i++) _pairs.Remove(_pairScratch[i]);
+        _pairScratch.Clear();
+    }
+
+    private void DeliverEvents()
+    {
+        if (_events.Count == 0) return;
+        _delivering.Clear();
+        _delivering.AddRange(_events);
+        _events.Clear();
+        for (int i = 0; i < _delivering.Count; i++)
+        {
+            var e = _delivering[i];
+            Send(e.A, e.B, e.Trigger);
+            Send(e.B, e.A, e.Trigger);
+        }
+        _delivering.Clear();
+    }
+
+    private static void Send(SceneObject target, SceneObject other, bool trigger)
+    {
+        if (target.IsRemoved) return;
+        var comps = target.Components;
+        int n = comps.Count;
+        for (int i = 0; i < n && i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (!c.IsActiveAndEnabled) continue;
+            if (trigger) c.OnTriggerEnter(other);
+            else c.OnCollisionEnter(other);
+        }
+    }
+
+    // ------------------------------------------------------------------ ray casts
+
+    /// <summary>
+    /// Casts a ray against the solid colliders (trigger volumes are not hit).
+    /// </summary>
+    /// <param name="ignore">A body whose colliders the ray passes through (the caster's own).</param>
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit, RigidBody? ignore = null)
+    {
+        hit = default;
+        if (_disposed || !(maxDistance > 0)) return false;
+        float len = direction.Length();
+        if (len < 1e-12f) return false;
+        EnsureResolved();
+        var dir = direction / len;
+        _rayIgnore = ignore?.Link?.Body;
+        JVector o = origin;
+        JVector d = dir * maxDistance;
+        bool found = _world.DynamicTree.RayCast(o, d, 1f, _rayFilter, null, out var proxy, out var normal, out float lambda);
+        if (!found)
+        {
+            // A ray exactly along a shared mesh edge can slip between two triangles: try again a millimetre aside.
+            o = origin + new Vector3(0.001f, 0, 0.001f);
+            found = _world.DynamicTree.RayCast(o, d, 1f, _rayFilter, null, out proxy, out normal, out lambda);
+        }
+        _rayIgnore = null;
+        if (!found || proxy is not RigidBodyShape s || s.RigidBody?.Tag is not BodyLink link) return false;
+        var collider = link.ColliderOf(s);
+        if (collider == null) return false;
+        float dist = lambda * maxDistance;
+        hit = new RaycastHit(origin + dir * dist, normal, dist, collider, link.Component);
+        return true;
+    }
+
+    private bool RayFilter(IDynamicTreeProxy proxy)
+    {
+        if (proxy is not RigidBodyShape s) return false;
+        return _rayIgnore == null || !ReferenceEquals(s.RigidBody, _rayIgnore);
+    }
+
+    // ------------------------------------------------------------------ registration
+
+    internal void RegisterBody(RigidBody body)
+    {
+        if (_disposed || body.Registered) return;
+        body.Registered = true;
+        _bodiesLeaving.Remove(body);
+        _bodies.Add(body);
+        _structureDirty = true;
+    }
+
+    internal void UnregisterBody(RigidBody body)
+    {
+        if (!body.Registered) return;
+        body.Registered = false;
+        _bodies.Remove(body);
+        if (body.Link != null) _bodiesLeaving.Add(body);
+        _structureDirty = true;
+    }
+
+    internal void RegisterCollider(Collider collider)
+    {
+        if (_disposed || collider.Registered) return;
+        collider.Registered = true;
+        _collidersLeaving.Remove(collider);
+        _colliders.Add(collider);
+        _structureDirty = true;
+    }
+
+    internal void UnregisterCollider(Collider collider)
+    {
+        if (!collider.Registered) return;
+        collider.Registered = false;
+        _colliders.Remove(collider);
+        _collidersLeaving.Add(collider);
+        if (collider is BoxCollider box) { box.Inside.Clear(); box.Found.Clear(); }
+        _structureDirty = true;
+    }
+
+    internal void MarkStructureChanged() => _structureDirty = true;
+
+    /// <summary>Brings the Jitter world in line with the registered bodies and colliders.</summary>
+    private void EnsureResolved()
+    {
+        if (!_structureDirty || _disposed) return;
+        _structureDirty = false;
+
+        // Bodies that left: their colliders fall back to static bodies of their own (or leave too).
+        for (int i = 0; i < _bodiesLeaving.Count; i++)
+        {
+            var rb = _bodiesLeaving[i];
+            var link = rb.Link;
+            if (link == null) continue;
+            for (int c = 0; c < link.Colliders.Count; c++)
+            {
+                var col = link.Colliders[c];
+                col.Link = null;
+                col.Shapes.Clear();
+            }
+            link.Colliders.Clear();
+            RemoveLink(link);
+            rb.Link = null;
+        }
+        _bodiesLeaving.Clear();
+
+        // New bodies.
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            if (rb.Link != null) continue;
+            var t = rb.Transform;
+            var jb = _world.CreateRigidBody();
+            jb.Position = t.TransformPoint(rb.CenterOfMass);
+            jb.Orientation = t.Rotation;
+            var link = new BodyLink(this, _nextLinkId++, jb, rb, rb.SceneObject) { Version = t.Version };
+            rb.Link = link;
+            _links.Add(link);
+            rb.ConfigureNewBody(jb);
+        }
+
+        // Colliders that left.
+        for (int i = 0; i < _collidersLeaving.Count; i++) Detach(_collidersLeaving[i], true);
+        _collidersLeaving.Clear();
+
+        // Every collider to the body it belongs to now.
+        _triggers.Clear();
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var col = _colliders[i];
+            if (col.IsTriggerVolume)
+            {
+                Detach(col, true);
+                _triggers.Add((BoxCollider)col);
+                continue;
+            }
+            var owner = col is MeshCollider ? null : col.FindRigidBody();
+            BodyLink target;
+            if (owner != null && owner.Link != null)
+            {
+                target = owner.Link;
+                if (col.OwnLink != null && col.Link != col.OwnLink) { RemoveLink(col.OwnLink); col.OwnLink = null; }
+            }
+            else
+            {
+                if (col.OwnLink == null || col.OwnLink.Removed)
+                {
+                    if (col.Link != null) Detach(col, false);
+                    var t = col.Transform;
+                    var jb = _world.CreateRigidBody();
+                    jb.Position = t.Position;
+                    jb.Orientation = t.Rotation;
+                    jb.MotionType = MotionType.Static;
+                    // A pair rubs with the larger friction of the two: fixed geometry leaves it to the moving body.
+                    jb.Friction = 0;
+                    col.OwnLink = new BodyLink(this, _nextLinkId++, jb, null, col.SceneObject) { Version = t.Version };
+                    _links.Add(col.OwnLink);
+                }
+                target = col.OwnLink;
+            }
+            bool rebuild = col.GeometryChanged || col.Link != target || target.ShapesChanged;
+            if (!rebuild) continue;
+            if (col.Link != null) Detach(col, col.Link != target);
+            Attach(col, target);
+        }
+
+        for (int i = 0; i < _links.Count; i++)
+        {
+            var link = _links[i];
+            link.ShapesChanged = false;
+            if (!link.MassChanged) continue;
+            link.MassChanged = false;
+            var rb = link.Component;
+            if (rb == null) continue;
+            link.Body.SetMassInertia(rb.Mass);
+            // The mass update may reset the motion; apply the component's settings again.
+            rb.ApplyMotion();
+        }
+    }
+
+    private void Attach(Collider col, BodyLink link)
+    {
+        _shapeScratch.Clear();
+        var body = link.Body;
+        Vector3 origin = body.Position;
+        Quaternion orientation = body.Orientation;
+        if (link.Component != null)
+        {
+            // Place shapes from the object's current pose: the body may lag a frame behind its transform.
+            var t = link.Owner.Transform;
+            orientation = t.Rotation;
+            origin = t.TransformPoint(link.CenterOfMass);
+        }
+        col.BuildShapes(origin, orientation, _shapeScratch);
+        col.Shapes.Clear();
+        col.Shapes.AddRange(_shapeScratch);
+        if (_shapeScratch.Count > 0) body.AddShapes(_shapeScratch, MassInertiaUpdateMode.Preserve);
+        _shapeScratch.Clear();
+        col.Link = link;
+        col.GeometryChanged = false;
+        if (!link.Colliders.Contains(col)) link.Colliders.Add(col);
+        link.MassChanged = true;
+        ForgetPairs(link);
+    }
+
+    /// <summary>Takes a collider's shapes out of its body; a lone collider's own body goes too when asked.</summary>
+    private void Detach(Collider col, bool dropOwnBody)
+    {
+        var link = col.Link;
+        if (link != null)
+        {
+            if (!link.Removed && col.Shapes.Count > 0)
+                link.Body.RemoveShapes(col.Shapes, MassInertiaUpdateMode.Preserve);
+            link.Colliders.Remove(col);
+            link.MassChanged = true;
+            ForgetPairs(link);
+        }
+        col.Shapes.Clear();
+        col.Link = null;
+        col.GeometryChanged = true;
+        if (dropOwnBody && col.OwnLink != null)
+        {
+            RemoveLink(col.OwnLink);
+            col.OwnLink = null;
+        }
+    }
+
+    private void RemoveLink(BodyLink link)
+    {
+        if (link.Removed) return;
+        link.Removed = true;
+        ForgetPairs(link);
+        link.Unhook();
+        link.Body.Tag = null;
+        _world.Remove(link.Body);
+        _links.Remove(link);
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        for (int i = 0; i < _links.Count; i++) _links[i].Removed = true;
+        _links.Clear();
+        for (int i = 0; i < _bodies.Count; i++) { _bodies[i].Registered = false; _bodies[i].Link = null; }
+        for (int i = 0; i < _colliders.Count; i++) { _colliders[i].Registered = false; _colliders[i].Link = null; _colliders[i].OwnLink = null; }
+        _bodies.Clear();
+        _colliders.Clear();
+        _triggers.Clear();
+        _listeners.Clear();
+        _world.Dispose();
+        if (_scene.Physics == this) _scene.Physics = null;
+    }
+
+    private readonly record struct PendingEvent(SceneObject A, SceneObject B, bool Trigger);
+}

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Busline.Engine.Rendering;
 
 /// <summary>Procedural meshes built from primitives.</summary>
-public static class MeshFactory
+public static partial class MeshFactory
 {
     /// <summary>A box centred on the origin.</summary>
     public static Mesh Box(Vector3 size, string name = "box")

@@ -9,6 +9,9 @@ public sealed class MeshRenderer : Component
 
     public Material? Material { get; set; }
 
+    /// <summary>Multiplies the material's colour for this renderer only (becomes the vertex colour when merged).</summary>
+    public Color Tint { get; set; } = Color.White;
+
     /// <summary>Static geometry never moves; the drawing side may cache its placement.</summary>
     public bool IsStatic { get; set; }
 

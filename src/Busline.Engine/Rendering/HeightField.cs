@@ -1,0 +1,81 @@
+using System.Numerics;
+
+namespace Busline.Engine.Rendering;
+
+/// <summary>
+/// A regular grid of ground heights: samples every <see cref="CellSize"/> metres from <see cref="Origin"/> along +X and +Z.
+/// Each cell is two triangles split along the diagonal from its (x, z) corner to its (x + 1, z + 1) corner,
+/// the same split the terrain meshes use, so <see cref="HeightAt"/> is the height of the drawn ground.
+/// </summary>
+public sealed class HeightField
+{
+    public HeightField(int samplesX, int samplesZ, float cellSize, Vector3 origin = default)
+    {
+        if (samplesX < 2 || samplesZ < 2) throw new ArgumentOutOfRangeException(nameof(samplesX), "A height field needs at least 2 x 2 samples.");
+        if (!(cellSize > 0)) throw new ArgumentOutOfRangeException(nameof(cellSize));
+        SamplesX = samplesX;
+        SamplesZ = samplesZ;
+        CellSize = cellSize;
+        Origin = origin;
+        Heights = new float[samplesX * samplesZ];
+    }
+
+    public int SamplesX { get; }
+    public int SamplesZ { get; }
+    public float CellSize { get; }
+
+    /// <summary>World position of sample (0, 0) at height 0; heights add to its Y.</summary>
+    public Vector3 Origin { get; }
+
+    /// <summary>Row-major heights: index = z * SamplesX + x.</summary>
+    public float[] Heights { get; }
+
+    public int CellsX => SamplesX - 1;
+    public int CellsZ => SamplesZ - 1;
+    public float Width => CellsX * CellSize;
+    public float Depth => CellsZ * CellSize;
+
+    public float this[int x, int z]
+    {
+        get => Heights[Math.Clamp(z, 0, SamplesZ - 1) * SamplesX + Math.Clamp(x, 0, SamplesX - 1)];
+        set => Heights[z * SamplesX + x] = value;
+    }
+
+    /// <summary>A field filled from a function of the world X and Z of each sample.</summary>
+    public static HeightField FromFunction(int samplesX, int samplesZ, float cellSize, Vector3 origin, Func<float, float, float> height)
+    {
+        var f = new HeightField(samplesX, samplesZ, cellSize, origin);
+        for (int z = 0; z < samplesZ; z++)
+            for (int x = 0; x < samplesX; x++)
+                f.Heights[z * samplesX + x] = height(origin.X + x * cellSize, origin.Z + z * cellSize);
+        return f;
+    }
+
+    /// <summary>World position of a sample.</summary>
+    public Vector3 SamplePosition(int x, int z) => new(Origin.X + x * CellSize, Origin.Y + this[x, z], Origin.Z + z * CellSize);
+
+    /// <summary>Height of the ground under a world point (clamped to the edges of the field).</summary>
+    public float HeightAt(float worldX, float worldZ)
+    {
+        float fx = Math.Clamp((worldX - Origin.X) / CellSize, 0, CellsX);
+        float fz = Math.Clamp((worldZ - Origin.Z) / CellSize, 0, CellsZ);
+        int x = Math.Min((int)fx, CellsX - 1), z = Math.Min((int)fz, CellsZ - 1);
+        float u = fx - x, v = fz - z;
+        float h00 = this[x, z], h10 = this[x + 1, z], h01 = this[x, z + 1], h11 = this[x + 1, z + 1];
+        float h = u >= v
+            ? h00 + (h10 - h00) * u + (h11 - h10) * v      // triangle (00, 11, 10)
+            : h00 + (h01 - h00) * v + (h11 - h01) * u;     // triangle (00, 01, 11)
+        return Origin.Y + h;
+    }
+
+    /// <summary>Smooth upward normal at a sample (from its neighbours).</summary>
+    public Vector3 NormalAt(int x, int z)
+    {
+        float dx = (this[x + 1, z] - this[x - 1, z]) / ((Math.Min(x + 1, SamplesX - 1) - Math.Max(x - 1, 0)) * CellSize);
+        float dz = (this[x, z + 1] - this[x, z - 1]) / ((Math.Min(z + 1, SamplesZ - 1) - Math.Max(z - 1, 0)) * CellSize);
+        return Vector3.Normalize(new Vector3(-dx, 1, -dz));
+    }
+
+    public bool Contains(float worldX, float worldZ) =>
+        worldX >= Origin.X && worldZ >= Origin.Z && worldX <= Origin.X + Width && worldZ <= Origin.Z + Depth;
+}

@@ -1,0 +1,43 @@
+using System.Numerics;
+using Busline.Engine.Core;
+
+namespace Busline.Engine.Rendering;
+
+/// <summary>
+/// Bakes the static mesh renderers below a root into merged meshes, so a town of thousands of boxes costs a few
+/// draw calls. The originals are switched off (their objects, colliders and components stay); the merged meshes
+/// hang under the root, so switching the root off hides them too.
+/// </summary>
+public static class StaticBatching
+{
+    /// <summary>Name of the child object that holds the merged meshes.</summary>
+    public const string MergedObjectName = "Merged static geometry";
+
+    /// <param name="root">Object whose active, static renderers (its own included) are merged.</param>
+    /// <param name="regionSize">Side of the square regions in metres that are merged separately (culled separately).</param>
+    /// <returns>The object holding the merged renderers, or null when there was nothing to merge.</returns>
+    public static SceneObject? Combine(SceneObject root, float regionSize = 64f)
+    {
+        var renderers = new List<MeshRenderer>();
+        root.GetComponentsInChildren(renderers);
+        Matrix4x4.Invert(root.Transform.WorldMatrix, out var toRoot);
+        var merger = new MeshMerger(regionSize);
+        var merged = new List<MeshRenderer>();
+        foreach (var r in renderers)
+        {
+            if (!r.IsStatic || !r.IsVisible) continue;
+            // Merged in the root's own space, so the root may still be placed or moved as a whole.
+            merger.Add(r.Mesh!, r.Transform.WorldMatrix * toRoot, r.Material!, r.Tint);
+            merged.Add(r);
+        }
+        if (merger.PieceCount == 0) return null;
+        var holder = root.CreateChild(MergedObjectName);
+        foreach (var m in merger.Build(root.Name))
+        {
+            var mr = MeshRenderer.Add(holder, m.Mesh, m.Material);
+            mr.IsStatic = true;
+        }
+        foreach (var r in merged) r.Enabled = false;
+        return holder;
+    }
+}

@@ -47,6 +47,8 @@ public abstract class Component
 
     public bool IsActiveAndEnabled => _enabled && _object != null && _object.ActiveInHierarchy && !_object.IsRemoved;
 
+    internal bool IsAttached => _object != null;
+
     internal void Attach(SceneObject obj) => _object = obj;
 
     internal void Activate()

@@ -86,7 +86,7 @@ public sealed class SceneObject
 
     private void AttachComponent(Component c)
     {
-        if (c.SceneObject != null) throw new InvalidOperationException("A component belongs to one object only.");
+        if (c.IsAttached) throw new InvalidOperationException("A component belongs to one object only.");
         c.Attach(this);
         _components.Add(c);
         Scene.MarkStructureChanged();

@@ -84,7 +84,7 @@ public sealed class TextField : UIElement
     /// <summary>Inserts typed text at the caret, skipping control characters and whatever would pass the limit.</summary>
     public void Insert(ReadOnlySpan<char> typed)
     {
-        bool changed = false;
+        bool changed = false, rejected = false;
         int i = 0;
         while (i < typed.Length)
         {
@@ -92,9 +92,12 @@ public sealed class TextField : UIElement
             var unit = typed.Slice(i, n);
             i += n;
             if (n == 1 && (char.IsControl(unit[0]) || char.IsSurrogate(unit[0]))) continue;
+            // An accent typed after a character that did not fit would land on the wrong letter.
+            if (rejected && IsCombiningMark(unit)) continue;
             _edit.Clear().Append(_text, 0, Caret).Append(unit).Append(_text, Caret, _text.Length - Caret);
             string candidate = _edit.ToString();
-            if (new StringInfo(candidate).LengthInTextElements > _maxLength) continue;
+            rejected = new StringInfo(candidate).LengthInTextElements > _maxLength;
+            if (rejected) continue;
             _text = candidate;
             Caret += n;
             changed = true;
@@ -161,6 +164,14 @@ public sealed class TextField : UIElement
         while (e.MoveNext())
             if (e.ElementIndex > index) return e.ElementIndex;
         return _text.Length;
+    }
+
+    private static bool IsCombiningMark(ReadOnlySpan<char> unit)
+    {
+        var category = unit.Length == 2
+            ? CharUnicodeInfo.GetUnicodeCategory(char.ConvertToUtf32(unit[0], unit[1]))
+            : CharUnicodeInfo.GetUnicodeCategory(unit[0]);
+        return category is UnicodeCategory.NonSpacingMark or UnicodeCategory.SpacingCombiningMark or UnicodeCategory.EnclosingMark;
     }
 
     private static string Truncate(string s, int maxElements)

@@ -1,7 +1,9 @@
+using Busline.Engine.Audio;
 using Busline.Engine.Input;
 using Busline.Engine.Platform;
 using Busline.Engine.Storage;
 using Busline.Engine.Timing;
+using Busline.Engine.UI;
 
 namespace Busline.Engine.Core;
 
@@ -16,6 +18,14 @@ public sealed class GameContext
         Log = log ?? new DiagnosticLog();
         Random = new GameRandom(randomSeed);
         Director = new SceneDirector(this);
+        UI = new UISystem(this);
+        Audio = new AudioSystem(this);
+        Browser = new BrowserOpener(Log);
+        Ads = new RecordedAdvertising(Clock);
+        // UI clicks are handed out first in a frame; audio positions move on next.
+        FrameHooks.Add(UI);
+        FrameHooks.Add(Audio);
+        FrameHooks.Add(Browser);
     }
 
     public GameClock Clock { get; } = new();
@@ -33,6 +43,24 @@ public sealed class GameContext
 
     /// <summary>Graphics quality levels by index.</summary>
     public QualitySettings Quality { get; } = new();
+
+    /// <summary>Canvases, buttons, labels and text fields: layout, clicks and keyboard navigation.</summary>
+    public UISystem UI { get; }
+
+    /// <summary>Audio sources, the global audio pause and the sound device.</summary>
+    public AudioSystem Audio { get; }
+
+    /// <summary>The game's synthesised sounds.</summary>
+    public SoundLibrary Sounds { get; } = new();
+
+    /// <summary>System and graphics memory of the device.</summary>
+    public DeviceInfo Device { get; set; } = DeviceInfo.ForThisMachine();
+
+    /// <summary>Opens http and https addresses in the desktop's browser.</summary>
+    public BrowserOpener Browser { get; }
+
+    /// <summary>The advertising service (on the desktop it records requests and shows nothing).</summary>
+    public IAdvertising Ads { get; set; }
 
     /// <summary>Size of the window (or virtual screen) in pixels.</summary>
     public int ScreenWidth { get; set; } = 1280;

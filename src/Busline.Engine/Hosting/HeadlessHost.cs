@@ -1,6 +1,9 @@
+using System.Numerics;
 using Busline.Engine.Core;
+using Busline.Engine.Input;
 using Busline.Engine.Platform;
 using Busline.Engine.Storage;
+using Busline.Engine.UI;
 
 namespace Busline.Engine.Hosting;
 
@@ -80,6 +83,90 @@ public sealed class HeadlessHost : IGameHost
     {
         var c = FindComponent<T>() ?? throw new InvalidOperationException($"No {typeof(T).Name} in scene \"{SceneName}\".");
         c.CallOperation(operation);
+    }
+
+    /// <summary>The advertising requests the game made.</summary>
+    public RecordedAdvertising Ads => (RecordedAdvertising)Context.Ads;
+
+    /// <summary>Sets the size of the virtual screen in pixels (the UI scales to it).</summary>
+    public void SetScreenSize(int width, int height)
+    {
+        Context.ScreenWidth = width;
+        Context.ScreenHeight = height;
+        Context.UI.Layout(Scene);
+    }
+
+    /// <summary>
+    /// Presses the button on the named object, as a click does: the object must be shown and the button interactable.
+    /// </summary>
+    public void PressButton(string objectName)
+    {
+        var obj = Find(objectName, includeInactive: true)
+            ?? throw new InvalidOperationException($"No object named \"{objectName}\" in scene \"{SceneName}\".");
+        var button = obj.GetComponent<Button>()
+            ?? throw new InvalidOperationException($"\"{objectName}\" has no button.");
+        if (!obj.ActiveInHierarchy || !button.Enabled)
+            throw new InvalidOperationException($"The button \"{objectName}\" is not shown.");
+        if (!button.Interactable)
+            throw new InvalidOperationException($"The button \"{objectName}\" cannot be pressed now.");
+        button.Click();
+    }
+
+    /// <summary>The text of the label (or text field) on the named object.</summary>
+    public string LabelText(string objectName)
+    {
+        var obj = Get(objectName);
+        var label = obj.GetComponent<Label>();
+        if (label != null) return label.Text;
+        var field = obj.GetComponent<TextField>();
+        if (field != null) return field.Text;
+        throw new InvalidOperationException($"\"{objectName}\" has no label.");
+    }
+
+    /// <summary>Clicks with the mouse at a point of the canvas (press in one frame, release in the next).</summary>
+    public void ClickAt(Vector2 canvasPoint)
+    {
+        Context.UI.Layout(Scene);
+        var input = Context.Input;
+        input.SetMousePosition(Context.UI.ToWindow(canvasPoint));
+        input.SetMouseButton(MouseButton.Left, true);
+        RunFrame();
+        input.SetMouseButton(MouseButton.Left, false);
+        RunFrame();
+    }
+
+    /// <summary>Clicks the centre of the named UI object with the mouse (whatever is on top there gets it).</summary>
+    public void Click(string objectName)
+    {
+        Context.UI.Layout(Scene);
+        var obj = Get(objectName);
+        var element = obj.GetComponent<UIElement>()
+            ?? throw new InvalidOperationException($"\"{objectName}\" is not part of the UI.");
+        if (!element.IsShown) throw new InvalidOperationException($"\"{objectName}\" is not shown.");
+        ClickAt(element.Rect.Center);
+    }
+
+    /// <summary>Types text, a few dozen characters a frame.</summary>
+    public void TypeText(string text)
+    {
+        int inFrame = 0;
+        foreach (char c in text)
+        {
+            // Keep a surrogate pair within one frame.
+            if (inFrame >= 48 && !char.IsLowSurrogate(c)) { RunFrame(); inFrame = 0; }
+            Context.Input.AddTypedChar(c);
+            inFrame++;
+        }
+        RunFrame();
+    }
+
+    /// <summary>Presses and releases a key over two frames.</summary>
+    public void PressKey(Key key)
+    {
+        Context.Input.SetKey(key, true);
+        RunFrame();
+        Context.Input.SetKey(key, false);
+        RunFrame();
     }
 
     public void Dispose()

@@ -1,0 +1,5 @@
+namespace Busline.Engine.UI;
+
+public enum HorizontalAlign { Left, Center, Right }
+
+public enum VerticalAlign { Top, Middle, Bottom }

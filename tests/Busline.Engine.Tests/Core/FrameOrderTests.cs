@@ -1,7 +1,7 @@
 using Busline.Engine.Core;
 using Busline.Engine.Hosting;
 
-namespace Busline.Engine.Tests.Core;
+namespace Busline.Engine.Tests.Engine;
 
 public class FrameOrderTests
 {

@@ -2,7 +2,7 @@ using System.Collections;
 using Busline.Engine.Core;
 using Busline.Engine.Timing;
 
-namespace Busline.Engine.Tests.Core;
+namespace Busline.Engine.Tests.Engine;
 
 /// <summary>A component that writes each hook it receives into a shared journal.</summary>
 internal sealed class Probe : Component

@@ -3,7 +3,7 @@ using Busline.Engine.Core;
 using Busline.Engine.Hosting;
 using Busline.Engine.Timing;
 
-namespace Busline.Engine.Tests.Core;
+namespace Busline.Engine.Tests.Engine;
 
 public class SequenceTests
 {

@@ -1,0 +1,52 @@
+namespace Busline.Game.foundations;
+
+/// <summary>Every key the game keeps in the preference store. All are integers except <see cref="Name"/>.</summary>
+public static class PrefKeys
+{
+    /// <summary>Mode code: 1 hill drive, 2 career, 3 stunt, 0 never chosen.</summary>
+    public const string Mode = "Mode";
+
+    /// <summary>Level numbers chosen last, per mode (1-based).</summary>
+    public const string Career = "Career";
+    public const string HillDriving = "hilldriving";
+    public const string Stunt = "Stunt";
+
+    /// <summary>Highest open level number, per mode.</summary>
+    public const string UnlockedHillDrive = "unlocked_levelss";
+    public const string UnlockedCareer = "unlocked_levelsss";
+    public const string UnlockedStunt = "unlocked_levelsStunt";
+
+    /// <summary>Written once at profile creation and read by nothing.</summary>
+    public const string UnlockedLegacy = "unlocked_levels";
+
+    public const string Cash = "Cash";
+
+    /// <summary>Bus chosen on the bus-selection screen: 1, 2 or 3.</summary>
+    public const string Bus = "Bus";
+
+    /// <summary>1 once bus 2 (Buy1) or bus 3 (Buy2) has been bought.</summary>
+    public const string Buy1 = "Buy1";
+    public const string Buy2 = "Buy2";
+
+    public const string Name = "Name";
+    public const string Avatar = "avatar";
+    public const string Profile = "Profile";
+
+    /// <summary>One-time tips: 1 once shown.</summary>
+    public const string Tip1 = "t1";
+    public const string Tip2 = "t2";
+    public const string Tip4 = "t4";
+    public const string Tip5 = "t5";
+
+    /// <summary>0 music on, 1 music off.</summary>
+    public const string Music = "music";
+
+    /// <summary>1 once the privacy notice has been accepted.</summary>
+    public const string Policy = "policy";
+
+    /// <summary>Mode codes.</summary>
+    public const int ModeNone = 0;
+    public const int ModeHillDrive = 1;
+    public const int ModeCareer = 2;
+    public const int ModeStunt = 3;
+}

@@ -1,0 +1,21 @@
+using System.Numerics;
+using Busline.Engine.Core;
+
+namespace Busline.Game.world;
+
+/// <summary>The way through a level, from its start point to its goal: what guidance and the autopilot follow.</summary>
+public sealed class LevelRoute : Component
+{
+    public readonly List<Vector3> Points = new();
+
+    /// <summary>How fast the autopilot may take each stretch, in km/h.</summary>
+    public float CruiseKmh = 40f;
+
+    public static LevelRoute Add(SceneObject levelRoot, float cruiseKmh, params Vector3[] points)
+    {
+        var route = levelRoot.AddComponent<LevelRoute>();
+        route.Points.AddRange(points);
+        route.CruiseKmh = cruiseKmh;
+        return route;
+    }
+}

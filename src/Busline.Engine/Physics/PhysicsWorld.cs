@@ -47,6 +47,7 @@ public sealed class PhysicsWorld : IScenePhysics
     private bool _structureDirty;
     private int _nextLinkId = 1;
     private JRigidBody? _rayIgnore;
+    private bool _rayFixedOnly;
     private bool _disposed;
 
     private PhysicsWorld(Scene scene)
@@ -338,7 +339,8 @@ public sealed class PhysicsWorld : IScenePhysics
     /// Casts a ray against the solid colliders (trigger volumes are not hit).
     /// </summary>
     /// <param name="ignore">A body whose colliders the ray passes through (the caster's own).</param>
-    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit, RigidBody? ignore = null)
+    /// <param name="fixedOnly">Only fixed geometry (colliders without a moving rigid body) is hit.</param>
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit, RigidBody? ignore = null, bool fixedOnly = false)
     {
         hit = default;
         if (_disposed || !(maxDistance > 0)) return false;
@@ -347,6 +349,7 @@ public sealed class PhysicsWorld : IScenePhysics
         EnsureResolved();
         var dir = direction / len;
         _rayIgnore = ignore?.Link?.Body;
+        _rayFixedOnly = fixedOnly;
         JVector o = origin;
         JVector d = dir * maxDistance;
         bool found = _world.DynamicTree.RayCast(o, d, 1f, _rayFilter, null, out var proxy, out var normal, out float lambda);
@@ -357,6 +360,7 @@ public sealed class PhysicsWorld : IScenePhysics
             found = _world.DynamicTree.RayCast(o, d, 1f, _rayFilter, null, out proxy, out normal, out lambda);
         }
         _rayIgnore = null;
+        _rayFixedOnly = false;
         if (!found || proxy is not RigidBodyShape s || s.RigidBody?.Tag is not BodyLink link) return false;
         var collider = link.ColliderOf(s);
         if (collider == null) return false;
@@ -368,6 +372,7 @@ public sealed class PhysicsWorld : IScenePhysics
     private bool RayFilter(IDynamicTreeProxy proxy)
     {
         if (proxy is not RigidBodyShape s) return false;
+        if (_rayFixedOnly && s.RigidBody?.Tag is BodyLink link && link.IsMoving) return false;
         return _rayIgnore == null || !ReferenceEquals(s.RigidBody, _rayIgnore);
     }
 

@@ -143,6 +143,9 @@ public sealed class RigidBody : Component
 
     public bool IsSleeping => Link != null && !Link.Body.IsActive;
 
+    /// <summary>True while any of the body's colliders touches another body.</summary>
+    public bool IsTouching => Link != null && Link.Body.Contacts.Count > 0;
+
     /// <summary>World-space centre of mass.</summary>
     public Vector3 WorldCenterOfMass => Link != null ? Link.Body.Position : Transform.TransformPoint(_centerOfMass);
 

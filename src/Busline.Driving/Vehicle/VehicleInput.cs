@@ -1,0 +1,90 @@
+using Busline.Engine.Core;
+using Busline.Engine.Input;
+
+namespace Busline.Driving.Vehicle;
+
+/// <summary>
+/// The driver's wishes for this frame, merged from the keyboard (W/S or the arrows, A/D, space for the
+/// handbrake), a gamepad (left stick, triggers, A for the handbrake) and the on-screen controls. Keyboard and
+/// gamepad work under every mobile control type. Held keys and on-screen buttons turn the wheel in gradually
+/// and let it come back to the centre; the stick, the on-screen wheel and tilt steer directly.
+/// </summary>
+public sealed class VehicleInput
+{
+    private float _digitalSteer;
+
+    /// <summary>Steering travel per second while a steering key is held (full lock in about 0.45 s).</summary>
+    public float SteerRate { get; set; } = 2.2f;
+
+    /// <summary>Steering travel per second back towards the centre when no key is held.</summary>
+    public float SteerReturnRate { get; set; } = 3.5f;
+
+    /// <summary>Accelerator, 0 to 1.</summary>
+    public float Accelerator { get; private set; }
+
+    /// <summary>Brake pedal, 0 to 1: brakes while rolling forwards, reverses from a stand.</summary>
+    public float Brake { get; private set; }
+
+    /// <summary>Steering, -1 (full left) to +1 (full right).</summary>
+    public float Steer { get; private set; }
+
+    public bool Handbrake { get; private set; }
+
+    /// <summary>Reads this frame's input.</summary>
+    public void Update(InputState input, DrivingControlsOverlay? overlay, float dt)
+    {
+        bool overlayOn = overlay != null && overlay.IsActiveAndEnabled;
+
+        float accel = input.IsKeyDown(Key.W) || input.IsKeyDown(Key.Up) ? 1f : 0f;
+        float brake = input.IsKeyDown(Key.S) || input.IsKeyDown(Key.Down) ? 1f : 0f;
+        accel = MathF.Max(accel, input.GetAxis(GamepadAxis.RightTrigger));
+        brake = MathF.Max(brake, input.GetAxis(GamepadAxis.LeftTrigger));
+        bool handbrake = input.IsKeyDown(Key.Space) || input.IsButtonDown(GamepadButton.A);
+
+        bool left = input.IsKeyDown(Key.A) || input.IsKeyDown(Key.Left);
+        bool right = input.IsKeyDown(Key.D) || input.IsKeyDown(Key.Right);
+        float analog = input.GetAxis(GamepadAxis.LeftX);
+
+        if (overlayOn)
+        {
+            if (overlay!.AcceleratorHeld) accel = 1f;
+            if (overlay.BrakeHeld) brake = 1f;
+            handbrake |= overlay.HandbrakeHeld;
+            left |= overlay.LeftHeld;
+            right |= overlay.RightHeld;
+            float o = overlay.AnalogSteer;
+            if (MathF.Abs(o) > MathF.Abs(analog)) analog = o;
+        }
+
+        // Held buttons steer in gradually and come back to the centre smoothly.
+        float target = (right ? 1f : 0f) - (left ? 1f : 0f);
+        if (target != 0)
+        {
+            // Turning the other way first passes the centre at the quicker return rate.
+            float rate = MathF.Sign(_digitalSteer) == -MathF.Sign(target) ? SteerReturnRate + SteerRate : SteerRate;
+            _digitalSteer = MathUtil.MoveTowards(_digitalSteer, target, rate * dt);
+        }
+        else
+        {
+            _digitalSteer = MathUtil.MoveTowards(_digitalSteer, 0f, SteerReturnRate * dt);
+        }
+
+        float steer = _digitalSteer;
+        if (MathF.Abs(analog) > MathF.Abs(steer)) steer = analog;
+
+        Accelerator = Math.Clamp(accel, 0f, 1f);
+        Brake = Math.Clamp(brake, 0f, 1f);
+        Steer = Math.Clamp(steer, -1f, 1f);
+        Handbrake = handbrake;
+    }
+
+    /// <summary>Lets go of everything (the bus is frozen or handed to a cutscene).</summary>
+    public void Clear()
+    {
+        _digitalSteer = 0;
+        Accelerator = 0;
+        Brake = 0;
+        Steer = 0;
+        Handbrake = false;
+    }
+}

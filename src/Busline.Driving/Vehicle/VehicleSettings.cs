@@ -1,0 +1,8 @@
+namespace Busline.Driving.Vehicle;
+
+/// <summary>Class-wide settings of the vehicle package, kept for the whole run.</summary>
+public static class VehicleSettings
+{
+    /// <summary>The steering control the on-screen overlay offers; the settings panel sets it.</summary>
+    public static MobileControlType MobileControlType = MobileControlType.TouchButtons;
+}

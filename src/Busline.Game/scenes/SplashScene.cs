@@ -12,6 +12,7 @@ public static class SplashScene
     public static void Build(Scene scene)
     {
         scene.CreateObject("Camera").AddComponent<Camera>().Background = new Color(0.06f, 0.09f, 0.16f);
+        SoundScene.AddSoundManager(scene);
         var canvas = GameUi.Canvas(scene);
 
         var menu = UIBuilder.Fill(canvas, "LoadingMenu");

@@ -7,7 +7,7 @@ namespace Busline.Game.world;
 
 /// <summary>
 /// The career world for now: an avenue running north with a cross street, pavements, blocks of buildings,
-/// trees and a pond. Level 1 runs up the avenue; level 2 turns right at the crossing.
+/// trees and a park with a pond. Level 1 runs up the avenue; level 2 turns right at the crossing.
 /// </summary>
 public static class SmallCity
 {
@@ -34,6 +34,7 @@ public static class SmallCity
             if (Math.Abs(z - 200) < 30) continue;
             foreach (float side in new[] { -1f, 1f })
             {
+                if (side < 0 && z > 50 && z < 150) continue; // the park with the pond
                 float h = 10 + rnd.Next(0, 30);
                 var mat = rnd.Next(3) switch { 0 => WorldKit.Brick, 1 => WorldKit.Glass, _ => WorldKit.Concrete };
                 WorldKit.Box(root, $"Building {z} {side}", new Vector3(side * 26, h / 2, z), new Vector3(18, h, 22), mat);
@@ -51,10 +52,11 @@ public static class SmallCity
         }
         for (int z = -70; z <= 410; z += 14)
         {
-            WorldKit.Tree(root, "Tree L" + z, new Vector3(-13.5f, 0, z + 7), 0.9f);
+            if (z < 76 || z > 124) WorldKit.Tree(root, "Tree L" + z, new Vector3(-13.5f, 0, z + 7), 0.9f);
             WorldKit.Tree(root, "Tree R" + z, new Vector3(13.5f, 0, z), 0.9f);
         }
-        WorldKit.Box(root, "Pond", new Vector3(-60, 0.04f, 100), new Vector3(40, 0.08f, 50), WorldKit.Water, solid: false);
+        WorldKit.Box(root, "Pond", new Vector3(-42, 0.04f, 100), new Vector3(30, 0.08f, 40), WorldKit.Water, solid: false);
+        for (int i = 0; i < 6; i++) WorldKit.Tree(root, "Park tree " + i, new Vector3(-30 - (i % 3) * 12, 0, i < 3 ? 66 : 134), 1.1f);
     }
 
     public static void BuildLevel(SceneObject level, int n)
@@ -63,7 +65,7 @@ public static class SmallCity
         {
             Start(level, new Vector3(0, 0.05f, -40), 0);
             WorldKit.Trigger<storycheckpointcomplete>(level, "Goal", new Vector3(0, 2, 170), new Vector3(12, 4, 8), WorldKit.GoalGlow);
-            WorldKit.Trigger<missionfailed>(level, "Pond", new Vector3(-60, 1, 100), new Vector3(40, 2, 50));
+            WorldKit.Trigger<missionfailed>(level, "Pond", new Vector3(-42, 1, 100), new Vector3(30, 2, 40));
             WorldKit.Trigger<missionfailed>(level, "Roadworks", new Vector3(0, 1.5f, 235), new Vector3(13, 3, 6), WorldKit.DangerGlow);
             LevelRoute.Add(level, 40f, new Vector3(0, 0, -40), new Vector3(0, 0, 170));
         }

@@ -6,7 +6,7 @@ namespace Busline.Game.world;
 
 /// <summary>
 /// The hill-drive world for now: a road along a rocky ridge high above a valley, climbing and turning; driving off
-/// the edge ends the run. Level 1 climbs to a pass; level 2 adds a parking lane lined with cones at the top.
+/// the edge ends the run. Level 1 climbs to a bend at the top; level 2 goes on through a narrow lane lined with cones.
 /// </summary>
 public static class SmallMountain
 {
@@ -14,7 +14,7 @@ public static class SmallMountain
 
     public static readonly Vector3[] RoadLine =
     {
-        new(0, 0, -20), new(0, 0, 60), new(0, 14, 160), new(0, 14, 200), new(60, 20, 250), new(60, 20, 330),
+        new(0, 0, -20), new(0, 0, 60), new(0, 14, 160), new(0, 14, 200), new(50, 14, 250), new(50, 14, 300), new(50, 22, 360),
     };
 
     public static void BuildWorld(SceneObject root)
@@ -25,8 +25,9 @@ public static class SmallMountain
             var a = RoadLine[i];
             var b = RoadLine[i + 1];
             WorldKit.Road(root, "Road " + i, a, b, 10f);
-            // A pad at each corner covers the joint between two slabs.
-            WorldKit.Box(root, "Bend " + i, b - new Vector3(0, 0.25f, 0), new Vector3(11, 0.5f, 11), WorldKit.Asphalt);
+            // A pad covers the joint where the road turns; turns are only made on the level, where a pad cannot stick up.
+            if (i + 2 < RoadLine.Length && MathF.Abs(b.Y - a.Y) < 0.01f && MathF.Abs(RoadLine[i + 2].Y - b.Y) < 0.01f)
+                WorldKit.Box(root, "Bend " + i, b - new Vector3(0, 0.25f, 0), new Vector3(11, 0.5f, 11), WorldKit.Asphalt);
             // The ridge under the road, down to the valley.
             var mid = (a + b) / 2;
             var d = b - a;
@@ -52,20 +53,20 @@ public static class SmallMountain
         WorldKit.Trigger<hilldrivefailed>(level, "Drop", new Vector3(0, -25, 150), new Vector3(700, 10, 700));
         if (n == 1)
         {
-            WorldKit.Trigger<hilldrivecheckpointcomplete>(level, "Pass", new Vector3(30, 19, 225), new Vector3(14, 6, 14), WorldKit.GoalGlow);
-            LevelRoute.Add(level, 35f, new Vector3(0, 0, -10), new Vector3(0, 0, 60), new Vector3(0, 14, 160), new Vector3(0, 14, 200), new Vector3(30, 17, 225));
+            WorldKit.Trigger<hilldrivecheckpointcomplete>(level, "Pass", new Vector3(25, 16, 225), new Vector3(14, 6, 14), WorldKit.GoalGlow);
+            LevelRoute.Add(level, 35f, new Vector3(0, 0, -10), new Vector3(0, 0, 60), new Vector3(0, 14, 160), new Vector3(0, 14, 200), new Vector3(25, 14, 225));
         }
         else
         {
             // A narrow lane of cones on the top stretch, then the goal.
-            for (int z = 262; z <= 310; z += 6)
+            for (int z = 258; z <= 290; z += 4)
             {
-                WorldKit.Hurdle(level, "Cone L" + z, new Vector3(60 - 2.4f, 20, z));
-                WorldKit.Hurdle(level, "Cone R" + z, new Vector3(60 + 2.4f, 20, z));
+                WorldKit.Hurdle(level, "Cone L" + z, new Vector3(50 - 2.6f, 14, z));
+                WorldKit.Hurdle(level, "Cone R" + z, new Vector3(50 + 2.6f, 14, z));
             }
-            WorldKit.Trigger<hilldrivecheckpointcomplete>(level, "Parking", new Vector3(60, 22, 322), new Vector3(8, 5, 8), WorldKit.GoalGlow);
+            WorldKit.Trigger<hilldrivecheckpointcomplete>(level, "Parking", new Vector3(50, 16, 297), new Vector3(8, 5, 6), WorldKit.GoalGlow);
             LevelRoute.Add(level, 25f, new Vector3(0, 0, -10), new Vector3(0, 0, 60), new Vector3(0, 14, 160), new Vector3(0, 14, 200),
-                new Vector3(60, 20, 250), new Vector3(60, 20, 322));
+                new Vector3(50, 14, 250), new Vector3(50, 14, 297));
         }
     }
 }

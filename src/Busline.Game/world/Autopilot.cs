@@ -1,0 +1,96 @@
+using System.Numerics;
+using Busline.Driving.Vehicle;
+using Busline.Engine.Input;
+
+namespace Busline.Game.world;
+
+/// <summary>
+/// Drives the bus along a level's route by pressing the keys a player would (W/S to drive and brake, A/D to steer):
+/// used by the tests and the demo mode, so everything the bus does comes from its inputs.
+/// </summary>
+public sealed class Autopilot
+{
+    private readonly List<Vector3> _points;
+    private int _next = 1;
+
+    public Autopilot(IReadOnlyList<Vector3> points, float cruiseKmh)
+    {
+        _points = new List<Vector3>(points);
+        CruiseKmh = cruiseKmh;
+    }
+
+    public float CruiseKmh { get; set; }
+
+    /// <summary>How far ahead along the route the bus aims, in metres.</summary>
+    public float LookAhead { get; set; } = 12f;
+
+    public bool Finished { get; private set; }
+
+    /// <summary>Sets this frame's keys from where the bus is and where the route goes.</summary>
+    public void Steer(InputState input, BusVehicle bus)
+    {
+        var pos = bus.Transform.Position;
+        var flatPos = new Vector2(pos.X, pos.Z);
+        // Move on to the next point once it is close or behind.
+        while (_next < _points.Count)
+        {
+            var p = _points[_next];
+            var toPoint = new Vector2(p.X, p.Z) - flatPos;
+            var seg = new Vector2(p.X - _points[_next - 1].X, p.Z - _points[_next - 1].Z);
+            if (toPoint.Length() < 4f || Vector2.Dot(toPoint, seg) < 0) _next++;
+            else break;
+        }
+        if (_next >= _points.Count)
+        {
+            Finished = true;
+            input.SetKey(Key.W, false);
+            input.SetKey(Key.A, false);
+            input.SetKey(Key.D, false);
+            input.SetKey(Key.S, bus.SpeedKmh > 2f);
+            return;
+        }
+
+        var target = AimPoint(flatPos);
+        var forward = bus.Transform.Forward;
+        var heading = Vector2.Normalize(new Vector2(forward.X, forward.Z));
+        var want = target - flatPos;
+        if (want.LengthSquared() > 1e-6f) want = Vector2.Normalize(want);
+        // Facing +Z the driver's left is +X, where this cross product is negative; A steers left.
+        float cross = heading.X * want.Y - heading.Y * want.X;
+        float dot = Vector2.Dot(heading, want);
+        float error = MathF.Atan2(cross, dot) * 180f / MathF.PI;
+        input.SetKey(Key.A, error < -2.5f);
+        input.SetKey(Key.D, error > 2.5f);
+
+        // Slow down for sharp corners ahead.
+        float limit = CruiseKmh;
+        if (MathF.Abs(error) > 20f) limit = MathF.Min(limit, 20f);
+        float speed = bus.SpeedKmh;
+        input.SetKey(Key.W, speed < limit - 2f);
+        input.SetKey(Key.S, speed > limit + 6f);
+    }
+
+    private Vector2 AimPoint(Vector2 from)
+    {
+        // The point LookAhead metres along the route past the closest point of the current stretch.
+        var a = new Vector2(_points[_next - 1].X, _points[_next - 1].Z);
+        var b = new Vector2(_points[_next].X, _points[_next].Z);
+        var ab = b - a;
+        float len = ab.Length();
+        float t = len < 1e-4f ? 1 : Math.Clamp(Vector2.Dot(from - a, ab) / (len * len), 0, 1);
+        float remaining = LookAhead;
+        float along = (1 - t) * len;
+        if (along >= remaining) return a + ab * (t + remaining / MathF.Max(len, 1e-4f));
+        remaining -= along;
+        for (int i = _next; i + 1 < _points.Count; i++)
+        {
+            var p = new Vector2(_points[i].X, _points[i].Z);
+            var q = new Vector2(_points[i + 1].X, _points[i + 1].Z);
+            float l = (q - p).Length();
+            if (l >= remaining) return p + (q - p) * (remaining / l);
+            remaining -= l;
+        }
+        var last = _points[^1];
+        return new Vector2(last.X, last.Z);
+    }
+}

@@ -1,0 +1,77 @@
+using Busline.Driving.Vehicle;
+using Busline.Engine.Hosting;
+using Busline.Game.foundations;
+using Busline.Game.level;
+using Busline.Game.scenes;
+using Busline.Game.world;
+
+namespace Busline.Game.Tests.Level;
+
+/// <summary>The real gameplay scenes, driven through the bus's inputs from the start point into the goal.</summary>
+[Collection("ClassWide")]
+public class DriveToGoalTests
+{
+    [Theory]
+    [InlineData(PrefKeys.ModeCareer, PrefKeys.Career, PrefKeys.UnlockedCareer, SceneNames.GamePlay, 1)]
+    [InlineData(PrefKeys.ModeCareer, PrefKeys.Career, PrefKeys.UnlockedCareer, SceneNames.GamePlay, 2)]
+    [InlineData(PrefKeys.ModeHillDrive, PrefKeys.HillDriving, PrefKeys.UnlockedHillDrive, SceneNames.GamePlay, 1)]
+    [InlineData(PrefKeys.ModeHillDrive, PrefKeys.HillDriving, PrefKeys.UnlockedHillDrive, SceneNames.GamePlay, 2)]
+    [InlineData(PrefKeys.ModeStunt, PrefKeys.Stunt, PrefKeys.UnlockedStunt, SceneNames.GamePlay2, 1)]
+    [InlineData(PrefKeys.ModeStunt, PrefKeys.Stunt, PrefKeys.UnlockedStunt, SceneNames.GamePlay2, 2)]
+    public void Driving_the_bus_into_the_goal_completes_the_level_pays_and_unlocks(int mode, string levelKey, string unlockKey, string scene, int level)
+    {
+        using var host = new HeadlessHost(registerScenes: c => GameScenes.Register(c.Director));
+        var store = host.Context.Store;
+        store.SetInt(PrefKeys.Mode, mode);
+        store.SetInt(levelKey, level);
+        store.SetInt(unlockKey, level);
+        store.SetInt(PrefKeys.Cash, 500);
+        store.SetInt(PrefKeys.Bus, 1);
+        host.LoadScene(scene);
+        host.Step();
+
+        var bus = host.FindWithTag("Player")!.GetComponent<BusVehicle>()!;
+        var route = host.Scene.FindComponent<LevelRoute>(includeInactive: false)!;
+        Assert.True(System.Numerics.Vector3.Distance(route.Points[0], bus.Transform.Position) < 2f, "the start point placed the bus");
+        var pilot = new Autopilot(route.Points, route.CruiseKmh);
+        var complete = host.Get("CompletePanel");
+        var failed = host.Get("FailedPanel");
+        bool done = host.StepUntil(() =>
+        {
+            pilot.Steer(host.Context.Input, bus);
+            return complete.ActiveSelf || failed.ActiveSelf;
+        }, 150);
+        Assert.True(done, $"neither panel came up; the bus stopped at {bus.Transform.Position}");
+        Assert.False(failed.ActiveSelf, $"the level failed with the bus at {bus.Transform.Position}");
+        Assert.Equal(1000, store.GetInt(PrefKeys.Cash));
+        Assert.Equal(level + 1, store.GetInt(unlockKey));
+        host.Step();
+        Assert.Equal("1000", host.LabelText("Cash"));
+    }
+}
+
+[Collection("ClassWide")]
+public class DriveToFailureTests
+{
+    [Theory]
+    [InlineData(PrefKeys.ModeCareer, PrefKeys.Career, SceneNames.GamePlay, -40f, 100f)]     // into the pond
+    [InlineData(PrefKeys.ModeHillDrive, PrefKeys.HillDriving, SceneNames.GamePlay, 40f, 30f)] // off the ridge
+    [InlineData(PrefKeys.ModeStunt, PrefKeys.Stunt, SceneNames.GamePlay2, 45f, 20f)]        // into the canal
+    public void Driving_off_the_route_into_a_failure_zone_fails_the_level(int mode, string levelKey, string scene, float x, float z)
+    {
+        using var host = new HeadlessHost(registerScenes: c => GameScenes.Register(c.Director));
+        host.Context.Store.SetInt(PrefKeys.Mode, mode);
+        host.Context.Store.SetInt(levelKey, 1);
+        host.Context.Store.SetInt(PrefKeys.Cash, 500);
+        host.LoadScene(scene);
+        host.Step();
+        var bus = host.FindWithTag("Player")!.GetComponent<BusVehicle>()!;
+        var start = bus.Transform.Position;
+        var pilot = new Autopilot(new[] { start, new System.Numerics.Vector3(start.X, start.Y, z - 25), new System.Numerics.Vector3(x, start.Y, z) }, 30f);
+        var failed = host.Get("FailedPanel");
+        Assert.True(host.StepUntil(() => { pilot.Steer(host.Context.Input, bus); return failed.ActiveSelf; }, 90),
+            $"the level did not fail; the bus is at {bus.Transform.Position}");
+        Assert.False(host.Get("CompletePanel").ActiveSelf);
+        Assert.Equal(500, host.Context.Store.GetInt(PrefKeys.Cash));
+    }
+}

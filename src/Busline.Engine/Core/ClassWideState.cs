@@ -56,8 +56,21 @@ public static class ClassWideState
                 f.SetValue(null, f.FieldType.IsValueType ? Activator.CreateInstance(f.FieldType) : null);
                 any = true;
             }
-            if (any) type.TypeInitializer?.Invoke(null, null);
+            if (any) RunInitializer(type);
         }
+    }
+
+    /// <summary>
+    /// Runs the class's static initialiser again. Invoking it through reflection does nothing once the type is
+    /// initialised, so its compiled body is called directly.
+    /// </summary>
+    private static unsafe void RunInitializer(Type type)
+    {
+        var init = type.TypeInitializer;
+        if (init == null) return;
+        RuntimeHelpers.RunClassConstructor(type.TypeHandle);
+        var body = (delegate*<void>)init.MethodHandle.GetFunctionPointer();
+        body();
     }
 
     private static bool IsCompilerGenerated(Type t)

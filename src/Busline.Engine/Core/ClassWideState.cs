@@ -5,8 +5,7 @@ namespace Busline.Engine.Core;
 
 /// <summary>
 /// Puts every class-wide (static, writable) field of the game's assemblies back to its program-start value:
-/// first to the type's default, then by running the class's static initialiser again. Classes with class-wide
-/// fields keep their read-only statics to immutable values, since those are assigned afresh too.
+/// first to the type's default, then by running the class's static initialiser again.
 /// </summary>
 public static class ClassWideState
 {
@@ -15,7 +14,7 @@ public static class ClassWideState
 
     public const BindingFlags StaticFields = BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
 
-    /// <summary>Every writable static field of an assembly, static auto-properties included (compiler-made closure types excluded).</summary>
+    /// <summary>Every writable static field of the game's loaded assemblies (compiler-made types excluded).</summary>
     public static IEnumerable<FieldInfo> MutableFields(Assembly assembly)
     {
         foreach (var type in assembly.GetTypes())
@@ -24,6 +23,7 @@ public static class ClassWideState
             foreach (var f in type.GetFields(StaticFields))
             {
                 if (f.IsLiteral || f.IsInitOnly) continue;
+                if (f.IsDefined(typeof(CompilerGeneratedAttribute))) continue;
                 yield return f;
             }
         }
@@ -52,22 +52,23 @@ public static class ClassWideState
             bool any = false;
             foreach (var f in type.GetFields(StaticFields))
             {
-                if (f.IsLiteral || f.IsInitOnly) continue;
+                if (f.IsLiteral || f.IsInitOnly || f.IsDefined(typeof(CompilerGeneratedAttribute))) continue;
                 f.SetValue(null, f.FieldType.IsValueType ? Activator.CreateInstance(f.FieldType) : null);
                 any = true;
             }
-            if (any) RunInitialiser(type);
+            if (any) RunInitializer(type);
         }
     }
 
     /// <summary>
-    /// Runs the body of the class's static initialiser once more (reflection's Invoke would skip a class that has
-    /// already been initialised), so every field initialiser assigns its program-start value again.
+    /// Runs the class's static initialiser again. Invoking it through reflection does nothing once the type is
+    /// initialised, so its compiled body is called directly.
     /// </summary>
-    private static unsafe void RunInitialiser(Type type)
+    private static unsafe void RunInitializer(Type type)
     {
         var init = type.TypeInitializer;
         if (init == null) return;
+        RuntimeHelpers.RunClassConstructor(type.TypeHandle);
         var body = (delegate*<void>)init.MethodHandle.GetFunctionPointer();
         body();
     }

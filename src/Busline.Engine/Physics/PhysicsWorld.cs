@@ -160,7 +160,8 @@ public sealed class PhysicsWorld : IScenePhysics
                 {
                     // Reach the new pose by moving through the step, so that the body pushes what it meets.
                     var delta = com - (Vector3)body.Position;
-                    if (delta.LengthSquared() > 25f)
+                    // A jump of more than a metre in one step (60 m/s) is a teleport, not a drive.
+                    if (delta.LengthSquared() > 1f)
                     {
                         body.Position = com;
                         body.Orientation = rot;

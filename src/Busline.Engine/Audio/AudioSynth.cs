@@ -173,9 +173,11 @@ public static class AudioSynth
             double t = (double)i / SampleRate;
             double cycle = t * firing;
             double within = cycle - Math.Floor(cycle);
-            float pulse = (float)Math.Exp(-within * 6) - 0.3f;
+            // A smooth bump per firing: rich in low harmonics, with no jump that would click when pitched up.
+            double bump = 0.5 - 0.5 * Math.Cos(2 * Math.PI * within);
+            float pulse = (float)(bump * bump * bump) - 0.3f;
             float rumble = 0.6f * SynthBuffer.Sine(firing * 0.5 * t) + 0.35f * SynthBuffer.Sine(firing * t) + 0.2f * SynthBuffer.Sine(firing * 2 * t + 0.4);
-            buf.Data[i] = pulse * 0.6f + rumble + buf.Data[i] * 0.25f * (0.5f + (float)Math.Exp(-within * 4));
+            buf.Data[i] = pulse * 0.6f + rumble + buf.Data[i] * 0.25f * (0.5f + (float)bump);
         }
         buf.Normalize(0.7f);
         return buf.ToClip("Engine hum");

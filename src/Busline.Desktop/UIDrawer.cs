@@ -1,0 +1,256 @@
+using System.Numerics;
+using Busline.Engine.UI;
+using Raylib_cs;
+using EngineColor = Busline.Engine.Rendering.Color;
+using Image = Busline.Engine.UI.Image;
+using Label = Busline.Engine.UI.Label;
+
+namespace Busline.Desktop;
+
+/// <summary>
+/// Draws the UI over the world, back to front as the UI system laid it out: images (shapes, rounded panels, icons)
+/// with their button's look, labels, text fields with their caret, and the keyboard focus ring.
+/// </summary>
+internal sealed class UIDrawer
+{
+    private static readonly EngineColor FocusColor = new(1f, 0.85f, 0.2f);
+
+    private readonly FontLibrary _fonts;
+
+    public UIDrawer(FontLibrary fonts) => _fonts = fonts;
+
+    /// <summary>Text measured and broken into lines for one label, kept until its text, size or width change.</summary>
+    private sealed class TextLayout
+    {
+        public int Version = -1;
+        public float PixelSize;
+        public float Width;
+        public int FontGeneration = -1;
+        public readonly List<string> Lines = new();
+        public readonly List<float> Widths = new();
+        public int CaretAt = -1;
+        public float CaretX;
+    }
+
+    /// <summary>Notes the characters of every changed label so that the fonts hold them before drawing.</summary>
+    public void Prepare(UISystem ui)
+    {
+        var list = ui.DrawList;
+        for (int i = 0; i < list.Count; i++)
+        {
+            switch (list[i])
+            {
+                case Label l when l.DrawCache is not TextLayout t || t.Version != l.Version:
+                    _fonts.Require(l.Text);
+                    break;
+                case TextField f when f.DrawCache is not TextLayout t || t.Version != f.Version:
+                    _fonts.Require(f.Text);
+                    _fonts.Require(f.Placeholder);
+                    break;
+            }
+        }
+        _fonts.Refresh();
+    }
+
+    public void Draw(UISystem ui)
+    {
+        var list = ui.DrawList;
+        float scale = ui.Scale;
+        for (int i = 0; i < list.Count; i++)
+        {
+            switch (list[i])
+            {
+                case Image image: DrawImage(image, scale); break;
+                case Label label: DrawLabel(label, scale); break;
+                case TextField field: DrawField(field, scale); break;
+            }
+        }
+        var focused = ui.FocusedButton;
+        if (ui.ShowFocus && focused != null && focused.IsShown)
+        {
+            var r = focused.ScreenRect;
+            float pad = 4 * scale;
+            var rect = new Rectangle(r.X - pad, r.Y - pad, r.Width + 2 * pad, r.Height + 2 * pad);
+            Raylib.DrawRectangleRoundedLinesEx(rect, Roundness(rect, 18 * scale), 0, MathF.Max(2, 3 * scale), FocusColor.ToRay());
+        }
+    }
+
+    private static float Roundness(Rectangle r, float radius)
+    {
+        float shorter = MathF.Min(r.Width, r.Height);
+        return shorter <= 0 ? 0 : MathF.Min(1f, 2 * radius / shorter);
+    }
+
+    private static void DrawImage(Image image, float scale)
+    {
+        var r = image.ScreenRect;
+        var tint = EngineColor.White;
+        var button = image.SceneObject.GetComponent<Button>();
+        if (button != null && button.Enabled)
+        {
+            tint = button.CurrentTint;
+            if (button.IsPressed)
+            {
+                // A pressed button sinks a little.
+                float inset = MathF.Min(r.Width, r.Height) * 0.03f;
+                r = r.Inset(inset);
+            }
+        }
+        var color = image.Color.ToRay(tint);
+        if (color.A == 0 && image.OutlineColor.A <= 0) return;
+        var rect = r.ToRay();
+        switch (image.Shape)
+        {
+            case ImageShape.Rectangle:
+                Raylib.DrawRectangleRec(rect, color);
+                if (image.OutlineColor.A > 0) Raylib.DrawRectangleLinesEx(rect, image.OutlineWidth * scale, image.OutlineColor.ToRay(tint));
+                break;
+            case ImageShape.RoundedRectangle:
+            {
+                float roundness = Roundness(rect, image.CornerRadius * scale);
+                Raylib.DrawRectangleRounded(rect, roundness, 0, color);
+                if (image.OutlineColor.A > 0)
+                    Raylib.DrawRectangleRoundedLinesEx(rect, roundness, 0, image.OutlineWidth * scale, image.OutlineColor.ToRay(tint));
+                break;
+            }
+            case ImageShape.Circle:
+            {
+                var c = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
+                float radius = MathF.Min(r.Width, r.Height) / 2;
+                Raylib.DrawCircleV(c, radius, color);
+                if (image.OutlineColor.A > 0)
+                    Raylib.DrawRing(c, radius - image.OutlineWidth * scale, radius, 0, 360, 48, image.OutlineColor.ToRay(tint));
+                break;
+            }
+            case ImageShape.Icon:
+                IconPainter.Draw(image.Icon, rect, color);
+                break;
+        }
+    }
+
+    private Font FontFor(bool bold) => bold ? _fonts.Bold : _fonts.Regular;
+
+    /// <summary>Raylib spaces glyphs of the built-in font by a tenth of the size; system fonts need none.</summary>
+    private float Spacing(float pixelSize) => _fonts.HasSystemFont ? 0 : pixelSize / 10f;
+
+    private TextLayout LayoutLabel(Label label, float pixelSize, float width)
+    {
+        var t = label.DrawCache as TextLayout;
+        if (t != null && t.Version == label.Version && t.PixelSize == pixelSize && t.Width == width && t.FontGeneration == _fonts.Generation)
+            return t;
+        t ??= new TextLayout();
+        label.DrawCache = t;
+        t.Version = label.Version;
+        t.PixelSize = pixelSize;
+        t.Width = width;
+        t.FontGeneration = _fonts.Generation;
+        t.Lines.Clear();
+        t.Widths.Clear();
+        var font = FontFor(label.Bold);
+        float spacing = Spacing(pixelSize);
+        foreach (var paragraph in label.Text.Split('\n'))
+        {
+            if (!label.Wrap || Measure(font, paragraph, pixelSize, spacing) <= width)
+            {
+                AddLine(t, font, paragraph, pixelSize, spacing);
+                continue;
+            }
+            // Greedy line breaking at spaces; a single word wider than the label gets a line of its own.
+            var words = paragraph.Split(' ');
+            string current = string.Empty;
+            foreach (var word in words)
+            {
+                string candidate = current.Length == 0 ? word : current + " " + word;
+                if (current.Length > 0 && Measure(font, candidate, pixelSize, spacing) > width)
+                {
+                    AddLine(t, font, current, pixelSize, spacing);
+                    current = word;
+                }
+                else current = candidate;
+            }
+            AddLine(t, font, current, pixelSize, spacing);
+        }
+        return t;
+    }
+
+    private static float Measure(Font font, string text, float size, float spacing) =>
+        text.Length == 0 ? 0 : Raylib.MeasureTextEx(font, text, size, spacing).X;
+
+    private static void AddLine(TextLayout t, Font font, string line, float size, float spacing)
+    {
+        t.Lines.Add(line);
+        t.Widths.Add(Measure(font, line, size, spacing));
+    }
+
+    private void DrawLabel(Label label, float scale)
+    {
+        if (label.Text.Length == 0 || label.Color.A <= 0) return;
+        var r = label.ScreenRect;
+        float size = label.FontSize * scale;
+        if (size < 1) return;
+        var t = LayoutLabel(label, size, r.Width);
+        var font = FontFor(label.Bold);
+        float spacing = Spacing(size);
+        float lineHeight = size * 1.15f;
+        float total = lineHeight * (t.Lines.Count - 1) + size;
+        float y = label.VerticalAlignment switch
+        {
+            VerticalAlign.Top => r.Y,
+            VerticalAlign.Bottom => r.Bottom - total,
+            _ => r.Y + (r.Height - total) / 2,
+        };
+        var color = label.Color.ToRay();
+        bool shadow = label.ShadowColor.A > 0;
+        var shadowColor = label.ShadowColor.ToRay();
+        var shadowOffset = new Vector2(2 * scale, 2 * scale);
+        for (int i = 0; i < t.Lines.Count; i++)
+        {
+            float w = t.Widths[i];
+            float x = label.Alignment switch
+            {
+                HorizontalAlign.Left => r.X,
+                HorizontalAlign.Right => r.Right - w,
+                _ => r.X + (r.Width - w) / 2,
+            };
+            var pos = new Vector2(MathF.Round(x), MathF.Round(y));
+            if (shadow) Raylib.DrawTextEx(font, t.Lines[i], pos + shadowOffset, size, spacing, shadowColor);
+            Raylib.DrawTextEx(font, t.Lines[i], pos, size, spacing, color);
+            y += lineHeight;
+        }
+    }
+
+    private void DrawField(TextField field, float scale)
+    {
+        var r = field.ScreenRect;
+        float size = field.FontSize * scale;
+        float pad = field.Padding * scale;
+        var font = _fonts.Regular;
+        float spacing = Spacing(size);
+        var t = field.DrawCache as TextLayout;
+        if (t == null) { t = new TextLayout(); field.DrawCache = t; }
+        if (t.Version != field.Version || t.PixelSize != size || t.CaretAt != field.Caret || t.FontGeneration != _fonts.Generation)
+        {
+            t.Version = field.Version;
+            t.PixelSize = size;
+            t.CaretAt = field.Caret;
+            t.FontGeneration = _fonts.Generation;
+            t.Width = Measure(font, field.Text, size, spacing);
+            t.CaretX = field.Caret == 0 ? 0 : Measure(font, field.Text[..field.Caret], size, spacing);
+        }
+
+        float inner = MathF.Max(0, r.Width - 2 * pad);
+        // Keep the caret in view when the text is wider than the field.
+        float scroll = t.CaretX > inner ? t.CaretX - inner : 0;
+        float y = r.Y + (r.Height - size) / 2;
+        var pos = new Vector2(MathF.Round(r.X + pad - scroll), MathF.Round(y));
+        Raylib.BeginScissorMode((int)(r.X + pad / 2), (int)r.Y, (int)(r.Width - pad), (int)r.Height);
+        if (field.Text.Length > 0) Raylib.DrawTextEx(font, field.Text, pos, size, spacing, field.TextColor.ToRay());
+        else if (field.Placeholder.Length > 0 && !field.IsFocused) Raylib.DrawTextEx(font, field.Placeholder, pos, size, spacing, field.PlaceholderColor.ToRay());
+        if (field.CaretVisible)
+        {
+            float x = pos.X + t.CaretX + 1;
+            Raylib.DrawRectangleRec(new Rectangle(x, y - size * 0.05f, MathF.Max(1.5f, 2 * scale), size * 1.1f), field.TextColor.ToRay());
+        }
+        Raylib.EndScissorMode();
+    }
+}

@@ -23,7 +23,6 @@ public static class ClassWideState
             foreach (var f in type.GetFields(StaticFields))
             {
                 if (f.IsLiteral || f.IsInitOnly) continue;
-                if (f.IsDefined(typeof(CompilerGeneratedAttribute))) continue;
                 yield return f;
             }
         }
@@ -52,7 +51,7 @@ public static class ClassWideState
             bool any = false;
             foreach (var f in type.GetFields(StaticFields))
             {
-                if (f.IsLiteral || f.IsInitOnly || f.IsDefined(typeof(CompilerGeneratedAttribute))) continue;
+                if (f.IsLiteral || f.IsInitOnly) continue;
                 f.SetValue(null, f.FieldType.IsValueType ? Activator.CreateInstance(f.FieldType) : null);
                 any = true;
             }

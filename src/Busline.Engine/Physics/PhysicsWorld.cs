@@ -472,6 +472,7 @@ public sealed class PhysicsWorld : IScenePhysics
                 _triggers.Add((BoxCollider)col);
                 continue;
             }
+            if (col is BoxCollider solid && solid.Inside.Count > 0) solid.Inside.Clear(); // no longer a trigger
             var owner = col is MeshCollider ? null : col.FindRigidBody();
             BodyLink target;
             if (owner != null && owner.Link != null)

@@ -1,6 +1,6 @@
 namespace Busline.Bench;
 
-/// <summary>Benchmarks: `dotnet run -c Release --project bench/Busline.Bench -- NAME` (no name runs the headless ones).</summary>
+/// <summary>Benchmarks: `dotnet run -c Release --project bench/Busline.Bench -- NAME [options]`.</summary>
 public static class Program
 {
     public static int Main(string[] args)
@@ -10,11 +10,13 @@ public static class Program
         switch (which)
         {
             case "frame": FrameLoopBench.Run(rest); return 0;
+            case "physics": PhysicsBench.Run(rest); return 0;
             case "all":
                 FrameLoopBench.Run(rest);
+                PhysicsBench.Run(rest);
                 return 0;
             default:
-                Console.Error.WriteLine($"unknown benchmark \"{which}\"; known: frame, all");
+                Console.Error.WriteLine($"unknown benchmark \"{which}\"; known: frame, physics, render, all (the headless ones)");
                 return 2;
         }
     }

@@ -21,7 +21,7 @@ public static class BusFactory
     public static SceneObject CreateBus(Scene scene, int busNumber, Vector3 position, float headingDegrees = 0f,
         SceneObject? parent = null, string name = "Bus", bool walkerPoints = true)
     {
-        var spec = BusSpec.ForNumber(busNumber);
+        var model = BusModel.ForNumber(busNumber);
         var bus = scene.CreateObject(name, parent);
         bus.Tag = BusVehicle.PlayerTag;
         bus.Transform.Position = position;
@@ -29,10 +29,10 @@ public static class BusFactory
 
         bus.AddComponent<RigidBody>();
         var box = bus.AddComponent<BoxCollider>();
-        box.Size = new Vector3(spec.Width, spec.BodyHeight, spec.Length);
-        box.Center = new Vector3(0, spec.GroundClearance + spec.BodyHeight / 2, 0);
+        box.Size = new Vector3(model.Width, model.BodyHeight, model.Length);
+        box.Center = new Vector3(0, model.GroundClearance + model.BodyHeight / 2, 0);
 
-        BuildModel(bus, spec);
+        BuildLooks(bus, model);
 
         var vehicle = bus.AddComponent<BusVehicle>();
         vehicle.BusNumber = busNumber;
@@ -40,12 +40,12 @@ public static class BusFactory
         if (walkerPoints)
         {
             // The kerb side is the driver's right, -X in the bus's frame; the door is at the front.
-            float kerb = -(spec.Width / 2);
-            Point(bus, "mover", new Vector3(kerb - 0.6f, 0, spec.Length / 2 - 1.2f));
+            float kerb = -(model.Width / 2);
+            Point(bus, "mover", new Vector3(kerb - 0.6f, 0, model.Length / 2 - 1.2f));
             Point(bus, "moverr", new Vector3(kerb - 3.5f, 0, 2f));
             Point(bus, "moverrr", new Vector3(kerb - 3.5f, 0, -2.5f));
-            Point(bus, "tire1", new Vector3(kerb - 0.5f, 0, spec.FrontAxleZ));
-            Point(bus, "tire2", new Vector3(kerb - 0.5f, 0, spec.RearAxleZ));
+            Point(bus, "tire1", new Vector3(kerb - 0.5f, 0, model.FrontAxleZ));
+            Point(bus, "tire2", new Vector3(kerb - 0.5f, 0, model.RearAxleZ));
         }
         return bus;
     }
@@ -73,7 +73,7 @@ public static class BusFactory
         p.Tag = tag;
     }
 
-    private static void BuildModel(SceneObject bus, BusSpec s)
+    private static void BuildLooks(SceneObject bus, BusModel s)
     {
         var paint = new Material($"bus{s.Number}-paint", s.BodyColor);
         var stripe = new Material($"bus{s.Number}-stripe", s.StripeColor);

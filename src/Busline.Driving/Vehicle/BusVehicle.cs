@@ -24,11 +24,12 @@ public sealed class BusVehicle : Component, IPhysicsStepListener
     private readonly Quaternion[] _wheelBaseRotation = new Quaternion[4];
     private readonly Vector3[] _tyreImpulse = new Vector3[4];
     private readonly Vector3[] _tyreAt = new Vector3[4];
-    private BusSpec _spec = BusSpec.City;
+    private BusModel _model = BusModel.City;
     private int _number = 1;
     private RigidBody? _body;
     private PhysicsWorld? _world;
     private float _airTime;
+    private float _overlaySearch;
 
     /// <summary>The bus's number as the player's choice stores it (1 free, 2 and 3 bought).</summary>
     public int BusNumber
@@ -37,12 +38,12 @@ public sealed class BusVehicle : Component, IPhysicsStepListener
         set
         {
             _number = value;
-            _spec = BusSpec.ForNumber(value);
-            if (_body != null) ApplySpec();
+            _model = BusModel.ForNumber(value);
+            if (_body != null) ApplyModel();
         }
     }
 
-    public BusSpec Spec => _spec;
+    public BusModel Model => _model;
 
     public VehicleInput Input { get; } = new();
 
@@ -86,7 +87,7 @@ public sealed class BusVehicle : Component, IPhysicsStepListener
             _wheelModels[i] = SceneObject.FindChild(WheelNames[i]);
             _wheelBaseRotation[i] = _wheelModels[i]?.Transform.LocalRotation ?? Quaternion.Identity;
         }
-        ApplySpec();
+        ApplyModel();
     }
 
     protected override void OnEnable()
@@ -103,22 +104,27 @@ public sealed class BusVehicle : Component, IPhysicsStepListener
         Input.Clear();
     }
 
-    protected override void Start()
-    {
-        Overlay ??= Scene.FindComponent<DrivingControlsOverlay>(includeInactive: true);
-    }
+    protected override void Start() => FindOverlay();
+
+    private void FindOverlay() => Overlay ??= Scene.FindComponent<DrivingControlsOverlay>(includeInactive: true);
 
     protected override void Update()
     {
+        if (Overlay == null)
+        {
+            // The overlay may come with a level that is switched on later: look again now and then.
+            _overlaySearch += Clock.UnscaledDeltaTime;
+            if (_overlaySearch >= 1f) { _overlaySearch = 0; FindOverlay(); }
+        }
         if (AcceptsInput) Input.Update(Context.Input, Overlay, Clock.DeltaTime);
         else Input.Clear();
         if (Overlay != null && Overlay.IsActiveAndEnabled) Overlay.SpeedKmh = SpeedKmh;
         PlaceWheelModels();
     }
 
-    private void ApplySpec()
+    private void ApplyModel()
     {
-        var s = _spec;
+        var s = _model;
         var rb = _body!;
         rb.Mass = s.Mass;
         rb.CenterOfMass = s.CenterOfMass;
@@ -163,7 +169,7 @@ public sealed class BusVehicle : Component, IPhysicsStepListener
             return;
         }
 
-        var s = _spec;
+        var s = _model;
         var com = rb.WorldCenterOfMass;
         var rot = rb.Rotation;
         var up = Vector3.Transform(Vector3.UnitY, rot);
@@ -390,7 +396,7 @@ public sealed class BusVehicle : Component, IPhysicsStepListener
 
     private void PlaceWheelModels()
     {
-        var s = _spec;
+        var s = _model;
         for (int i = 0; i < 4; i++)
         {
             var model = _wheelModels[i];

@@ -14,8 +14,9 @@ public sealed class BoxCollider : Collider
     private bool _isTrigger;
 
     // Trigger bookkeeping: the colliders inside after the last step, and those found in this one.
-    internal HashSet<Collider> Inside = new();
-    internal HashSet<Collider> Found = new();
+    // Made with room up front so that the first entries in play allocate nothing.
+    internal HashSet<Collider> Inside = new(8);
+    internal HashSet<Collider> Found = new(8);
     internal BoxShape? TriggerShape;
 
     /// <summary>Full extents of the box in the object's local axes (before the object's scale).</summary>

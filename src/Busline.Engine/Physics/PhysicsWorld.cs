@@ -36,11 +36,11 @@ public sealed class PhysicsWorld : IScenePhysics
     private readonly List<IPhysicsStepListener> _listeners = new();
     private readonly List<IPhysicsStepListener> _listenerWork = new();
     private readonly List<RigidBodyShape> _shapeScratch = new();
-    private readonly List<IDynamicTreeProxy> _queryHits = new();
-    private readonly List<long> _pairScratch = new();
-    private readonly Dictionary<long, int> _pairs = new();
-    private readonly List<PendingEvent> _events = new();
-    private readonly List<PendingEvent> _delivering = new();
+    private readonly List<IDynamicTreeProxy> _queryHits = new(256);
+    private readonly List<long> _pairScratch = new(64);
+    private readonly Dictionary<long, int> _pairs = new(256);
+    private readonly List<PendingEvent> _events = new(64);
+    private readonly List<PendingEvent> _delivering = new(64);
     private readonly DynamicTree.RayCastFilterPre _rayFilter;
 
     private double _accumulator;
@@ -472,6 +472,7 @@ public sealed class PhysicsWorld : IScenePhysics
                 _triggers.Add((BoxCollider)col);
                 continue;
             }
+            if (col is BoxCollider solid && solid.Inside.Count > 0) solid.Inside.Clear(); // no longer a trigger
             var owner = col is MeshCollider ? null : col.FindRigidBody();
             BodyLink target;
             if (owner != null && owner.Link != null)

@@ -94,6 +94,26 @@ public class RaycastAndLifecycleTests
     }
 
     [Fact]
+    public void A_kinematic_body_moves_by_its_own_velocity_and_carries_its_object_and_its_child_colliders()
+    {
+        SceneObject lift = null!;
+        using var host = PhysicsTestScene.Create(s =>
+        {
+            lift = PhysicsTestScene.Box(s, "lift", new Vector3(0, 1, 0), new Vector3(2, 0.2f, 2), BodyType.Kinematic);
+            lift.CreateChild("rail", new Vector3(0, 1, 0)).AddComponent<BoxCollider>().Size = new Vector3(2, 0.1f, 0.1f);
+        });
+        host.Step();
+        lift.GetComponent<RigidBody>()!.Velocity = new Vector3(0, 1, 0);
+        host.Step(60);
+        Assert.InRange(lift.Transform.Position.Y, 1.98f, 2.02f);
+        var world = PhysicsTestScene.World(host);
+        Assert.True(world.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, 20, out var hit));
+        Assert.Equal("rail", hit.SceneObject.Name);
+        Assert.Same(lift.GetComponent<RigidBody>(), hit.RigidBody);
+        Assert.InRange(hit.Point.Y, 3.03f, 3.07f);
+    }
+
+    [Fact]
     public void The_world_steps_at_a_fixed_sixtieth_of_game_time_and_paused_time_practically_stops_it()
     {
         SceneObject crate = null!;

@@ -8,7 +8,7 @@ namespace Busline.Driving.Vehicle;
 /// Bus 1 is the free one; 2 has more power; 3 has more power and more grip. Units are metres, kilograms,
 /// newtons, watts and seconds; the object's origin is at road level, midway along the bus.
 /// </summary>
-public sealed class BusSpec
+public sealed class BusModel
 {
     public int Number { get; init; }
     public string Name { get; init; } = "";
@@ -80,13 +80,13 @@ public sealed class BusSpec
     /// <summary>The longest a wheel's ray reaches below its mount.</summary>
     public float RayLength => SuspensionLength + WheelRadius;
 
-    public static readonly BusSpec City = new()
+    public static readonly BusModel City = new()
     {
         Number = 1,
         Name = "City",
     };
 
-    public static readonly BusSpec Express = new()
+    public static readonly BusModel Express = new()
     {
         Number = 2,
         Name = "Express",
@@ -99,7 +99,7 @@ public sealed class BusSpec
         RoofColor = new(0.85f, 0.85f, 0.85f),
     };
 
-    public static readonly BusSpec Mountain = new()
+    public static readonly BusModel Mountain = new()
     {
         Number = 3,
         Name = "Mountain",
@@ -117,7 +117,7 @@ public sealed class BusSpec
     };
 
     /// <summary>The bus with a number as the player's choice stores it; anything else is the free bus.</summary>
-    public static BusSpec ForNumber(int number) => number switch
+    public static BusModel ForNumber(int number) => number switch
     {
         2 => Express,
         3 => Mountain,

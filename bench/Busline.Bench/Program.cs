@@ -10,11 +10,11 @@ public static class Program
         switch (which)
         {
             case "frame": FrameLoopBench.Run(rest); return 0;
-            case "physics": PhysicsBench.Run(rest); return 0;
+            case "physics": return PhysicsBench.Run(rest);
+            case "render": return RenderBench.Run(rest);
             case "all":
                 FrameLoopBench.Run(rest);
-                PhysicsBench.Run(rest);
-                return 0;
+                return PhysicsBench.Run(rest);
             default:
                 Console.Error.WriteLine($"unknown benchmark \"{which}\"; known: frame, physics, render, all (the headless ones)");
                 return 2;

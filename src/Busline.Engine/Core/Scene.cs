@@ -146,7 +146,15 @@ public sealed class Scene
 
     internal void RemoveRoot(SceneObject obj) => _roots.Remove(obj);
 
-    internal void MarkStructureChanged() => _orderDirty = true;
+    internal void MarkStructureChanged()
+    {
+        _orderDirty = true;
+        StructureVersion++;
+    }
+
+    /// <summary>Bumped whenever objects or components are added, removed, re-parented or switched on or off
+    /// (drawing caches its lists of renderers against it).</summary>
+    public int StructureVersion { get; private set; }
 
     internal void QueueStart(Component c) => _pendingStart.Add(c);
 

@@ -8,6 +8,12 @@ namespace Busline.Engine.Rendering;
 /// </summary>
 internal static class FigureMeshes
 {
+    /// <summary>Beyond this distance figures draw their coarse parts.</summary>
+    public const float CoarseDistance = 35f;
+
+    /// <summary>Beyond this distance the small parts (hands, shoes, hair, hats, props) are not drawn.</summary>
+    public const float SmallPartsDistance = 90f;
+
     private static readonly Material Any = new("figure", Color.White);
 
     public const float HipHeight = 0.95f;
@@ -80,6 +86,35 @@ internal static class FigureMeshes
     public static readonly Mesh Spanner = Merge("figure.spanner",
         (MeshFactory.Box(new Vector3(0.025f, 0.03f, 0.3f)), At(0, -Forearm - 0.05f, 0.12f)),
         (MeshFactory.Box(new Vector3(0.07f, 0.035f, 0.05f)), At(0, -Forearm - 0.05f, 0.28f)));
+
+    // Coarse parts for figures in the distance: plain boxes of the same size.
+    private static readonly Mesh TorsoCoarse = Merge("figure.torso.coarse", (MeshFactory.Box(new Vector3(0.36f, 0.5f, 0.2f)), At(0, 0.27f, 0)));
+    private static readonly Mesh HeadCoarse = Merge("figure.head.coarse", (MeshFactory.Sphere(0.115f, 4, 6), Matrix4x4.CreateScale(0.95f, 1.08f, 1f) * At(0, 0.17f, 0)));
+    private static readonly Mesh UpperArmCoarse = Merge("figure.upperarm.coarse", (MeshFactory.Box(new Vector3(0.1f, UpperArm + 0.05f, 0.1f)), At(0, -UpperArm / 2, 0)));
+    private static readonly Mesh ForearmCoarse = Merge("figure.forearm.coarse", (MeshFactory.Box(new Vector3(0.09f, Forearm + 0.08f, 0.09f)), At(0, -Forearm / 2 - 0.02f, 0)));
+    private static readonly Mesh ThighCoarse = Merge("figure.thigh.coarse", (MeshFactory.Box(new Vector3(0.15f, Thigh + 0.06f, 0.15f)), At(0, -Thigh / 2, 0)));
+    private static readonly Mesh ShinCoarse = Merge("figure.shin.coarse", (MeshFactory.Box(new Vector3(0.12f, Shin + 0.06f, 0.12f)), At(0, -Shin / 2 - 0.02f, 0)));
+
+    private static readonly MeshLod[] TorsoLods = { new(CoarseDistance, TorsoCoarse) };
+    private static readonly MeshLod[] HeadLods = { new(CoarseDistance, HeadCoarse) };
+    private static readonly MeshLod[] UpperArmLods = { new(CoarseDistance, UpperArmCoarse) };
+    private static readonly MeshLod[] ForearmLods = { new(CoarseDistance, ForearmCoarse) };
+    private static readonly MeshLod[] ThighLods = { new(CoarseDistance, ThighCoarse) };
+    private static readonly MeshLod[] ShinLods = { new(CoarseDistance, ShinCoarse) };
+    private static readonly MeshLod[] SmallLods = { new(SmallPartsDistance, null) };
+
+    /// <summary>The distance levels of a part: coarse boxes for the big parts, nothing for the small ones far away.</summary>
+    public static IReadOnlyList<MeshLod>? LodsFor(Mesh part)
+    {
+        if (part == Torso) return TorsoLods;
+        if (part == Head) return HeadLods;
+        if (part == UpperArmMesh) return UpperArmLods;
+        if (part == ForearmMesh) return ForearmLods;
+        if (part == ThighMesh) return ThighLods;
+        if (part == ShinMesh) return ShinLods;
+        if (part == Pelvis) return null;
+        return SmallLods;
+    }
 
     public static Mesh? HatMesh(HatStyle style) => style switch
     {

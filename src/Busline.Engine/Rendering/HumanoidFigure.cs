@@ -123,6 +123,7 @@ public sealed class HumanoidFigure : Component
     {
         var r = obj.AddComponent<MeshRenderer>();
         r.Mesh = mesh;
+        r.Lods = FigureMeshes.LodsFor(mesh);
         _parts.Add((r, part));
     }
 }

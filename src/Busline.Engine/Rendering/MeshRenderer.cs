@@ -17,6 +17,23 @@ public sealed class MeshRenderer : Component
 
     public bool IsVisible => IsActiveAndEnabled && Mesh != null && Material != null;
 
+    /// <summary>Coarser meshes for distance, nearest first; the main mesh is drawn nearer than the first.</summary>
+    public IReadOnlyList<MeshLod>? Lods { get; set; }
+
+    /// <summary>The mesh to draw at a distance (distances stretched by the quality level's detail scale).</summary>
+    public Mesh? MeshAt(float distance, float detailScale = 1f)
+    {
+        var lods = Lods;
+        if (lods == null) return Mesh;
+        Mesh? chosen = Mesh;
+        for (int i = 0; i < lods.Count; i++)
+        {
+            if (distance < lods[i].Distance * detailScale) break;
+            chosen = lods[i].Mesh;
+        }
+        return chosen;
+    }
+
     /// <summary>Adds a renderer for the mesh and material to an object.</summary>
     public static MeshRenderer Add(SceneObject obj, Mesh mesh, Material material)
     {

@@ -16,12 +16,13 @@ public static class StaticBatching
     /// <param name="root">Object whose active, static renderers (its own included) are merged.</param>
     /// <param name="regionSize">Side of the square regions in metres that are merged separately (culled separately).</param>
     /// <returns>The object holding the merged renderers, or null when there was nothing to merge.</returns>
-    public static SceneObject? Combine(SceneObject root, float regionSize = 64f)
+    /// <param name="detailLevels">Coarser levels for distance (see <see cref="MeshMerger.DetailLevels"/>); none when null.</param>
+    public static SceneObject? Combine(SceneObject root, float regionSize = 64f, IReadOnlyList<DetailLevel>? detailLevels = null)
     {
         var renderers = new List<MeshRenderer>();
         root.GetComponentsInChildren(renderers);
         Matrix4x4.Invert(root.Transform.WorldMatrix, out var toRoot);
-        var merger = new MeshMerger(regionSize);
+        var merger = new MeshMerger(regionSize) { ScaleTexturesWithPieces = true, DetailLevels = detailLevels };
         var merged = new List<MeshRenderer>();
         foreach (var r in renderers)
         {
@@ -36,6 +37,7 @@ public static class StaticBatching
         {
             var mr = MeshRenderer.Add(holder, m.Mesh, m.Material);
             mr.IsStatic = true;
+            if (m.Lods.Count > 0) mr.Lods = m.Lods;
         }
         foreach (var r in merged) r.Enabled = false;
         return holder;

@@ -1,0 +1,16 @@
+namespace Busline.Desktop.Rendering;
+
+/// <summary>What the last frame drew (for the benchmark and the debug overlay).</summary>
+public struct RenderStats
+{
+    public int DrawCalls;
+    public int InstancedCalls;
+    public int Instances;
+    public long Triangles;
+    public long TerrainTriangles;
+    public int Culled;
+    public int TerrainChunks;
+    public int Transparent;
+    public int GpuMeshes;
+    public int ListRefreshes;
+}

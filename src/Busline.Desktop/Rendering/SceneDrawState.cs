@@ -1,0 +1,140 @@
+using System.Numerics;
+using Busline.Engine.Core;
+using Busline.Engine.Rendering;
+using EngineMesh = Busline.Engine.Rendering.Mesh;
+
+namespace Busline.Desktop.Rendering;
+
+/// <summary>Everything drawing keeps for one scene: its GPU meshes, its renderers and the batches of a frame.</summary>
+internal sealed class SceneDrawState : IDisposable
+{
+    /// <summary>One mesh in one material and tint, drawn once per placement (instanced when there are several).</summary>
+    internal sealed class Batch
+    {
+        public Batch(EngineMesh mesh, Material material, Color tint) { Mesh = mesh; Material = material; Tint = tint; }
+        public readonly EngineMesh Mesh;
+        public readonly Material Material;
+        public readonly Color Tint;
+        public Matrix4x4[] Transforms = new Matrix4x4[4];
+        public int Count;
+        public int LastFrame = -1;
+        public float Nearest;
+        public int Expected;
+
+        public void Add(in Matrix4x4 worldRaylib)
+        {
+            if (Count == Transforms.Length) Array.Resize(ref Transforms, Count * 2);
+            Transforms[Count++] = worldRaylib;
+        }
+    }
+
+    internal struct TransparentItem
+    {
+        public float Distance;
+        public MeshRenderer Renderer;
+    }
+
+    // Sorting through a cached delegate: an IComparer would be wrapped in a new delegate on every sort.
+    public static readonly Comparison<TransparentItem> FarFirst = static (a, b) => b.Distance.CompareTo(a.Distance);
+    public static readonly Comparison<Batch> NearFirst = static (a, b) => a.Nearest.CompareTo(b.Nearest);
+
+    public readonly GpuMeshCache Meshes = new();
+    public readonly List<MeshRenderer> Renderers = new();
+    public readonly List<TerrainRenderer> Terrains = new();
+    public readonly List<SceneLighting> Lightings = new();
+    public readonly List<Camera> Cameras = new();
+    public readonly Dictionary<(EngineMesh, Material, Color), Batch> Batches = new();
+    public readonly List<Batch> FrameBatches = new();
+    public TransparentItem[] Transparent = new TransparentItem[16];
+    public int TransparentCount;
+    private int _structureVersion = -1;
+
+    /// <summary>How often the renderer lists were rebuilt (a steady scene rebuilds them once).</summary>
+    public int Refreshes { get; private set; }
+
+    /// <summary>Re-reads the scene's renderers after objects or components came or went.</summary>
+    public void Refresh(Scene scene)
+    {
+        if (scene.StructureVersion == _structureVersion) return;
+        _structureVersion = scene.StructureVersion;
+        Refreshes++;
+        Renderers.Clear();
+        Terrains.Clear();
+        Lightings.Clear();
+        scene.GetComponents(Renderers, includeInactive: true);
+        scene.GetComponents(Terrains, includeInactive: true);
+        scene.GetComponents(Lightings, includeInactive: true);
+        // Upload now rather than when a mesh first comes into view: no hitch and no allocation mid-flight.
+        for (int i = 0; i < Renderers.Count; i++)
+        {
+            var r = Renderers[i];
+            if (r.Mesh == null || r.Material == null) continue;
+            Meshes.Get(r.Mesh);
+            BatchFor(r.Mesh, r.Material, r.Tint, -1).Expected++;
+            var lods = r.Lods;
+            if (lods == null) continue;
+            for (int l = 0; l < lods.Count; l++)
+            {
+                var m = lods[l].Mesh;
+                if (m == null) continue;
+                Meshes.Get(m);
+                BatchFor(m, r.Material, r.Tint, -1).Expected++;
+            }
+        }
+        // Room for every placement up front, so a crowd walking into view allocates nothing.
+        foreach (var b in Batches.Values)
+        {
+            if (b.Transforms.Length < b.Expected) Array.Resize(ref b.Transforms, b.Expected);
+            b.Expected = 0;
+        }
+        for (int i = 0; i < Terrains.Count; i++)
+        {
+            var chunks = Terrains[i].Chunks;
+            for (int c = 0; c < chunks.Count; c++)
+                for (int l = 0; l < chunks[c].LevelCount; l++) Meshes.Get(chunks[c].Levels[l]);
+        }
+        FrameBatches.Clear();
+    }
+
+    public SceneLighting? Lighting
+    {
+        get
+        {
+            for (int i = 0; i < Lightings.Count; i++)
+                if (Lightings[i].IsActiveAndEnabled) return Lightings[i];
+            return null;
+        }
+    }
+
+    public Batch BatchFor(EngineMesh mesh, Material material, Color tint, int frame)
+    {
+        if (!Batches.TryGetValue((mesh, material, tint), out var b))
+        {
+            b = new Batch(mesh, material, tint);
+            Batches.Add((mesh, material, tint), b);
+        }
+        if (b.LastFrame != frame)
+        {
+            b.LastFrame = frame;
+            b.Count = 0;
+            b.Nearest = float.MaxValue;
+            if (frame >= 0) FrameBatches.Add(b);
+        }
+        return b;
+    }
+
+    public void AddTransparent(MeshRenderer r, float distance)
+    {
+        if (TransparentCount == Transparent.Length) Array.Resize(ref Transparent, TransparentCount * 2);
+        Transparent[TransparentCount++] = new TransparentItem { Distance = distance, Renderer = r };
+    }
+
+    public void Dispose()
+    {
+        Meshes.Dispose();
+        Batches.Clear();
+        FrameBatches.Clear();
+        Renderers.Clear();
+        Terrains.Clear();
+    }
+}

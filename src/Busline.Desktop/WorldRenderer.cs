@@ -1,0 +1,333 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Busline.Desktop.Rendering;
+using Busline.Engine.Core;
+using Busline.Engine.Rendering;
+using Raylib_cs;
+using EngineColor = Busline.Engine.Rendering.Color;
+using EngineMaterial = Busline.Engine.Rendering.Material;
+using RlColor = Raylib_cs.Color;
+using RlMaterial = Raylib_cs.Material;
+
+namespace Busline.Desktop;
+
+/// <summary>
+/// Draws a scene's 3D world through Raylib from the scene's current camera: lit and fogged by one shader,
+/// meshes uploaded once per scene, invisible and far things culled, repeated meshes instanced, terrain chunks at
+/// the detail their distance needs, and the sky as a gradient into the fog colour. A quality level below full
+/// render scale draws into a smaller texture that is stretched over the window.
+/// </summary>
+public sealed unsafe class WorldRenderer : IWorldRenderer
+{
+    private static readonly EngineColor DefaultBackground = new(0.53f, 0.72f, 0.9f);
+
+    private LitShaders? _shaders;
+    private PatternTextures? _textures;
+    private RlMaterial _perDraw;
+    private RlMaterial _instanced;
+    private bool _ready;
+    private bool _disposed;
+    private RenderTexture2D _target;
+    private int _targetWidth, _targetHeight;
+    private Scene? _stateScene;
+    private SceneDrawState? _state;
+    private int _frame;
+    private RenderStats _stats;
+
+    /// <summary>Smallest batch drawn with one instanced call (smaller batches draw one call per object).</summary>
+    public int InstancingThreshold { get; set; } = 2;
+
+    /// <summary>Objects smaller on screen than this many pixels are not drawn.</summary>
+    public float MinScreenPixels { get; set; } = 0.75f;
+
+    public RenderStats LastFrame => _stats;
+
+    public void DrawWorld(Scene scene, int width, int height)
+    {
+        // A window minimised or resized to nothing has nowhere to draw.
+        if (_disposed || width <= 0 || height <= 0) return;
+        if (!_ready) CreateResources();
+        _frame++;
+        _stats = default;
+        var state = StateFor(scene);
+        state.Refresh(scene);
+        var camera = Camera.Current(scene, state.Cameras);
+        var quality = scene.Context.Quality.Current;
+        var lighting = state.Lighting;
+        var horizon = lighting?.FogColor ?? camera?.Background ?? DefaultBackground;
+        var top = lighting?.SkyTop ?? new EngineColor(horizon.R * 0.55f, horizon.G * 0.7f, MathF.Min(1f, horizon.B * 1.05f));
+
+        float scale = Math.Clamp(quality.RenderScale, 0.25f, 1f);
+        bool scaled = scale < 0.999f;
+        int w = width, h = height;
+        if (scaled)
+        {
+            w = Math.Max(1, (int)(width * scale));
+            h = Math.Max(1, (int)(height * scale));
+            EnsureTarget(w, h);
+            Raylib.BeginTextureMode(_target);
+        }
+        Raylib.ClearBackground(ToRl(horizon));
+        if (camera != null) DrawFromCamera(state, camera, quality.DrawDistance, quality.FogStart, quality.FogEnd, quality.Detail, lighting, horizon, top, w, h);
+        if (scaled)
+        {
+            Raylib.EndTextureMode();
+            Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, RlColor.White);
+        }
+        _stats.GpuMeshes = state.Meshes.Count;
+        _stats.ListRefreshes = state.Refreshes;
+    }
+
+    private void DrawFromCamera(SceneDrawState state, Camera camera, float drawDistance, float fogStart, float fogEnd, int detail,
+        SceneLighting? lighting, EngineColor horizon, EngineColor top, int w, int h)
+    {
+        var t = camera.Transform;
+        var eye = t.Position;
+        var forward = t.Forward;
+        var up = t.Up;
+        float fov = Math.Clamp(camera.FieldOfView, 5f, 170f) * MathUtil.Deg2Rad;
+        float aspect = (float)w / h;
+        float fogScale = lighting?.FogScale ?? 1f;
+        bool fogOn = lighting?.FogEnabled ?? true;
+        float fogNear = fogStart * fogScale, fogFar = fogEnd * fogScale;
+        float reach = MathF.Min(camera.FarClip, drawDistance);
+        // Beyond the end of the fog everything is the fog's colour: nothing there needs drawing.
+        if (fogOn) reach = MathF.Min(reach, fogFar);
+        float near = Math.Clamp(camera.NearClip, 0.01f, 10f);
+        float far = MathF.Max(reach * 1.05f, near + 1f);
+
+        var view = Matrix4x4.CreateLookAt(eye, eye + forward, up);
+        var proj = Matrix4x4.CreatePerspectiveFieldOfView(fov, aspect, near, far);
+        var frustum = Frustum.FromViewProjection(view * proj);
+
+        DrawSky(w, h, forward, fov, top, horizon, lighting, view * proj);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Raymath.MatrixPerspective(fov, aspect, near, far));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Raymath.MatrixLookAt(eye, eye + forward, up));
+        Rlgl.EnableDepthTest();
+
+        var sunDir = lighting?.SunDirection ?? new Vector3(-0.45f, -1f, -0.3f);
+        sunDir = sunDir.LengthSquared() > 1e-8f ? Vector3.Normalize(sunDir) : -Vector3.UnitY;
+        _shaders!.SetFrame(sunDir,
+            ToVector3(lighting?.SunColor ?? new EngineColor(1f, 0.95f, 0.85f)),
+            ToVector3(lighting?.SkyAmbient ?? new EngineColor(0.42f, 0.47f, 0.56f)),
+            ToVector3(lighting?.GroundAmbient ?? new EngineColor(0.3f, 0.28f, 0.24f)),
+            eye, ToVector3(horizon), fogOn ? new Vector2(fogNear, fogFar) : new Vector2(1e7f, 2e7f));
+
+        float pixelsPerUnitAtOne = h * 0.5f / MathF.Tan(fov * 0.5f);
+        Gather(state, eye, reach, frustum, pixelsPerUnitAtOne, TerrainRenderer.DetailScale(detail));
+        DrawBatches(state);
+        DrawTerrains(state, eye, reach, frustum, TerrainRenderer.DetailScale(detail));
+        DrawTransparent(state);
+
+        Raylib.EndMode3D();
+    }
+
+    private void Gather(SceneDrawState state, Vector3 eye, float reach, in Frustum frustum, float pixelsPerUnitAtOne, float detailScale)
+    {
+        state.FrameBatches.Clear();
+        state.TransparentCount = 0;
+        var list = state.Renderers;
+        float minPixels = MinScreenPixels;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            if (!r.IsVisible) continue;
+            var mesh = r.Mesh!;
+            var world = r.Transform.WorldMatrix;
+            Frustum.TransformBounds(mesh.BoundsMin, mesh.BoundsMax, world, out var min, out var max);
+            float d = Frustum.Distance(eye, min, max);
+            if (d > reach || !frustum.Intersects(min, max)) { _stats.Culled++; continue; }
+            float radius = Vector3.Distance(min, max) * 0.5f;
+            if (radius * pixelsPerUnitAtOne < minPixels * d) { _stats.Culled++; continue; }
+            var material = r.Material!;
+            if (r.Lods != null)
+            {
+                var coarse = r.MeshAt(d, detailScale);
+                if (coarse == null) { _stats.Culled++; continue; }
+                mesh = coarse;
+            }
+            if (material.Transparent || r.Tint.A < 0.999f)
+            {
+                state.AddTransparent(r, Vector3.Distance(eye, (min + max) * 0.5f));
+                continue;
+            }
+            var batch = state.BatchFor(mesh, material, r.Tint, _frame);
+            batch.Add(Matrix4x4.Transpose(world));
+            if (d < batch.Nearest) batch.Nearest = d;
+        }
+    }
+
+    private void DrawBatches(SceneDrawState state)
+    {
+        var batches = state.FrameBatches;
+        // Nearest first: hidden pixels behind them fail the depth test before any shading.
+        CollectionsMarshal.AsSpan(batches).Sort(SceneDrawState.NearFirst);
+        for (int i = 0; i < batches.Count; i++)
+        {
+            var b = batches[i];
+            var gpu = state.Meshes.Get(b.Mesh);
+            bool instanced = b.Count >= InstancingThreshold && _shaders!.InstancingValid;
+            Surface(instanced, b.Material, b.Tint);
+            if (instanced)
+            {
+                Raylib.DrawMeshInstanced(gpu, _instanced, b.Transforms, b.Count);
+                _stats.DrawCalls++;
+                _stats.InstancedCalls++;
+                _stats.Instances += b.Count;
+            }
+            else
+            {
+                for (int k = 0; k < b.Count; k++) Raylib.DrawMesh(gpu, _perDraw, b.Transforms[k]);
+                _stats.DrawCalls += b.Count;
+            }
+            _stats.Triangles += (long)b.Mesh.TriangleCount * b.Count;
+        }
+    }
+
+    private void DrawTerrains(SceneDrawState state, Vector3 eye, float reach, in Frustum frustum, float detailScale)
+    {
+        var terrains = state.Terrains;
+        for (int i = 0; i < terrains.Count; i++)
+        {
+            var terrain = terrains[i];
+            if (!terrain.IsVisible) continue;
+            var world = terrain.Transform.WorldMatrix;
+            var worldRl = Matrix4x4.Transpose(world);
+            Surface(false, terrain.Material!, EngineColor.White);
+            var chunks = terrain.Chunks;
+            for (int c = 0; c < chunks.Count; c++)
+            {
+                var chunk = chunks[c];
+                Frustum.TransformBounds(chunk.BoundsMin, chunk.BoundsMax, world, out var min, out var max);
+                float d = Frustum.Distance(eye, min, max);
+                if (d > reach || !frustum.Intersects(min, max)) { _stats.Culled++; continue; }
+                var mesh = chunk.Levels[terrain.SelectLevel(d, chunk.LevelCount, detailScale)];
+                Raylib.DrawMesh(state.Meshes.Get(mesh), _perDraw, worldRl);
+                _stats.DrawCalls++;
+                _stats.TerrainChunks++;
+                _stats.Triangles += mesh.TriangleCount;
+                _stats.TerrainTriangles += mesh.TriangleCount;
+            }
+        }
+    }
+
+    private void DrawTransparent(SceneDrawState state)
+    {
+        if (state.TransparentCount == 0) return;
+        state.Transparent.AsSpan(0, state.TransparentCount).Sort(SceneDrawState.FarFirst);
+        for (int i = 0; i < state.TransparentCount; i++)
+        {
+            var r = state.Transparent[i].Renderer;
+            Surface(false, r.Material!, r.Tint);
+            Raylib.DrawMesh(state.Meshes.Get(r.Mesh!), _perDraw, Matrix4x4.Transpose(r.Transform.WorldMatrix));
+            _stats.DrawCalls++;
+            _stats.Transparent++;
+            _stats.Triangles += r.Mesh!.TriangleCount;
+            state.Transparent[i].Renderer = null!;
+        }
+    }
+
+    /// <summary>Puts a material's colour, texture, tiling and lighting on the material the next draw uses.</summary>
+    private void Surface(bool instanced, EngineMaterial material, EngineColor tint)
+    {
+        var c = material.Color;
+        var color = new RlColor(ToByte(c.R * tint.R), ToByte(c.G * tint.G), ToByte(c.B * tint.B), ToByte(c.A * tint.A));
+        var texture = _textures!.Get(material.Pattern);
+        ref var map = ref (instanced ? ref _instanced : ref _perDraw).Maps[(int)MaterialMapIndex.Albedo];
+        map.Color = color;
+        map.Texture = texture;
+        _shaders!.SetSurface(instanced, material.Pattern == TexturePattern.None ? 1f : material.TextureScale, material.Unlit);
+    }
+
+    /// <summary>The sky: a gradient from the zenith colour down to the fog colour at the horizon, and the sun's glow.</summary>
+    private static void DrawSky(int w, int h, Vector3 forward, float fov, EngineColor top, EngineColor horizon, SceneLighting? lighting, in Matrix4x4 viewProjection)
+    {
+        float pitch = MathF.Asin(Math.Clamp(forward.Y, -1f, 1f));
+        float tanHalf = MathF.Tan(fov * 0.5f);
+        // Screen row of the horizon: below the centre when looking up, above it when looking down.
+        float horizonY = h * 0.5f + MathF.Tan(Math.Clamp(pitch, -1.5f, 1.5f)) / tanHalf * h * 0.5f;
+        if (horizonY > 0)
+        {
+            float topY = horizonY - h * 1.1f;
+            var zenith = ToRl(top);
+            var low = ToRl(horizon);
+            if (topY < 0)
+            {
+                // Only part of the gradient shows: start it at the colour the top of the screen would have.
+                float k = -topY / (horizonY - topY);
+                zenith = ToRl(EngineColor.Lerp(top, horizon, k));
+                topY = 0;
+            }
+            Raylib.DrawRectangleGradientV(0, (int)topY, w, (int)MathF.Ceiling(horizonY - topY), zenith, low);
+        }
+        var sun = -(lighting?.SunDirection ?? new Vector3(-0.45f, -1f, -0.3f));
+        if (sun.LengthSquared() < 1e-8f) return;
+        var clip = Vector4.Transform(new Vector4(Vector3.Normalize(sun) * 1000f + Vector3.Zero, 0f), viewProjection);
+        if (clip.W <= 0) return;
+        float sx = (clip.X / clip.W * 0.5f + 0.5f) * w, sy = (0.5f - clip.Y / clip.W * 0.5f) * h;
+        float radius = h * 0.22f;
+        if (sx < -radius || sx > w + radius || sy < -radius || sy > h + radius) return;
+        Raylib.DrawCircleGradient((int)sx, (int)sy, radius, new RlColor(255, 250, 225, 150), new RlColor(255, 250, 225, 0));
+        Raylib.DrawCircle((int)sx, (int)sy, h * 0.025f, new RlColor(255, 253, 240, 255));
+    }
+
+    private SceneDrawState StateFor(Scene scene)
+    {
+        if (_stateScene == scene && _state != null) return _state;
+        _stateScene = scene;
+        _state = scene.GetService(static _ => new SceneDrawState());
+        return _state;
+    }
+
+    private void CreateResources()
+    {
+        _ready = true;
+        _shaders = new LitShaders();
+        _textures = new PatternTextures();
+        _perDraw = Raylib.LoadMaterialDefault();
+        _instanced = Raylib.LoadMaterialDefault();
+        if (_shaders.Valid) _perDraw.Shader = _shaders.PerDraw;
+        if (_shaders.InstancingValid) _instanced.Shader = _shaders.Instanced;
+    }
+
+    private void EnsureTarget(int w, int h)
+    {
+        if (_target.Id != 0 && _targetWidth == w && _targetHeight == h) return;
+        if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
+        _target = Raylib.LoadRenderTexture(w, h);
+        Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+        _targetWidth = w;
+        _targetHeight = h;
+    }
+
+    private static byte ToByte(float v) => (byte)Math.Clamp(MathF.Round(v * 255f), 0f, 255f);
+
+    private static RlColor ToRl(EngineColor c) => new(c.R8, c.G8, c.B8, c.A8);
+
+    private static Vector3 ToVector3(EngineColor c) => new(c.R, c.G, c.B);
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _state?.Dispose();
+        _state = null;
+        _stateScene = null;
+        if (!_ready || !Raylib.IsWindowReady()) return;
+        if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
+        // The materials' maps are ours; the shader and textures are freed by their owners.
+        if (_perDraw.Maps != null) Raylib.MemFree(_perDraw.Maps);
+        if (_instanced.Maps != null) Raylib.MemFree(_instanced.Maps);
+        _perDraw = default;
+        _instanced = default;
+        _textures?.Dispose();
+        _shaders?.Dispose();
+    }
+}

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 
 namespace Busline.EndToEnd;
 
@@ -6,8 +7,13 @@ namespace Busline.EndToEnd;
 /// An Xvfb virtual screen of its own for the window tests (1920x1080, 24-bit), on the first free display number
 /// from 140 up; stopped when the tests are done.
 /// </summary>
-public sealed class VirtualScreen : IDisposable
+public sealed partial class VirtualScreen : IDisposable
 {
+    [LibraryImport("libc", EntryPoint = "kill")]
+    private static partial int Signal(int pid, int signal);
+
+    private const int Terminate = 15;
+
     public const int Width = 1920;
     public const int Height = 1080;
 
@@ -47,10 +53,11 @@ public sealed class VirtualScreen : IDisposable
     {
         try
         {
+            // Asked politely, the server removes its lock file and socket on the way out.
             if (!_server.HasExited)
             {
-                _server.Kill();
-                _server.WaitForExit(5000);
+                Signal(_server.Id, Terminate);
+                if (!_server.WaitForExit(5000)) _server.Kill();
             }
         }
         catch (InvalidOperationException) { }

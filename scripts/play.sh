@@ -1,29 +1,21 @@
 #!/usr/bin/env bash
-# Plays the game: installs what is missing, builds, and opens the window (on a virtual screen when there is no display).
+# Plays Busline: builds it, then opens its window. Where no display exists, it runs on a virtual screen (Xvfb)
+# and says so. Arguments go to the game (see --help).
 set -euo pipefail
-cd "$(dirname "$0")/.."
+root="$(cd "$(dirname "${BASH_SOURCE[0]}")/.." && pwd)"
 
-if [ -f scripts/setup-system.sh ]; then
-  echo "== checking system packages (installed only when missing)"
-  bash scripts/setup-system.sh
+bash "$root/scripts/setup-system.sh"
+dotnet build "$root/src/Busline/Busline.csproj" -c Release -nologo -v quiet -clp:ErrorsOnly
+game="$root/src/Busline/bin/Release/net10.0/Busline.dll"
+
+has_display() {
+  [ -n "${DISPLAY:-}" ] || return 1
+  command -v xdotool >/dev/null 2>&1 || return 0
+  timeout 5 xdotool getdisplaygeometry >/dev/null 2>&1
+}
+
+if has_display; then
+  exec dotnet "$game" "$@"
 fi
-
-echo "== building the game (Release)"
-dotnet build src/Busline/Busline.csproj -c Release -nologo -v quiet
-
-xvfb_pid=""
-if [ -z "${DISPLAY:-}" ] && [ -z "${WAYLAND_DISPLAY:-}" ]; then
-  if command -v Xvfb >/dev/null 2>&1; then
-    display=":99"
-    echo "== no display found: running on a virtual screen (Xvfb ${display}); nothing will appear on a monitor"
-    Xvfb "$display" -screen 0 1280x720x24 -nolisten tcp >/dev/null 2>&1 &
-    xvfb_pid=$!
-    export DISPLAY="$display"
-    sleep 0.5
-  fi
-fi
-cleanup() { [ -n "$xvfb_pid" ] && kill "$xvfb_pid" 2>/dev/null || true; }
-trap cleanup EXIT
-
-echo "== starting Busline"
-dotnet src/Busline/bin/Release/net10.0/Busline.dll "$@"
+echo "No display found: running Busline on a virtual screen (Xvfb). Nothing appears on screen; --frames N and --screenshot PATH save what it drew." >&2
+exec xvfb-run -a -s "-screen 0 1920x1080x24 -nolisten tcp" dotnet "$game" "$@"

@@ -1,0 +1,171 @@
+using System.Text;
+using Busline.Engine.Rendering;
+
+namespace Busline.EndToEnd;
+
+/// <summary>The real program in a real window on a virtual screen: it opens, draws, takes input and saves what it drew.</summary>
+[Collection("Window")]
+public sealed class WindowTests : IDisposable
+{
+    private readonly VirtualScreen _screen;
+    private readonly string _dir;
+
+    public WindowTests(VirtualScreen screen)
+    {
+        _screen = screen;
+        _dir = Directory.CreateTempSubdirectory("busline-window-").FullName;
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+
+    private Dictionary<string, string?> Env(string? home = null) => new()
+    {
+        ["DISPLAY"] = _screen.Display,
+        ["HOME"] = home ?? Path.Combine(_dir, "home"),
+        ["XDG_DATA_HOME"] = null,
+        ["XDG_CONFIG_HOME"] = null,
+        ["BUSLINE_DATA_DIR"] = Path.Combine(_dir, "data"),
+    };
+
+    private static readonly (int, int, int) Sky = Picture.Rgb(EngineViewScene.Sky);
+    private static readonly (int, int, int) Marker = Picture.Rgb(EngineViewScene.Marker);
+    private static readonly (int, int, int) CounterPanel = Picture.Rgb(EngineViewScene.CounterPanel);
+
+    // Window size; the marker's centre (120x120 units, 40 in from the bottom-left corner); a point inside the
+    // counter panel before the press (it starts 40 units from the left, 110 from the top) and one after it, when it
+    // has moved 400 units to the right. 800x600 shows the canvas at 0.625 scale, 1280x960 units tall.
+    [Theory]
+    [InlineData(1280, 720, 100, 620, 60, 130, 460, 130)]
+    [InlineData(800, 600, 62, 537, 37, 81, 287, 81)]
+    public void The_window_draws_the_scene_takes_a_scripted_click_and_saves_the_last_frame(int w, int h,
+        int markerX, int markerY, int beforeX, int beforeY, int afterX, int afterY)
+    {
+        string before = Path.Combine(_dir, "before.png");
+        var first = Tools.RunGame(new[] { "--size", $"{w}x{h}", "--frames", "15", "--screenshot", before }, Env());
+        Assert.True(first.ExitCode == 0, first.All);
+        var pic = Picture.Load(before);
+        Assert.Equal((w, h), (pic.Width, pic.Height));
+        pic.AssertColor(w / 3, (int)(h * 0.3), Sky, "sky");
+        pic.AssertColor(markerX, markerY, Marker, "marker");
+        pic.AssertColor(beforeX, beforeY, CounterPanel, "counter before the press");
+        pic.AssertColor(afterX, afterY, Sky, "where the counter goes");
+
+        if (!first.All.Contains("World renderer: none", StringComparison.Ordinal))
+        {
+            // With the world drawn: the red box at the middle, the ground in the lower left quarter.
+            var (r, g, b) = pic.At(w / 2, h / 2);
+            Assert.True(r > g + 40 && r > b + 40, $"red box at the centre: found {(r, g, b)}");
+            var ground = pic.At(w / 4, (int)(h * 0.75));
+            Assert.True(ground.G > ground.B && !pic.Is(w / 4, (int)(h * 0.75), Sky, 20), $"ground: found {ground}");
+        }
+
+        string script = Path.Combine(_dir, "press.script");
+        File.WriteAllText(script, "# the player presses the button\n10 click Press\n");
+        string after = Path.Combine(_dir, "after.png");
+        var second = Tools.RunGame(new[] { "--size", $"{w}x{h}", "--frames", "30", "--screenshot", after, "--script", script }, Env());
+        Assert.True(second.ExitCode == 0, second.All);
+        var moved = Picture.Load(after);
+        moved.AssertColor(afterX, afterY, CounterPanel, "counter after the press");
+        moved.AssertColor(beforeX, beforeY, Sky, "where the counter was");
+    }
+
+    [Fact]
+    public void Real_mouse_clicks_and_keys_reach_the_game_F11_goes_fullscreen_and_F12_saves_numbered_screenshots()
+    {
+        string home = Path.Combine(_dir, "player");
+        Directory.CreateDirectory(Path.Combine(home, "Pictures"));
+        string work = Path.Combine(_dir, "work");
+        Directory.CreateDirectory(work);
+        string last = Path.Combine(_dir, "last.png");
+        var output = new StringBuilder();
+        var errors = new StringBuilder();
+        var game = Tools.StartGame(new[] { "--frames", "360", "--screenshot", last }, Env(home), output, errors, work);
+
+        string window = Tools.XDoTool(_screen.Display, "search", "--sync", "--name", "^Busline$").Split('\n')[0];
+        Tools.XDoTool(_screen.Display, "windowfocus", "--sync", window);
+        Thread.Sleep(500);
+        // The Press button's centre: 640, 720 - 110 - 42 in a 1280x720 window.
+        Tools.XDoTool(_screen.Display, "mousemove", "--window", window, "640", "568");
+        Thread.Sleep(150);
+        Tools.XDoTool(_screen.Display, "mousedown", "1");
+        Thread.Sleep(150);
+        Tools.XDoTool(_screen.Display, "mouseup", "1");
+        Thread.Sleep(300);
+        foreach (var key in new[] { "F12", "F12", "F11" })
+        {
+            Tools.XDoTool(_screen.Display, "keydown", key);
+            Thread.Sleep(150);
+            Tools.XDoTool(_screen.Display, "keyup", key);
+            Thread.Sleep(400);
+        }
+
+        var result = Tools.Finish(game, output, errors);
+        Assert.True(result.ExitCode == 0, result.All);
+
+        string shots = Path.Combine(home, "Pictures", "Busline");
+        Assert.Equal(new[] { "busline-0001.png", "busline-0002.png" },
+            Directory.GetFiles(shots).Select(Path.GetFileName).Order().ToArray());
+        Assert.Empty(Directory.GetFiles(work)); // nothing left in the working directory
+        var shot = Picture.Load(Path.Combine(shots, "busline-0001.png"));
+        Assert.Equal((1280, 720), (shot.Width, shot.Height));
+        shot.AssertColor(460, 130, CounterPanel, "counter moved by the real click");
+
+        // F11 made the window fill the screen.
+        var final = Picture.Load(last);
+        Assert.Equal((VirtualScreen.Width, VirtualScreen.Height), (final.Width, final.Height));
+        final.AssertColor(VirtualScreen.Width / 3, (int)(VirtualScreen.Height * 0.3), Sky, "sky in fullscreen");
+    }
+
+    [Fact]
+    public void Screenshots_go_to_the_data_folder_when_there_is_no_pictures_folder_and_fullscreen_can_be_asked_for()
+    {
+        string data = Path.Combine(_dir, "data");
+        string last = Path.Combine(_dir, "full.png");
+        var output = new StringBuilder();
+        var errors = new StringBuilder();
+        var game = Tools.StartGame(new[] { "--fullscreen", "--frames", "240", "--screenshot", last, "--data-dir", data }, Env(), output, errors);
+        string window = Tools.XDoTool(_screen.Display, "search", "--sync", "--name", "^Busline$").Split('\n')[0];
+        Tools.XDoTool(_screen.Display, "windowfocus", "--sync", window);
+        Thread.Sleep(300);
+        Tools.XDoTool(_screen.Display, "keydown", "F12");
+        Thread.Sleep(150);
+        Tools.XDoTool(_screen.Display, "keyup", "F12");
+        var result = Tools.Finish(game, output, errors);
+        Assert.True(result.ExitCode == 0, result.All);
+        Assert.True(File.Exists(Path.Combine(data, "screenshots", "busline-0001.png")), result.All);
+        var pic = Picture.Load(last);
+        Assert.Equal((VirtualScreen.Width, VirtualScreen.Height), (pic.Width, pic.Height));
+    }
+
+    [Fact]
+    public void Without_a_display_the_game_says_so_and_fails()
+    {
+        var env = Env();
+        env["DISPLAY"] = null;
+        env["WAYLAND_DISPLAY"] = null;
+        var result = Tools.RunGame(new[] { "--frames", "5" }, env);
+        Assert.Equal(3, result.ExitCode);
+        Assert.Contains("cannot open its window", result.Errors);
+        Assert.Contains("DISPLAY", result.Errors);
+
+        env["DISPLAY"] = ":239";
+        result = Tools.RunGame(new[] { "--frames", "5" }, env);
+        Assert.Equal(3, result.ExitCode);
+        Assert.Contains("\":239\" could not be opened", result.Errors);
+    }
+
+    [Theory]
+    [InlineData("--size", "big")]
+    [InlineData("--quality", "9")]
+    [InlineData("--frames", "0")]
+    [InlineData("--colour", "red")]
+    public void A_mistaken_option_is_explained_and_fails(string option, string value)
+    {
+        var result = Tools.RunGame(new[] { option, value }, Env());
+        Assert.Equal(2, result.ExitCode);
+        Assert.Contains("Usage: Busline", result.Errors);
+    }
+}

@@ -127,6 +127,8 @@ public sealed class DesktopHost : IGameHost
         UpdateScreenSize();
         _input.Read(Context.Input);
         _script?.Apply(_frame, Context);
+        // A scripted F12 takes a numbered screenshot too (tools walk through the game that way).
+        if (_script != null && Context.Input.WasKeyPressed(Busline.Engine.Input.Key.F12)) f12 = true;
 
         _drawHook.PlayerShot = f12 ? Screenshots.NextPath(Screenshots.Folder(_options.DataFolder)) : null;
         _drawHook.FinalShot = last ? _options.ScreenshotPath : null;

@@ -26,6 +26,8 @@ public sealed record CommandLine
     public string? ScreenshotPath { get; init; }
     /// <summary>Timed input played over the real input (a tool for tests; not listed in the help).</summary>
     public string? ScriptPath { get; init; }
+    /// <summary>Opens this scene instead of the splash screen (a tool for tests; not listed in the help).</summary>
+    public string? Scene { get; init; }
     public bool Help { get; init; }
 
     /// <summary>Reads the arguments; throws an ArgumentException with a message for the player on a mistake.</summary>
@@ -83,6 +85,7 @@ public sealed record CommandLine
                 }
                 case "--screenshot": result = result with { ScreenshotPath = Path.GetFullPath(Value()) }; break;
                 case "--script": result = result with { ScriptPath = Path.GetFullPath(Value()) }; break;
+                case "--scene": result = result with { Scene = Value() }; break;
                 case "--help":
                 case "-h":
                     result = result with { Help = true };

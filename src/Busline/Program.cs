@@ -2,6 +2,9 @@ using Busline.Desktop;
 using Busline.Engine.Core;
 using Busline.Engine.Platform;
 using Busline.Engine.Storage;
+using Busline.Game.foundations;
+using Busline.Game.scenes;
+using Busline.Game.world;
 
 namespace Busline;
 
@@ -40,17 +43,25 @@ public static class Program
         }
 
         var log = new DiagnosticLog();
-        string dataFolder = ResolveDataFolder(options.DataDir);
+        string dataFolder = DataFolder.Resolve(options.DataDir);
         IPreferenceStore store;
         try
         {
-            store = OpenStore(dataFolder, log);
+            store = PreferenceStore.Open(dataFolder, log);
+        }
+        catch (StoreInUseException e)
+        {
+            // Another copy of the game is running on the same saved game: leave it alone.
+            Console.Error.WriteLine(e.Message);
+            return ExitStoreProblem;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine($"Busline cannot open its saved game in {dataFolder}: {e.Message}");
             return ExitStoreProblem;
         }
+        string? settingsProblem = GameSettings.Load(Path.Combine(AppContext.BaseDirectory, "content", "settings.json"));
+        if (settingsProblem != null) log.Warn(settingsProblem);
 
         var context = new GameContext(store, log);
         if (options.Quality is int q) context.Quality.Level = q;
@@ -71,7 +82,12 @@ public static class Program
         {
             host.Open();
             host.WorldRenderer = CreateWorldRenderer(context);
-            return host.Run(FirstScene);
+            if (options.Scene != null && !context.Director.IsRegistered(options.Scene))
+            {
+                Console.Error.WriteLine($"Busline: there is no scene named \"{options.Scene}\".");
+                return ExitBadArguments;
+            }
+            return host.Run(options.Scene ?? FirstScene);
         }
         catch (DisplayUnavailableException e)
         {
@@ -86,37 +102,15 @@ public static class Program
     }
 
     /// <summary>The scene the program opens on.</summary>
-    public const string FirstScene = EngineViewScene.Name;
+    public const string FirstScene = GameScenes.First;
 
-    /// <summary>Registers every scene the game can load.</summary>
-    private static void RegisterScenes(GameContext context) => EngineViewScene.Register(context);
-
-    /// <summary>The 3D world's renderer (none yet: frames show the camera's background colour).</summary>
-    private static IWorldRenderer? CreateWorldRenderer(GameContext context) => null;
-
-    /// <summary>
-    /// The preference store. An in-memory store until the SQLite store lands; then this line becomes
-    /// <c>PreferenceStore.Open(dataFolder, log)</c> (and Main reports a <c>StoreInUseException</c>).
-    /// </summary>
-    private static IPreferenceStore OpenStore(string dataFolder, DiagnosticLog log) => new MemoryPreferenceStore();
-
-    /// <summary>
-    /// The player's data folder: the command line's, else BUSLINE_DATA_DIR, else the XDG data home (Linux) or the
-    /// per-user application-data folder. To become <c>DataFolder.Resolve(cliDir)</c> when the store lands.
-    /// </summary>
-    private static string ResolveDataFolder(string? cliDir)
+    /// <summary>Registers every scene the game can load: the game's own, the test course and the engine view.</summary>
+    private static void RegisterScenes(GameContext context)
     {
-        string? dir = cliDir ?? Environment.GetEnvironmentVariable("BUSLINE_DATA_DIR");
-        if (string.IsNullOrEmpty(dir))
-        {
-            string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-            string root = OperatingSystem.IsWindows() || string.IsNullOrEmpty(xdg)
-                ? Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create)
-                : xdg;
-            dir = Path.Combine(root, "Busline");
-        }
-        dir = Path.GetFullPath(dir);
-        Directory.CreateDirectory(dir);
-        return dir;
+        GameScenes.Register(context.Director);
+        TestCourse.Register(context.Director);
+        EngineViewScene.Register(context);
     }
+
+    private static IWorldRenderer? CreateWorldRenderer(GameContext context) => new WorldRenderer();
 }

@@ -44,7 +44,7 @@ public sealed class WindowTests : IDisposable
         int markerX, int markerY, int beforeX, int beforeY, int afterX, int afterY)
     {
         string before = Path.Combine(_dir, "before.png");
-        var first = Tools.RunGame(new[] { "--size", $"{w}x{h}", "--frames", "15", "--screenshot", before }, Env());
+        var first = Tools.RunGame(new[] { "--scene", "EngineView", "--size", $"{w}x{h}", "--frames", "15", "--screenshot", before }, Env());
         Assert.True(first.ExitCode == 0, first.All);
         var pic = Picture.Load(before);
         Assert.Equal((w, h), (pic.Width, pic.Height));
@@ -65,7 +65,7 @@ public sealed class WindowTests : IDisposable
         string script = Path.Combine(_dir, "press.script");
         File.WriteAllText(script, "# the player presses the button\n10 click Press\n");
         string after = Path.Combine(_dir, "after.png");
-        var second = Tools.RunGame(new[] { "--size", $"{w}x{h}", "--frames", "30", "--screenshot", after, "--script", script }, Env());
+        var second = Tools.RunGame(new[] { "--scene", "EngineView", "--size", $"{w}x{h}", "--frames", "30", "--screenshot", after, "--script", script }, Env());
         Assert.True(second.ExitCode == 0, second.All);
         var moved = Picture.Load(after);
         moved.AssertColor(afterX, afterY, CounterPanel, "counter after the press");
@@ -82,7 +82,7 @@ public sealed class WindowTests : IDisposable
         string last = Path.Combine(_dir, "last.png");
         var output = new StringBuilder();
         var errors = new StringBuilder();
-        var game = Tools.StartGame(new[] { "--frames", "360", "--screenshot", last }, Env(home), output, errors, work);
+        var game = Tools.StartGame(new[] { "--scene", "EngineView", "--frames", "360", "--screenshot", last }, Env(home), output, errors, work);
 
         string window = Tools.XDoTool(_screen.Display, "search", "--sync", "--name", "^Busline$").Split('\n')[0];
         Tools.XDoTool(_screen.Display, "windowfocus", "--sync", window);
@@ -126,7 +126,7 @@ public sealed class WindowTests : IDisposable
         string last = Path.Combine(_dir, "full.png");
         var output = new StringBuilder();
         var errors = new StringBuilder();
-        var game = Tools.StartGame(new[] { "--fullscreen", "--frames", "240", "--screenshot", last, "--data-dir", data }, Env(), output, errors);
+        var game = Tools.StartGame(new[] { "--scene", "EngineView", "--fullscreen", "--frames", "240", "--screenshot", last, "--data-dir", data }, Env(), output, errors);
         string window = Tools.XDoTool(_screen.Display, "search", "--sync", "--name", "^Busline$").Split('\n')[0];
         Tools.XDoTool(_screen.Display, "windowfocus", "--sync", window);
         Thread.Sleep(300);

@@ -10,18 +10,18 @@ namespace Busline.Desktop.Rendering;
 /// </summary>
 internal sealed class LitShaders : IDisposable
 {
-    // Lighting and fog are worked out per vertex: on flat faces under a directional sun this looks the same as
-    // per pixel, and the software rasteriser sets up fewer values per triangle and shades each pixel cheaply.
+    // Lighting is worked out per vertex: on flat faces under a directional sun this looks the same as per pixel,
+    // and the software rasteriser shades each pixel cheaply. Fog is per pixel from the interpolated offset to the
+    // eye, so a large face (the ground) is not fogged all over because its corners are far away.
     private const string LightingFunctions = @"
 uniform vec3 sunDir; uniform vec3 sunColor; uniform vec3 ambientSky; uniform vec3 ambientGround;
 uniform vec3 viewPos; uniform vec2 fogRange; uniform float unlit; uniform float uvScale;
-out vec2 fragTexCoord; out vec4 fragLight; out float fragFog;
+out vec2 fragTexCoord; out vec4 fragLight; out vec3 fragToEye;
 void light(vec3 worldPos, vec3 n, vec4 color) {
     float sun = max(dot(n, -sunDir), 0.0);
     vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
     fragLight = vec4(color.rgb * mix(ambient + sunColor * sun, vec3(1.0), unlit), color.a);
-    float d = length(viewPos - worldPos);
-    fragFog = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+    fragToEye = viewPos - worldPos;
 }";
 
     private const string VertexPerDraw = @"#version 330
@@ -46,10 +46,11 @@ void main() {
 }";
 
     private const string Fragment = @"#version 330
-in vec2 fragTexCoord; in vec4 fragLight; in float fragFog;
-uniform sampler2D texture0; uniform vec4 colDiffuse; uniform vec3 fogColor;
+in vec2 fragTexCoord; in vec4 fragLight; in vec3 fragToEye;
+uniform sampler2D texture0; uniform vec4 colDiffuse; uniform vec3 fogColor; uniform vec2 fogRange;
 out vec4 finalColor;
 void main() {
+    float fragFog = clamp((length(fragToEye) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
     vec4 texel = texture(texture0, fragTexCoord);
     vec3 lit = texel.rgb * colDiffuse.rgb * fragLight.rgb;
     finalColor = vec4(mix(lit, fogColor, fragFog), texel.a * colDiffuse.a * fragLight.a);

@@ -29,17 +29,17 @@ public static class SplashScene
         var spinner = UIBuilder.Icon(menu, "Spinner", UIIcon.SteeringWheel, Anchor.Center, new Vector2(0, 120), new Vector2(70, 70), Color.White);
         var percent = UIBuilder.Label(menu, "Percent", "0%", Anchor.Center, new Vector2(0, 190), new Vector2(300, 50), 34f);
 
-        var (notice, sheet) = GameUi.Modal(canvas, "PrivacyNotice", "Your privacy", new Vector2(720, 420), GameUi.Accent);
+        var (notice, sheet) = GameUi.Modal(canvas, "PrivacyNotice", "Your privacy", new Vector2(760, 480), GameUi.Accent);
         var body = UIBuilder.Label(sheet, "NoticeText",
             "Busline keeps your progress, profile and settings on this computer only. Nothing is sent anywhere, " +
             "and there are no third-party advertisements. Read the full privacy policy for details.",
-            Anchor.Top, new Vector2(0, 170), new Vector2(620, 150), 26f, GameUi.Muted);
+            Anchor.Top, new Vector2(0, 200), new Vector2(660, 150), 26f, GameUi.Muted);
         body.Wrap = true;
 
         var check = scene.CreateObject("outcheck").AddComponent<outcheck>();
         check.policyanouncement = notice;
-        GameUi.Wide(sheet, "Accept", "Accept", Anchor.Bottom, new Vector2(150, -70), check, nameof(outcheck.accept), GameUi.Good, 260);
-        GameUi.Wide(sheet, "Policy", "Privacy policy", Anchor.Bottom, new Vector2(-150, -70), check, nameof(outcheck.policy), GameUi.Calm, 260);
+        GameUi.Wide(sheet, "Accept", "Accept", Anchor.Bottom, new Vector2(150, -40), check, nameof(outcheck.accept), GameUi.Good, 260);
+        GameUi.Wide(sheet, "Policy", "Privacy policy", Anchor.Bottom, new Vector2(-150, -40), check, nameof(outcheck.policy), GameUi.Calm, 260);
 
         var loading = scene.CreateObject("LoadingScript").AddComponent<LoadingScript>();
         loading.LoadingMenu = menu;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Busline.Engine.Rendering;
 
-namespace Busline.Game.World;
+namespace Busline.Game.world;
 
 /// <summary>
 /// The height of a straight lane along its length (z), sampled at fixed steps, and the meshes of its surface

@@ -4,7 +4,7 @@ using Busline.Engine.Core;
 using Busline.Engine.Physics;
 using Busline.Engine.Rendering;
 
-namespace Busline.Game.World;
+namespace Busline.Game.world;
 
 /// <summary>
 /// A proving ground for the buses: a 2.2 km straight with a junction, and beside it four lanes that start at

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Busline.Driving.Vehicle;
 using Busline.Engine.Input;
-using Busline.Game.World;
+using Busline.Game.world;
 
 namespace Busline.Game.Tests.Vehicle;
 

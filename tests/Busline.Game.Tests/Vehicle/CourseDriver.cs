@@ -4,7 +4,7 @@ using Busline.Engine.Core;
 using Busline.Engine.Hosting;
 using Busline.Engine.Input;
 using Busline.Engine.Physics;
-using Busline.Game.World;
+using Busline.Game.world;
 
 namespace Busline.Game.Tests.Vehicle;
 

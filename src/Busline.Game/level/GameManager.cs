@@ -1,0 +1,144 @@
+using Busline.Driving.Vehicle;
+using Busline.Engine.Core;
+using Busline.Engine.UI;
+using Busline.Game.foundations;
+
+namespace Busline.Game.level;
+
+/// <summary>
+/// Runs one career or hill-drive level in "GamePlay": switches on the mode, the bus and the level, counts down,
+/// shows time and cash, and shows the completion or failure the level's triggers report through the class-wide flags.
+/// </summary>
+public sealed class GameManager : Component
+{
+    public bool checkkk;
+    public Label? coins;
+    public Label? timetext;
+    public SceneObject? careermode;
+    public SceneObject? hilldrivingmode;
+    public List<SceneObject> hilldrivinglevels = new();
+    public List<SceneObject> careerlevels = new();
+    public SceneObject? bus1, bus2, bus3;
+    public SceneObject? missionfailedpanel;
+    public SceneObject? missioncompletepanel;
+    public SceneObject? pausepanel;
+
+    /// <summary>What is left of the level's damage allowance, from 1 down.</summary>
+    public static float parkinghealth = 1f;
+    public static int storymodemissioncomplete;
+    public static int storymodemissionfailed;
+    public static int hilldrivemissioncomplete;
+    public static int hilldrivemissionfailed;
+
+    public float min;
+    public float sec;
+    public float timer;
+    public bool adcheckfail;
+    public bool adcheckcomplete;
+
+    private readonly CountdownText _countdown = new();
+
+    protected override void Start()
+    {
+        var level = new LevelRun(this);
+        level.MenuMusicVolume(0.1f);
+        adcheckfail = false;
+        adcheckcomplete = false;
+        Context.Ads.ShowSmallBanner();
+        Context.Audio.Paused = false;
+        checkkk = false;
+        parkinghealth = 1f;
+        storymodemissioncomplete = 0;
+        storymodemissionfailed = 0;
+        hilldrivemissioncomplete = 0;
+        hilldrivemissionfailed = 0;
+        Clock.TimeScale = 1f;
+        LevelRun.IsHeld = false;
+
+        var store = Context.Store;
+        if (store.GetInt(PrefKeys.Mode) == PrefKeys.ModeCareer)
+        {
+            timer = 180f;
+            FollowCamera.height = 10f;
+            careermode?.SetActive(true);
+            LevelRun.SwitchOnLevel(careerlevels, store.GetInt(PrefKeys.Career), Context);
+        }
+        else
+        {
+            timer = 270f;
+            FollowCamera.height = 7f;
+            hilldrivingmode?.SetActive(true);
+            switch (store.GetInt(PrefKeys.Bus))
+            {
+                case 1: bus1?.SetActive(true); break;
+                case 2: bus2?.SetActive(true); break;
+                case 3: bus3?.SetActive(true); break;
+            }
+            LevelRun.SwitchOnLevel(hilldrivinglevels, store.GetInt(PrefKeys.HillDriving), Context);
+        }
+    }
+
+    protected override void Update()
+    {
+        timer -= Clock.DeltaTime;
+        min = CountdownText.Minutes(timer);
+        sec = CountdownText.Seconds(timer);
+        if (timetext != null) timetext.Text = _countdown.Format(min, sec);
+        coins?.SetNumber(Context.Store.GetInt(PrefKeys.Cash));
+
+        if (timer <= 0) missionfailed();
+        if (parkinghealth <= 0) missionfailed();
+        if (storymodemissioncomplete == 1) missioncomplete();
+        if (hilldrivemissioncomplete == 1) missioncomplete();
+        if (hilldrivemissionfailed == 1) missionfailed();
+        if (storymodemissionfailed == 1) missionfailed();
+    }
+
+    public void missionfailed()
+    {
+        if (!adcheckfail)
+        {
+            Context.Ads.ShowInterstitial();
+            Context.Ads.ShowLargeBanner();
+            adcheckfail = true;
+        }
+        Clock.TimeScale = LevelRun.PausedTimeScale;
+        LevelRun.IsHeld = true;
+        Context.Audio.Paused = true;
+        missionfailedpanel?.SetActive(true);
+    }
+
+    public void missioncomplete()
+    {
+        if (!adcheckcomplete)
+        {
+            Context.Ads.ShowInterstitial();
+            Context.Ads.ShowLargeBanner();
+            adcheckcomplete = true;
+        }
+        var store = Context.Store;
+        if (!checkkk)
+        {
+            store.SetInt(PrefKeys.Cash, store.GetInt(PrefKeys.Cash) + 500);
+            checkkk = true;
+        }
+        if (store.GetInt(PrefKeys.Mode) == PrefKeys.ModeCareer)
+            LevelRun.Unlock(store, PrefKeys.Career, PrefKeys.UnlockedCareer);
+        else
+            LevelRun.Unlock(store, PrefKeys.HillDriving, PrefKeys.UnlockedHillDrive);
+        Clock.TimeScale = LevelRun.PausedTimeScale;
+        LevelRun.IsHeld = true;
+        Context.Audio.Paused = true;
+        missioncompletepanel?.SetActive(true);
+    }
+
+    public void PauseBtn() => new LevelRun(this).Pause(pausepanel);
+
+    public void Resumebtn() => new LevelRun(this).Resume(pausepanel);
+
+    public void Restart() => new LevelRun(this).Leave(LoadingScr.GamePlay, menuVolume: null);
+
+    public void homebtn() => new LevelRun(this).Leave(LoadingScr.MainMenu, menuVolume: 1f);
+
+    public void nextbtn() => new LevelRun(this).Leave(LoadingScr.LevelSelection, menuVolume: 1f);
+}

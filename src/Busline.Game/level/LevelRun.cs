@@ -1,0 +1,94 @@
+using Busline.Engine.Core;
+using Busline.Engine.Storage;
+using Busline.Game.foundations;
+
+namespace Busline.Game.level;
+
+/// <summary>
+/// What both level managers do alike: the menu-music volume, paused and running time, the pause, resume and
+/// leave buttons, the unlock rule and switching on the stored level's root.
+/// </summary>
+public readonly struct LevelRun
+{
+    /// <summary>Paused time: the game runs at a ten-thousandth of real speed with the audio paused.</summary>
+    public const float PausedTimeScale = 0.0001f;
+
+    private readonly Component _manager;
+
+    /// <summary>
+    /// True while a pause, failure or completion panel holds the level in paused time; set by the level managers
+    /// when they show one of those panels, cleared when the level starts, resumes or is left. A tip's OK gives
+    /// running time back only when this is false.
+    /// </summary>
+    public static bool IsHeld { get; internal set; }
+
+    public LevelRun(Component manager) => _manager = manager;
+
+    private GameContext Context => _manager.Context;
+
+    public void MenuMusicVolume(float volume)
+    {
+        var music = SoundManager.instance?.menuSound;
+        if (music != null) music.Volume = volume;
+    }
+
+    private static void Click() => SoundManager.instance?.clickSoundPlay();
+
+    public void Pause(SceneObject? pausepanel)
+    {
+        Context.Ads.ShowInterstitial();
+        Context.Ads.ShowLargeBanner();
+        Click();
+        Context.Audio.Paused = true;
+        Context.Clock.TimeScale = PausedTimeScale;
+        IsHeld = true;
+        pausepanel?.SetActive(true);
+    }
+
+    public void Resume(SceneObject? pausepanel)
+    {
+        Context.Ads.HideLargeBanner();
+        Context.Clock.TimeScale = 1f;
+        IsHeld = false;
+        Click();
+        Context.Audio.Paused = false;
+        pausepanel?.SetActive(false);
+    }
+
+    /// <summary>Restart, home and next: running time again, then through "Loading" to the target.</summary>
+    public void Leave(int loadingTarget, float? menuVolume)
+    {
+        Context.Ads.HideLargeBanner();
+        Context.Clock.TimeScale = 1f;
+        IsHeld = false;
+        Click();
+        Context.Audio.Paused = false;
+        if (menuVolume is float v) MenuMusicVolume(v);
+        LoadingScr.loadinteger = loadingTarget;
+        Context.Director.LoadScene(LoadingScr.SceneName);
+    }
+
+    /// <summary>Only completing the highest open level opens the next one.</summary>
+    public static void Unlock(IPreferenceStore store, string levelKey, string unlockKey)
+    {
+        int n = store.GetInt(levelKey);
+        if (n == store.GetInt(unlockKey)) store.SetInt(unlockKey, n + 1);
+    }
+
+    /// <summary>
+    /// Switches on element n - 1 of the level roots. A stored number that names no level (0, negative or past the
+    /// end, which the menus never store) falls back to the nearest level that exists, so the player can still drive.
+    /// </summary>
+    public static void SwitchOnLevel(List<SceneObject> levels, int n, GameContext context)
+    {
+        if (levels.Count == 0) return;
+        int index = n - 1;
+        if (index < 0 || index >= levels.Count)
+        {
+            int fixedIndex = Math.Clamp(index, 0, levels.Count - 1);
+            context.Log.Warn($"Level {n} does not exist; playing level {fixedIndex + 1} instead.");
+            index = fixedIndex;
+        }
+        levels[index].SetActive(true);
+    }
+}

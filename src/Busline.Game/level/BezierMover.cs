@@ -55,6 +55,9 @@ public sealed class BezierMover : Component
             else lo = mid;
             mid = (lo + hi) / 2;
         }
+        // The last midpoint, unless it lies beyond the step: then the last parameter known to be within it. So a
+        // vehicle with speed 0 (or in paused time) stands where it is instead of creeping by half the search width.
+        if (Vector3.DistanceSquared(PlotAt(mid), position) > step2) mid = lo;
         time = (float)mid;
 
         var at = PlotAt(time);

@@ -91,7 +91,10 @@ internal sealed class LevelFixture : IDisposable
 
     /// <summary>A stop object: a trigger box, four marker children with mesh renderers and a fifth child that is no
     /// marker, its cinematic camera (off) and its driving-view fields wired.</summary>
-    public T AddStop<T>(string name, Vector3 position, string cameraField) where T : Component, new()
+    public T AddStop<T>(string name, Vector3 position, string cameraField) where T : Component, new() =>
+        (T)AddStop(typeof(T), name, position, cameraField);
+
+    public Component AddStop(Type type, string name, Vector3 position, string cameraField)
     {
         var obj = Building.CreateObject(name);
         obj.Transform.Position = position;
@@ -105,7 +108,7 @@ internal sealed class LevelFixture : IDisposable
         }
         var camera = Building.CreateObject(name + "Camera");
         camera.SetActive(false);
-        var stop = obj.AddComponent<T>();
+        var stop = obj.AddComponent((Component)Activator.CreateInstance(type)!);
         Wire(stop, cameraField, camera);
         Wire(stop, "drivecamera", DriveCamera);
         Wire(stop, "drivecanvas", DriveCanvas);
@@ -113,7 +116,10 @@ internal sealed class LevelFixture : IDisposable
     }
 
     /// <summary>A walker with an animator; its figure children carry mesh renderers switched off.</summary>
-    public T AddWalker<T>(string name, Vector3 position, int figureChildren = 2) where T : Component, new()
+    public T AddWalker<T>(string name, Vector3 position, int figureChildren = 2) where T : Component, new() =>
+        (T)AddWalker(typeof(T), name, position, figureChildren);
+
+    public Component AddWalker(Type type, string name, Vector3 position, int figureChildren = 2)
     {
         var obj = Building.CreateObject(name);
         obj.Transform.Position = position;
@@ -125,13 +131,21 @@ internal sealed class LevelFixture : IDisposable
             // A part of the figure one level down, as a built figure has.
             figure.CreateChild("Part").AddComponent<MeshRenderer>().Enabled = false;
         }
-        return obj.AddComponent<T>();
+        return obj.AddComponent((Component)Activator.CreateInstance(type)!);
     }
 
     public SceneObject AddObject(string name, bool active = true)
     {
         var obj = Building.CreateObject(name);
         obj.SetActive(active);
+        return obj;
+    }
+
+    /// <summary>Adds an object to the running scene (outside a builder).</summary>
+    public SceneObject AddObjectInScene(string name, string tag)
+    {
+        var obj = Scene.CreateObject(name);
+        obj.Tag = tag;
         return obj;
     }
 

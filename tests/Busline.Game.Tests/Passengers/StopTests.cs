@@ -40,11 +40,8 @@ public class StopTests
 
     private static readonly Vector3 StopAt = new(0, 0, 0);
 
-    internal static Component AddStop(LevelFixture f, StopKind kind, string name = "Stop", Vector3? at = null)
-    {
-        var method = typeof(LevelFixture).GetMethod(nameof(LevelFixture.AddStop))!.MakeGenericMethod(kind.Type);
-        return (Component)method.Invoke(f, new object[] { name, at ?? StopAt, kind.Camera })!;
-    }
+    internal static Component AddStop(LevelFixture f, StopKind kind, string name = "Stop", Vector3? at = null) =>
+        f.AddStop(kind.Type, name, at ?? StopAt, kind.Camera);
 
     private static SceneObject CameraOf(Component stop, StopKind kind) => (SceneObject)LevelFixture.Read(stop, kind.Camera)!;
 

@@ -41,6 +41,7 @@ public sealed class GameManage2 : Component
         stuntmodemissioncomplete = 0;
         stuntmodemissionfailed = 0;
         Clock.TimeScale = 1f;
+        LevelRun.IsHeld = false;
         if (Context.Store.GetInt(PrefKeys.Mode) == PrefKeys.ModeStunt)
         {
             timer = 280;
@@ -70,6 +71,7 @@ public sealed class GameManage2 : Component
             adcheckfail = true;
         }
         Clock.TimeScale = LevelRun.PausedTimeScale;
+        LevelRun.IsHeld = true;
         Context.Audio.Paused = true;
         missionfailedpanel?.SetActive(true);
     }
@@ -93,6 +95,7 @@ public sealed class GameManage2 : Component
         Context.Audio.Paused = true;
         missioncompletepanel?.SetActive(true);
         Clock.TimeScale = LevelRun.PausedTimeScale;
+        LevelRun.IsHeld = true;
     }
 
     public void PauseBtn() => new LevelRun(this).Pause(pausepanel);

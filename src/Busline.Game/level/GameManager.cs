@@ -54,6 +54,7 @@ public sealed class GameManager : Component
         hilldrivemissioncomplete = 0;
         hilldrivemissionfailed = 0;
         Clock.TimeScale = 1f;
+        LevelRun.IsHeld = false;
 
         var store = Context.Store;
         if (store.GetInt(PrefKeys.Mode) == PrefKeys.ModeCareer)
@@ -104,6 +105,7 @@ public sealed class GameManager : Component
             adcheckfail = true;
         }
         Clock.TimeScale = LevelRun.PausedTimeScale;
+        LevelRun.IsHeld = true;
         Context.Audio.Paused = true;
         missionfailedpanel?.SetActive(true);
     }
@@ -127,6 +129,7 @@ public sealed class GameManager : Component
         else
             LevelRun.Unlock(store, PrefKeys.HillDriving, PrefKeys.UnlockedHillDrive);
         Clock.TimeScale = LevelRun.PausedTimeScale;
+        LevelRun.IsHeld = true;
         Context.Audio.Paused = true;
         missioncompletepanel?.SetActive(true);
     }

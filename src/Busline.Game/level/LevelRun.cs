@@ -15,6 +15,13 @@ public readonly struct LevelRun
 
     private readonly Component _manager;
 
+    /// <summary>
+    /// True while a pause, failure or completion panel holds the level in paused time; set by the level managers
+    /// when they show one of those panels, cleared when the level starts, resumes or is left. A tip's OK gives
+    /// running time back only when this is false.
+    /// </summary>
+    public static bool IsHeld { get; internal set; }
+
     public LevelRun(Component manager) => _manager = manager;
 
     private GameContext Context => _manager.Context;
@@ -34,6 +41,7 @@ public readonly struct LevelRun
         Click();
         Context.Audio.Paused = true;
         Context.Clock.TimeScale = PausedTimeScale;
+        IsHeld = true;
         pausepanel?.SetActive(true);
     }
 
@@ -41,6 +49,7 @@ public readonly struct LevelRun
     {
         Context.Ads.HideLargeBanner();
         Context.Clock.TimeScale = 1f;
+        IsHeld = false;
         Click();
         Context.Audio.Paused = false;
         pausepanel?.SetActive(false);
@@ -51,6 +60,7 @@ public readonly struct LevelRun
     {
         Context.Ads.HideLargeBanner();
         Context.Clock.TimeScale = 1f;
+        IsHeld = false;
         Click();
         Context.Audio.Paused = false;
         if (menuVolume is float v) MenuMusicVolume(v);

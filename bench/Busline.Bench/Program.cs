@@ -12,11 +12,15 @@ public static class Program
             case "frame": FrameLoopBench.Run(rest); return 0;
             case "physics": return PhysicsBench.Run(rest);
             case "render": return RenderBench.Run(rest);
+            case "ui-audio": UiAudioBench.RunHeadless(); return 0;
+            case "ui-window": UiAudioBench.RunWindow(); return 0;
+            case "synthesis": UiAudioBench.RunSynthesis(); return 0;
             case "all":
                 FrameLoopBench.Run(rest);
+                UiAudioBench.RunHeadless();
                 return PhysicsBench.Run(rest);
             default:
-                Console.Error.WriteLine($"unknown benchmark \"{which}\"; known: frame, physics, render, all (the headless ones)");
+                Console.Error.WriteLine($"unknown benchmark \"{which}\"; known: frame, physics, render, ui-audio, ui-window, synthesis, all (the headless ones)");
                 return 2;
         }
     }

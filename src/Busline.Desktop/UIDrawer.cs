@@ -13,7 +13,8 @@ namespace Busline.Desktop;
 /// </summary>
 internal sealed class UIDrawer
 {
-    private static readonly EngineColor FocusColor = new(1f, 0.85f, 0.2f);
+    private static readonly EngineColor FocusColor = EngineColor.White;
+    private static readonly EngineColor FocusEdge = new(0.08f, 0.1f, 0.18f, 0.9f);
 
     private readonly FontLibrary _fonts;
 
@@ -71,7 +72,11 @@ internal sealed class UIDrawer
             var r = focused.ScreenRect;
             float pad = 4 * scale;
             var rect = new Rectangle(r.X - pad, r.Y - pad, r.Width + 2 * pad, r.Height + 2 * pad);
-            Raylib.DrawRectangleRoundedLinesEx(rect, Roundness(rect, 18 * scale), 0, MathF.Max(2, 3 * scale), FocusColor.ToRay());
+            float thick = MathF.Max(2, 3 * scale);
+            // A white ring with a dark edge shows on light and dark buttons alike.
+            var outer = new Rectangle(rect.X - thick, rect.Y - thick, rect.Width + 2 * thick, rect.Height + 2 * thick);
+            Raylib.DrawRectangleRoundedLinesEx(outer, Roundness(outer, 18 * scale + thick), 0, MathF.Max(1, thick / 2), FocusEdge.ToRay());
+            Raylib.DrawRectangleRoundedLinesEx(rect, Roundness(rect, 18 * scale), 0, thick, FocusColor.ToRay());
         }
     }
 

@@ -94,7 +94,7 @@ public static class Program
             Console.Error.WriteLine($"Busline cannot open its window: {e.Message}.");
             return ExitNoDisplay;
         }
-        catch (FormatException e) when (options.ScriptPath != null)
+        catch (Exception e) when (options.ScriptPath != null && e is FormatException or IOException)
         {
             Console.Error.WriteLine($"Busline: the input script cannot be read: {e.Message}");
             return ExitBadArguments;

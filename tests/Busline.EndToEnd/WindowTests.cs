@@ -120,6 +120,55 @@ public sealed class WindowTests : IDisposable
     }
 
     [Fact]
+    public void Real_typing_fills_the_name_field_exactly_as_scripted_typing_does()
+    {
+        // Scripted: the field gets "Zoë Łuk" and Tab takes the focus away (so no caret blinks in the picture).
+        string script = Path.Combine(_dir, "type.script");
+        File.WriteAllText(script, "10 click Name\n14 type Zoë Łuk\n18 key Tab\n");
+        string scripted = Path.Combine(_dir, "scripted.png");
+        var run = Tools.RunGame(new[] { "--frames", "30", "--screenshot", scripted, "--script", script }, Env());
+        Assert.True(run.ExitCode == 0, run.All);
+
+        // Real: click the field, type "Zoë Łukasz" key by key, take three characters back, press Tab.
+        string typed = Path.Combine(_dir, "typed.png");
+        var output = new StringBuilder();
+        var errors = new StringBuilder();
+        var game = Tools.StartGame(new[] { "--frames", "420", "--screenshot", typed }, Env(), output, errors);
+        string window = Tools.XDoTool(_screen.Display, "search", "--sync", "--name", "^Busline$").Split('\n')[0];
+        Tools.XDoTool(_screen.Display, "windowfocus", "--sync", window);
+        Thread.Sleep(300);
+        Tools.XDoTool(_screen.Display, "mousemove", "--window", window, "1060", "142");
+        Thread.Sleep(150);
+        Tools.XDoTool(_screen.Display, "mousedown", "1");
+        Thread.Sleep(150);
+        Tools.XDoTool(_screen.Display, "mouseup", "1");
+        Thread.Sleep(300);
+        Tools.XDoTool(_screen.Display, "type", "--delay", "140", "Zoë Łukasz");
+        foreach (var key in new[] { "BackSpace", "BackSpace", "BackSpace", "Tab" })
+        {
+            Thread.Sleep(150);
+            Tools.XDoTool(_screen.Display, "keydown", key);
+            Thread.Sleep(100);
+            Tools.XDoTool(_screen.Display, "keyup", key);
+        }
+        var result = Tools.Finish(game, output, errors);
+        Assert.True(result.ExitCode == 0, result.All);
+
+        // The name field (360x64 units, 40 in from the right, 110 from the top) looks the same in both.
+        var a = Picture.Load(scripted);
+        var b = Picture.Load(typed);
+        int differing = 0, dark = 0;
+        for (int y = 112; y < 172; y++)
+            for (int x = 882; x < 1238; x++)
+            {
+                if (a.At(x, y) != b.At(x, y)) differing++;
+                if (a.At(x, y).R < 100) dark++;
+            }
+        Assert.True(dark > 200, $"the scripted name should show dark text ({dark} dark pixels)");
+        Assert.Equal(0, differing);
+    }
+
+    [Fact]
     public void Screenshots_go_to_the_data_folder_when_there_is_no_pictures_folder_and_fullscreen_can_be_asked_for()
     {
         string data = Path.Combine(_dir, "data");

@@ -2,6 +2,7 @@ using Busline.Engine.Audio;
 
 namespace Busline.Engine.Tests.Audio;
 
+[Collection("ClassWide")]
 public class SynthesisTests
 {
     public static TheoryData<string> Sounds => new() { "Click", "MenuTune", "Scream", "Water", "EngineHum", "Horn" };

@@ -64,38 +64,24 @@ public sealed class GameManage2 : Component
 
     public void missionfailed()
     {
-        if (!adcheckfail)
-        {
-            Context.Ads.ShowInterstitial();
-            Context.Ads.ShowLargeBanner();
-            adcheckfail = true;
-        }
-        Clock.TimeScale = LevelRun.PausedTimeScale;
-        LevelRun.IsHeld = true;
-        Context.Audio.Paused = true;
+        var level = new LevelRun(this);
+        level.AdsOnce(ref adcheckfail);
+        level.Hold();
         missionfailedpanel?.SetActive(true);
     }
 
     public void missioncomplete()
     {
-        if (!adcheckcomplete)
-        {
-            Context.Ads.ShowInterstitial();
-            Context.Ads.ShowLargeBanner();
-            adcheckcomplete = true;
-        }
+        var level = new LevelRun(this);
+        level.AdsOnce(ref adcheckcomplete);
+        level.RewardOnce(ref checkkk);
         var store = Context.Store;
-        if (!checkkk)
-        {
-            store.SetInt(PrefKeys.Cash, store.GetInt(PrefKeys.Cash) + 500);
-            checkkk = true;
-        }
         if (store.GetInt(PrefKeys.Mode) == PrefKeys.ModeStunt)
             LevelRun.Unlock(store, PrefKeys.Stunt, PrefKeys.UnlockedStunt);
+        // Unlike the career manager, the stunt manager pauses the audio and shows the panel before it slows time.
         Context.Audio.Paused = true;
         missioncompletepanel?.SetActive(true);
-        Clock.TimeScale = LevelRun.PausedTimeScale;
-        LevelRun.IsHeld = true;
+        level.Hold();
     }
 
     public void PauseBtn() => new LevelRun(this).Pause(pausepanel);

@@ -98,39 +98,23 @@ public sealed class GameManager : Component
 
     public void missionfailed()
     {
-        if (!adcheckfail)
-        {
-            Context.Ads.ShowInterstitial();
-            Context.Ads.ShowLargeBanner();
-            adcheckfail = true;
-        }
-        Clock.TimeScale = LevelRun.PausedTimeScale;
-        LevelRun.IsHeld = true;
-        Context.Audio.Paused = true;
+        var level = new LevelRun(this);
+        level.AdsOnce(ref adcheckfail);
+        level.Hold();
         missionfailedpanel?.SetActive(true);
     }
 
     public void missioncomplete()
     {
-        if (!adcheckcomplete)
-        {
-            Context.Ads.ShowInterstitial();
-            Context.Ads.ShowLargeBanner();
-            adcheckcomplete = true;
-        }
+        var level = new LevelRun(this);
+        level.AdsOnce(ref adcheckcomplete);
+        level.RewardOnce(ref checkkk);
         var store = Context.Store;
-        if (!checkkk)
-        {
-            store.SetInt(PrefKeys.Cash, store.GetInt(PrefKeys.Cash) + 500);
-            checkkk = true;
-        }
         if (store.GetInt(PrefKeys.Mode) == PrefKeys.ModeCareer)
             LevelRun.Unlock(store, PrefKeys.Career, PrefKeys.UnlockedCareer);
         else
             LevelRun.Unlock(store, PrefKeys.HillDriving, PrefKeys.UnlockedHillDrive);
-        Clock.TimeScale = LevelRun.PausedTimeScale;
-        LevelRun.IsHeld = true;
-        Context.Audio.Paused = true;
+        level.Hold();
         missioncompletepanel?.SetActive(true);
     }
 

@@ -68,6 +68,32 @@ public readonly struct LevelRun
         Context.Director.LoadScene(LoadingScr.SceneName);
     }
 
+    /// <summary>The failure and completion advertisements: an interstitial and the large banner, once per level run.</summary>
+    public void AdsOnce(ref bool requested)
+    {
+        if (requested) return;
+        Context.Ads.ShowInterstitial();
+        Context.Ads.ShowLargeBanner();
+        requested = true;
+    }
+
+    /// <summary>The completion reward: 500 cash, once per level run.</summary>
+    public void RewardOnce(ref bool paid)
+    {
+        if (paid) return;
+        var store = Context.Store;
+        store.SetInt(PrefKeys.Cash, store.GetInt(PrefKeys.Cash) + 500);
+        paid = true;
+    }
+
+    /// <summary>Paused time behind a failure or completion panel.</summary>
+    public void Hold()
+    {
+        Context.Clock.TimeScale = PausedTimeScale;
+        IsHeld = true;
+        Context.Audio.Paused = true;
+    }
+
     /// <summary>Only completing the highest open level opens the next one.</summary>
     public static void Unlock(IPreferenceStore store, string levelKey, string unlockKey)
     {

@@ -167,10 +167,10 @@ internal static class RenderScenes
     }
 
     /// <summary>Merges the town once the scene exists (the benchmark does it right after loading).</summary>
-    public static void MergeTown(Scene scene)
+    public static void MergeTown(Scene scene, float region)
     {
         var town = scene.Find("Town");
-        if (town != null) StaticBatching.Combine(town, 64f, MeshMerger.ScreenSizeLevels(120f, 240f, 360f));
+        if (town != null) StaticBatching.Combine(town, region, MeshMerger.ScreenSizeLevels(120f, 240f, 360f));
         var roads = scene.Find("Roads");
         if (roads != null) StaticBatching.Combine(roads, 128f);
     }
@@ -225,6 +225,15 @@ internal static class RenderScenes
         MeshRenderer.Add(arm, MeshFactory.Transformed(MeshFactory.Box(new Vector3(6f, 0.18f, 0.12f)), Matrix4x4.CreateTranslation(3f, 0, 0)), red);
         var barrier = post.AddComponent<Animator>();
         barrier.Play(AnimationStates.BarrierSwing);
+
+        // A glass pane (blended) and a glowing stop marker (unlit).
+        var glass = new Material("glass", new Color(0.6f, 0.8f, 0.95f, 0.35f));
+        var pane = scene.CreateObject("shelter glass");
+        pane.Transform.LocalPosition = new Vector3(21f, field.HeightAt(21f, 5f) + 1.3f, 5f);
+        MeshRenderer.Add(pane, MeshFactory.Box(new Vector3(3f, 2.2f, 0.06f)), glass);
+        var marker = scene.CreateObject("stop marker");
+        marker.Transform.LocalPosition = new Vector3(19f, field.HeightAt(19f, 8f) + 0.05f, 8f);
+        MeshRenderer.Add(marker, MeshFactory.Cylinder(1.2f, 0.08f, 24), new Material("marker", new Color(1f, 0.85f, 0.1f)) { Unlit = true });
 
         var cam = scene.CreateObject("Camera");
         cam.Transform.LocalPosition = new Vector3(1f, field.HeightAt(1f, 15f) + 2.6f, 15f);

@@ -42,6 +42,9 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
 
     public RenderStats LastFrame => _stats;
 
+    /// <summary>GPU meshes alive across all scenes (those of unloaded scenes are freed).</summary>
+    public static int LiveGpuMeshes => GpuMeshCache.Live;
+
     public void DrawWorld(Scene scene, int width, int height)
     {
         // A window minimised or resized to nothing has nowhere to draw.

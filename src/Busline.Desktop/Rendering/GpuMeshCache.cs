@@ -23,6 +23,9 @@ internal sealed class GpuMeshCache : IDisposable
     private readonly List<GpuMesh> _meshes = new();
     private bool _disposed;
 
+    /// <summary>GPU meshes alive across every scene (uploaded and not yet freed).</summary>
+    public static int Live { get; private set; }
+
     public int Count => _meshes.Count;
 
     public long UploadedBytes { get; private set; }
@@ -43,6 +46,7 @@ internal sealed class GpuMeshCache : IDisposable
         var made = new GpuMesh { Handle = Upload(mesh), Version = mesh.Version, Owner = this };
         mesh.GpuHandle = made;
         _meshes.Add(made);
+        Live++;
         return ref made.Handle;
     }
 
@@ -85,6 +89,7 @@ internal sealed class GpuMeshCache : IDisposable
         foreach (var g in _meshes)
         {
             if (live && !g.Freed) Raylib.UnloadMesh(g.Handle);
+            if (!g.Freed) Live--;
             g.Freed = true;
         }
         _meshes.Clear();

@@ -56,6 +56,8 @@ public static class RenderBench
             cam.Transform.LookAt(OnGround(VectorArg(args, "--look") ?? System.Numerics.Vector3.Zero));
         }
         using var renderer = new WorldRenderer();
+        double scaleArg = DoubleArg(args, "--scale", 0);
+        if (scaleArg > 0) renderer.RenderScaleOverride = (float)scaleArg;
 
         // Warm-up: upload, JIT and the allocator settle before anything is timed.
         var warm = Stopwatch.StartNew();

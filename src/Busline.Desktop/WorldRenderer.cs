@@ -42,6 +42,9 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
 
     public RenderStats LastFrame => _stats;
 
+    /// <summary>Render scale to use instead of the quality level's (null: the quality level decides).</summary>
+    public float? RenderScaleOverride { get; set; }
+
     /// <summary>GPU meshes alive across all scenes (those of unloaded scenes are freed).</summary>
     public static int LiveGpuMeshes => GpuMeshCache.Live;
 
@@ -60,7 +63,7 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
         var horizon = lighting?.FogColor ?? camera?.Background ?? DefaultBackground;
         var top = lighting?.SkyTop ?? new EngineColor(horizon.R * 0.55f, horizon.G * 0.7f, MathF.Min(1f, horizon.B * 1.05f));
 
-        float scale = Math.Clamp(quality.RenderScale, 0.25f, 1f);
+        float scale = Math.Clamp(RenderScaleOverride ?? quality.RenderScale, 0.25f, 1f);
         bool scaled = scale < 0.999f;
         int w = width, h = height;
         if (scaled)
@@ -158,7 +161,7 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
             }
             if (material.Transparent || r.Tint.A < 0.999f)
             {
-                state.AddTransparent(r, Vector3.Distance(eye, (min + max) * 0.5f));
+                state.AddTransparent(r, mesh, Vector3.Distance(eye, (min + max) * 0.5f));
                 continue;
             }
             var batch = state.BatchFor(mesh, material, r.Tint, _frame);
@@ -227,13 +230,14 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
         state.Transparent.AsSpan(0, state.TransparentCount).Sort(SceneDrawState.FarFirst);
         for (int i = 0; i < state.TransparentCount; i++)
         {
-            var r = state.Transparent[i].Renderer;
+            var item = state.Transparent[i];
+            var r = item.Renderer;
             Surface(false, r.Material!, r.Tint);
-            Raylib.DrawMesh(state.Meshes.Get(r.Mesh!), _perDraw, Matrix4x4.Transpose(r.Transform.WorldMatrix));
+            Raylib.DrawMesh(state.Meshes.Get(item.Mesh), _perDraw, Matrix4x4.Transpose(r.Transform.WorldMatrix));
             _stats.DrawCalls++;
             _stats.Transparent++;
-            _stats.Triangles += r.Mesh!.TriangleCount;
-            state.Transparent[i].Renderer = null!;
+            _stats.Triangles += item.Mesh.TriangleCount;
+            state.Transparent[i] = default;
         }
     }
 
@@ -272,7 +276,8 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
         }
         var sun = -(lighting?.SunDirection ?? new Vector3(-0.45f, -1f, -0.3f));
         if (sun.LengthSquared() < 1e-8f) return;
-        var clip = Vector4.Transform(new Vector4(Vector3.Normalize(sun) * 1000f + Vector3.Zero, 0f), viewProjection);
+        // A direction (w = 0): the sun is infinitely far away, wherever the camera stands.
+        var clip = Vector4.Transform(new Vector4(Vector3.Normalize(sun), 0f), viewProjection);
         if (clip.W <= 0) return;
         float sx = (clip.X / clip.W * 0.5f + 0.5f) * w, sy = (0.5f - clip.Y / clip.W * 0.5f) * h;
         float radius = h * 0.22f;

@@ -43,6 +43,14 @@ public static class RenderBench
         var scene = host.LoadScene(sceneName);
         if (IntArg(args, "--merge", 1) != 0) RenderScenes.MergeTown(scene, (float)DoubleArg(args, "--region", 128));
         double buildSeconds = loadWatch.Elapsed.TotalSeconds;
+        var heights = StringArg(args, "--heights", null);
+        if (heights != null)
+        {
+            // The flight's lowest and highest height above the ground, "low,high".
+            var flight = scene.FindComponent<RenderScenes.CameraFlight>();
+            var hp = heights.Split(',');
+            if (flight != null) { flight.MinHeight = float.Parse(hp[0], System.Globalization.CultureInfo.InvariantCulture); flight.MaxHeight = float.Parse(hp[1], System.Globalization.CultureInfo.InvariantCulture); }
+        }
         var eye = VectorArg(args, "--eye");
         if (eye != null)
         {

@@ -104,7 +104,7 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
 
         var view = Matrix4x4.CreateLookAt(eye, eye + forward, up);
         var proj = Matrix4x4.CreatePerspectiveFieldOfView(fov, aspect, near, far);
-        var frustum = Frustum.FromViewProjection(view * proj);
+        var frustum = ViewFrustum.FromViewProjection(view * proj);
 
         DrawSky(w, h, forward, fov, top, horizon, lighting, view * proj);
 
@@ -135,7 +135,7 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
         Raylib.EndMode3D();
     }
 
-    private void Gather(SceneDrawState state, Vector3 eye, float reach, in Frustum frustum, float pixelsPerUnitAtOne, float detailScale)
+    private void Gather(SceneDrawState state, Vector3 eye, float reach, in ViewFrustum frustum, float pixelsPerUnitAtOne, float detailScale)
     {
         state.FrameBatches.Clear();
         state.TransparentCount = 0;
@@ -147,8 +147,8 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
             if (!r.IsVisible) continue;
             var mesh = r.Mesh!;
             var world = r.Transform.WorldMatrix;
-            Frustum.TransformBounds(mesh.BoundsMin, mesh.BoundsMax, world, out var min, out var max);
-            float d = Frustum.Distance(eye, min, max);
+            ViewFrustum.TransformBounds(mesh.BoundsMin, mesh.BoundsMax, world, out var min, out var max);
+            float d = ViewFrustum.Distance(eye, min, max);
             if (d > reach || !frustum.Intersects(min, max)) { _stats.Culled++; continue; }
             float radius = Vector3.Distance(min, max) * 0.5f;
             if (radius * pixelsPerUnitAtOne < minPixels * d) { _stats.Culled++; continue; }
@@ -197,7 +197,7 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
         }
     }
 
-    private void DrawTerrains(SceneDrawState state, Vector3 eye, float reach, in Frustum frustum, float detailScale)
+    private void DrawTerrains(SceneDrawState state, Vector3 eye, float reach, in ViewFrustum frustum, float detailScale)
     {
         var terrains = state.Terrains;
         for (int i = 0; i < terrains.Count; i++)
@@ -211,8 +211,8 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
             for (int c = 0; c < chunks.Count; c++)
             {
                 var chunk = chunks[c];
-                Frustum.TransformBounds(chunk.BoundsMin, chunk.BoundsMax, world, out var min, out var max);
-                float d = Frustum.Distance(eye, min, max);
+                ViewFrustum.TransformBounds(chunk.BoundsMin, chunk.BoundsMax, world, out var min, out var max);
+                float d = ViewFrustum.Distance(eye, min, max);
                 if (d > reach || !frustum.Intersects(min, max)) { _stats.Culled++; continue; }
                 var mesh = chunk.Levels[terrain.SelectLevel(d, chunk.LevelCount, detailScale)];
                 Raylib.DrawMesh(state.Meshes.Get(mesh), _perDraw, worldRl);

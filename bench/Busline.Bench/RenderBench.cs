@@ -11,7 +11,7 @@ namespace Busline.Bench;
 /// 512 m x 512 m terrain. Reports frames per second, median / p99 / max frame time, managed bytes allocated per
 /// frame, gen-0 collections and peak resident memory.
 /// Options: --frames N, --warmup S, --quality L, --boxes N, --figures N, --size M, --scene bench|showcase,
-/// --merge 0|1, --cell M (terrain cell size), --shot FILE.png (saves the frame at --shot-at S seconds), --width W, --height H.
+/// --eye X,Y,Z and --look X,Y,Z (a fixed camera for pictures, heights above the ground), --merge 0|1, --region M (side of the merged regions), --cell M (terrain cell size), --shot FILE.png (saves the frame at --shot-at S seconds), --width W, --height H.
 /// </summary>
 public static class RenderBench
 {
@@ -41,9 +41,31 @@ public static class RenderBench
         Raylib.SetTargetFPS(0);
         var loadWatch = Stopwatch.StartNew();
         var scene = host.LoadScene(sceneName);
-        if (IntArg(args, "--merge", 1) != 0) RenderScenes.MergeTown(scene);
+        if (IntArg(args, "--merge", 1) != 0) RenderScenes.MergeTown(scene, (float)DoubleArg(args, "--region", 128));
         double buildSeconds = loadWatch.Elapsed.TotalSeconds;
+        var heights = StringArg(args, "--heights", null);
+        if (heights != null)
+        {
+            // The flight's lowest and highest height above the ground, "low,high".
+            var flight = scene.FindComponent<RenderScenes.CameraFlight>();
+            var hp = heights.Split(',');
+            if (flight != null) { flight.MinHeight = float.Parse(hp[0], System.Globalization.CultureInfo.InvariantCulture); flight.MaxHeight = float.Parse(hp[1], System.Globalization.CultureInfo.InvariantCulture); }
+        }
+        var eye = VectorArg(args, "--eye");
+        if (eye != null)
+        {
+            // A fixed camera for pictures: the flight stops and the camera looks where it is told.
+            var cam = scene.FindComponent<Busline.Engine.Rendering.Camera>()!;
+            foreach (var c in cam.SceneObject.Components) if (c is RenderScenes.CameraFlight f) f.Enabled = false;
+            // Heights count from the ground.
+            var field = scene.FindComponent<Busline.Engine.Rendering.TerrainRenderer>()?.Field;
+            System.Numerics.Vector3 OnGround(System.Numerics.Vector3 p) => field == null ? p : p with { Y = p.Y + field.HeightAt(p.X, p.Z) };
+            cam.Transform.Position = OnGround(eye.Value);
+            cam.Transform.LookAt(OnGround(VectorArg(args, "--look") ?? System.Numerics.Vector3.Zero));
+        }
         using var renderer = new WorldRenderer();
+        double scaleArg = DoubleArg(args, "--scale", 0);
+        if (scaleArg > 0) renderer.RenderScaleOverride = (float)scaleArg;
 
         // Warm-up: upload, JIT and the allocator settle before anything is timed.
         var warm = Stopwatch.StartNew();
@@ -71,6 +93,7 @@ public static class RenderBench
         var presentTimes = new double[frames];
         long stepAlloc = 0, drawAlloc = 0;
         int allocatingFrames = 0, lastAllocatingFrame = -1;
+        string lastAllocatingPhase = "";
         long sumTriangles = 0, sumTerrain = 0, sumCalls = 0;
         long allocBefore = GC.GetAllocatedBytesForCurrentThread();
         int gen0Before = GC.CollectionCount(0);
@@ -89,7 +112,12 @@ public static class RenderBench
             Raylib.EndDrawing();
             long now = Stopwatch.GetTimestamp();
             long a3 = GC.GetAllocatedBytesForCurrentThread();
-            if (a3 != a0) { allocatingFrames++; lastAllocatingFrame = i; }
+            if (a3 != a0)
+            {
+                allocatingFrames++;
+                lastAllocatingFrame = i;
+                lastAllocatingPhase = a1 != a0 ? "scene step" : a2 != a1 ? "draw" : "present";
+            }
             var fs = renderer.LastFrame;
             sumTriangles += fs.Triangles;
             sumTerrain += fs.TerrainTriangles;
@@ -105,6 +133,12 @@ public static class RenderBench
         long allocated = GC.GetAllocatedBytesForCurrentThread() - allocBefore;
         int gen0 = GC.CollectionCount(0) - gen0Before;
         var stats = renderer.LastFrame;
+        // Loading another scene frees the GPU meshes of this one.
+        int liveBefore = WorldRenderer.LiveGpuMeshes;
+        host.Register("empty", _ => { });
+        host.LoadScene("empty");
+        Frame(host, renderer, null);
+        int liveAfter = WorldRenderer.LiveGpuMeshes;
         Raylib.CloseWindow();
 
         Array.Sort(times);
@@ -118,10 +152,11 @@ public static class RenderBench
         Console.WriteLine($"  frames: {frames}, fps (1000 / median): {1000.0 / median:F1}");
         Console.WriteLine($"  frame time ms: median {median:F2}, p99 {p99:F2}, max {max:F2}");
         Console.WriteLine($"  median by phase ms: scene step {stepTimes[frames / 2]:F2}, draw submit {drawTimes[frames / 2]:F2}, present {presentTimes[frames / 2]:F2}");
-        Console.WriteLine($"  frames that allocated: {allocatingFrames} of {frames} (last: frame {lastAllocatingFrame})");
+        Console.WriteLine($"  frames that allocated: {allocatingFrames} of {frames} (last: frame {lastAllocatingFrame}, in {lastAllocatingPhase})");
         Console.WriteLine($"  managed bytes per frame by phase: scene step {(double)stepAlloc / frames:F1}, draw {(double)drawAlloc / frames:F1}");
         Console.WriteLine($"  managed bytes per frame: {(double)allocated / frames:F1} (total {allocated}), gen-0 collections: {gen0}");
         Console.WriteLine($"  peak resident memory: {PeakRssMb():F0} MB");
+        Console.WriteLine($"  GPU meshes alive: {liveBefore} in the scene, {liveAfter} after loading an empty scene");
         Console.WriteLine($"  per frame on average: {sumCalls / frames} draw calls, {sumTriangles / frames} triangles ({sumTerrain / frames} terrain)");
         Console.WriteLine($"  last frame: {stats.DrawCalls} draw calls ({stats.InstancedCalls} instanced, {stats.Instances} instances), {stats.Triangles} triangles, {stats.TerrainChunks} terrain chunks, {stats.Culled} culled, {stats.GpuMeshes} GPU meshes, renderer lists built {stats.ListRefreshes} times");
         return 0;
@@ -160,6 +195,15 @@ public static class RenderBench
         }
         catch (IOException) { }
         return Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0);
+    }
+
+    private static System.Numerics.Vector3? VectorArg(string[] args, string name)
+    {
+        var text = StringArg(args, name, null);
+        if (text == null) return null;
+        var p = text.Split(',');
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        return new System.Numerics.Vector3(float.Parse(p[0], inv), float.Parse(p[1], inv), float.Parse(p[2], inv));
     }
 
     private static string? StringArg(string[] args, string name, string? fallback)

@@ -57,6 +57,29 @@ internal static class RenderScenes
         }
     }
 
+    /// <summary>Ripples a flag's cloth: rewrites its mesh every frame (the renderer uploads it again).</summary>
+    internal sealed class WavingFlag : Component
+    {
+        public Mesh? Cloth;
+        public Mesh? Back;
+        private Vector3[]? _rest;
+        private float _t;
+
+        protected internal override void Update()
+        {
+            if (Cloth == null) return;
+            _rest ??= (Vector3[])Cloth.Positions.Clone();
+            _t += Clock.DeltaTime;
+            for (int i = 0; i < _rest.Length; i++)
+            {
+                var p = _rest[i];
+                Cloth.Positions[i] = p with { Y = 0.12f * p.X * MathF.Sin(p.X * 2.6f - _t * 6f) };
+            }
+            Cloth.MarkChanged();
+            Back?.MarkChanged();
+        }
+    }
+
     private static float Hills(float x, float z) =>
         7f * MathF.Sin(x * 0.012f + 0.5f) * MathF.Cos(z * 0.010f) +
         3f * MathF.Sin(x * 0.031f + z * 0.027f) +
@@ -167,10 +190,10 @@ internal static class RenderScenes
     }
 
     /// <summary>Merges the town once the scene exists (the benchmark does it right after loading).</summary>
-    public static void MergeTown(Scene scene)
+    public static void MergeTown(Scene scene, float region)
     {
         var town = scene.Find("Town");
-        if (town != null) StaticBatching.Combine(town, 64f, MeshMerger.ScreenSizeLevels(120f, 240f, 360f));
+        if (town != null) StaticBatching.Combine(town, region, MeshMerger.ScreenSizeLevels(120f, 240f, 360f));
         var roads = scene.Find("Roads");
         if (roads != null) StaticBatching.Combine(roads, 128f);
     }
@@ -225,6 +248,38 @@ internal static class RenderScenes
         MeshRenderer.Add(arm, MeshFactory.Transformed(MeshFactory.Box(new Vector3(6f, 0.18f, 0.12f)), Matrix4x4.CreateTranslation(3f, 0, 0)), red);
         var barrier = post.AddComponent<Animator>();
         barrier.Play(AnimationStates.BarrierSwing);
+
+        // A glass pane (blended) and a glowing stop marker (unlit).
+        var glass = new Material("glass", new Color(0.6f, 0.8f, 0.95f, 0.35f));
+        var pane = scene.CreateObject("shelter glass");
+        pane.Transform.LocalPosition = new Vector3(21f, field.HeightAt(21f, 5f) + 1.3f, 5f);
+        MeshRenderer.Add(pane, MeshFactory.Box(new Vector3(3f, 2.2f, 0.06f)), glass);
+        var marker = scene.CreateObject("stop marker");
+        marker.Transform.LocalPosition = new Vector3(19f, field.HeightAt(19f, 8f) + 0.05f, 8f);
+        MeshRenderer.Add(marker, MeshFactory.Cylinder(1.2f, 0.08f, 24), new Material("marker", new Color(1f, 0.85f, 0.1f)) { Unlit = true });
+
+        // A flag on a pole whose cloth ripples.
+        var pole = scene.CreateObject("flag pole");
+        pole.Transform.LocalPosition = new Vector3(-14f, field.HeightAt(-14f, 3f), 3f);
+        var poleMesh = pole.CreateChild("pole", new Vector3(0, 3f, 0));
+        MeshRenderer.Add(poleMesh, MeshFactory.Cylinder(0.06f, 6f, 10), grey);
+        var clothPath = new List<Vector3>();
+        for (int i = 0; i <= 12; i++) clothPath.Add(new Vector3(i * 0.2f, 0, 0));
+        // A strip out from the pole along +X, 1.4 m wide across Z, turned upright (its face looks along +Z).
+        var cloth = MeshFactory.Ribbon(clothPath, 1.4f, new RibbonOptions { Lift = 0 }, "flag");
+        var backIdx = (ushort[])cloth.Indices.Clone();
+        for (int i = 0; i < backIdx.Length; i += 3) (backIdx[i + 1], backIdx[i + 2]) = (backIdx[i + 2], backIdx[i + 1]);
+        var backNormals = new Vector3[cloth.Normals.Length];
+        for (int i = 0; i < backNormals.Length; i++) backNormals[i] = -cloth.Normals[i];
+        var back = new Mesh("flag back", cloth.Positions, backNormals, cloth.Uvs, backIdx);  // shares the positions
+        var clothObj = pole.CreateChild("cloth", new Vector3(0.05f, 5.3f, 0));
+        clothObj.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
+        var flagMat = new Material("flag", new Color(0.1f, 0.5f, 0.25f), TexturePattern.Stripes) { TextureScale = 0.35f };
+        MeshRenderer.Add(clothObj, cloth, flagMat);
+        MeshRenderer.Add(clothObj, back, flagMat);
+        var wave = clothObj.AddComponent<WavingFlag>();
+        wave.Cloth = cloth;
+        wave.Back = back;
 
         var cam = scene.CreateObject("Camera");
         cam.Transform.LocalPosition = new Vector3(1f, field.HeightAt(1f, 15f) + 2.6f, 15f);

@@ -42,6 +42,12 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
 
     public RenderStats LastFrame => _stats;
 
+    /// <summary>Render scale to use instead of the quality level's (null: the quality level decides).</summary>
+    public float? RenderScaleOverride { get; set; }
+
+    /// <summary>GPU meshes alive across all scenes (those of unloaded scenes are freed).</summary>
+    public static int LiveGpuMeshes => GpuMeshCache.Live;
+
     public void DrawWorld(Scene scene, int width, int height)
     {
         // A window minimised or resized to nothing has nowhere to draw.
@@ -57,7 +63,7 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
         var horizon = lighting?.FogColor ?? camera?.Background ?? DefaultBackground;
         var top = lighting?.SkyTop ?? new EngineColor(horizon.R * 0.55f, horizon.G * 0.7f, MathF.Min(1f, horizon.B * 1.05f));
 
-        float scale = Math.Clamp(quality.RenderScale, 0.25f, 1f);
+        float scale = Math.Clamp(RenderScaleOverride ?? quality.RenderScale, 0.25f, 1f);
         bool scaled = scale < 0.999f;
         int w = width, h = height;
         if (scaled)
@@ -98,7 +104,7 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
 
         var view = Matrix4x4.CreateLookAt(eye, eye + forward, up);
         var proj = Matrix4x4.CreatePerspectiveFieldOfView(fov, aspect, near, far);
-        var frustum = Frustum.FromViewProjection(view * proj);
+        var frustum = ViewFrustum.FromViewProjection(view * proj);
 
         DrawSky(w, h, forward, fov, top, horizon, lighting, view * proj);
 
@@ -129,7 +135,7 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
         Raylib.EndMode3D();
     }
 
-    private void Gather(SceneDrawState state, Vector3 eye, float reach, in Frustum frustum, float pixelsPerUnitAtOne, float detailScale)
+    private void Gather(SceneDrawState state, Vector3 eye, float reach, in ViewFrustum frustum, float pixelsPerUnitAtOne, float detailScale)
     {
         state.FrameBatches.Clear();
         state.TransparentCount = 0;
@@ -141,8 +147,8 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
             if (!r.IsVisible) continue;
             var mesh = r.Mesh!;
             var world = r.Transform.WorldMatrix;
-            Frustum.TransformBounds(mesh.BoundsMin, mesh.BoundsMax, world, out var min, out var max);
-            float d = Frustum.Distance(eye, min, max);
+            ViewFrustum.TransformBounds(mesh.BoundsMin, mesh.BoundsMax, world, out var min, out var max);
+            float d = ViewFrustum.Distance(eye, min, max);
             if (d > reach || !frustum.Intersects(min, max)) { _stats.Culled++; continue; }
             float radius = Vector3.Distance(min, max) * 0.5f;
             if (radius * pixelsPerUnitAtOne < minPixels * d) { _stats.Culled++; continue; }
@@ -155,7 +161,7 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
             }
             if (material.Transparent || r.Tint.A < 0.999f)
             {
-                state.AddTransparent(r, Vector3.Distance(eye, (min + max) * 0.5f));
+                state.AddTransparent(r, mesh, Vector3.Distance(eye, (min + max) * 0.5f));
                 continue;
             }
             var batch = state.BatchFor(mesh, material, r.Tint, _frame);
@@ -191,7 +197,7 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
         }
     }
 
-    private void DrawTerrains(SceneDrawState state, Vector3 eye, float reach, in Frustum frustum, float detailScale)
+    private void DrawTerrains(SceneDrawState state, Vector3 eye, float reach, in ViewFrustum frustum, float detailScale)
     {
         var terrains = state.Terrains;
         for (int i = 0; i < terrains.Count; i++)
@@ -205,8 +211,8 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
             for (int c = 0; c < chunks.Count; c++)
             {
                 var chunk = chunks[c];
-                Frustum.TransformBounds(chunk.BoundsMin, chunk.BoundsMax, world, out var min, out var max);
-                float d = Frustum.Distance(eye, min, max);
+                ViewFrustum.TransformBounds(chunk.BoundsMin, chunk.BoundsMax, world, out var min, out var max);
+                float d = ViewFrustum.Distance(eye, min, max);
                 if (d > reach || !frustum.Intersects(min, max)) { _stats.Culled++; continue; }
                 var mesh = chunk.Levels[terrain.SelectLevel(d, chunk.LevelCount, detailScale)];
                 Raylib.DrawMesh(state.Meshes.Get(mesh), _perDraw, worldRl);
@@ -224,13 +230,14 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
         state.Transparent.AsSpan(0, state.TransparentCount).Sort(SceneDrawState.FarFirst);
         for (int i = 0; i < state.TransparentCount; i++)
         {
-            var r = state.Transparent[i].Renderer;
+            var item = state.Transparent[i];
+            var r = item.Renderer;
             Surface(false, r.Material!, r.Tint);
-            Raylib.DrawMesh(state.Meshes.Get(r.Mesh!), _perDraw, Matrix4x4.Transpose(r.Transform.WorldMatrix));
+            Raylib.DrawMesh(state.Meshes.Get(item.Mesh), _perDraw, Matrix4x4.Transpose(r.Transform.WorldMatrix));
             _stats.DrawCalls++;
             _stats.Transparent++;
-            _stats.Triangles += r.Mesh!.TriangleCount;
-            state.Transparent[i].Renderer = null!;
+            _stats.Triangles += item.Mesh.TriangleCount;
+            state.Transparent[i] = default;
         }
     }
 
@@ -269,7 +276,8 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
         }
         var sun = -(lighting?.SunDirection ?? new Vector3(-0.45f, -1f, -0.3f));
         if (sun.LengthSquared() < 1e-8f) return;
-        var clip = Vector4.Transform(new Vector4(Vector3.Normalize(sun) * 1000f + Vector3.Zero, 0f), viewProjection);
+        // A direction (w = 0): the sun is infinitely far away, wherever the camera stands.
+        var clip = Vector4.Transform(new Vector4(Vector3.Normalize(sun), 0f), viewProjection);
         if (clip.W <= 0) return;
         float sx = (clip.X / clip.W * 0.5f + 0.5f) * w, sy = (0.5f - clip.Y / clip.W * 0.5f) * h;
         float radius = h * 0.22f;

@@ -23,6 +23,9 @@ internal sealed class GpuMeshCache : IDisposable
     private readonly List<GpuMesh> _meshes = new();
     private bool _disposed;
 
+    /// <summary>GPU meshes alive across every scene (uploaded and not yet freed).</summary>
+    public static int Live { get; private set; }
+
     public int Count => _meshes.Count;
 
     public long UploadedBytes { get; private set; }
@@ -34,8 +37,12 @@ internal sealed class GpuMeshCache : IDisposable
         {
             if (g.Version != mesh.Version)
             {
-                Raylib.UnloadMesh(g.Handle);
-                g.Handle = Upload(mesh);
+                // Same size: rewrite the buffers in place; otherwise build the GPU copy anew.
+                if (!UpdateInPlace(ref g.Handle, mesh))
+                {
+                    Raylib.UnloadMesh(g.Handle);
+                    g.Handle = Upload(mesh);
+                }
                 g.Version = mesh.Version;
             }
             return ref g.Handle;
@@ -43,7 +50,36 @@ internal sealed class GpuMeshCache : IDisposable
         var made = new GpuMesh { Handle = Upload(mesh), Version = mesh.Version, Owner = this };
         mesh.GpuHandle = made;
         _meshes.Add(made);
+        Live++;
         return ref made.Handle;
+    }
+
+    private static unsafe bool UpdateInPlace(ref RlMesh h, EngineMesh mesh)
+    {
+        int n = mesh.Positions.Length;
+        if (h.VboId == null || h.Indices == null || h.VertexCount != n || h.TriangleCount != mesh.TriangleCount) return false;
+        fixed (System.Numerics.Vector3* p = mesh.Positions) Raylib.UpdateMeshBuffer(h, 0, p, n * 12, 0);
+        fixed (System.Numerics.Vector2* t = mesh.Uvs) Raylib.UpdateMeshBuffer(h, 1, t, n * 8, 0);
+        fixed (System.Numerics.Vector3* q = mesh.Normals) Raylib.UpdateMeshBuffer(h, 2, q, n * 12, 0);
+        byte* colors = (byte*)Raylib.MemAlloc((uint)(n * 4));
+        FillColors(colors, mesh);
+        Raylib.UpdateMeshBuffer(h, 3, colors, n * 4, 0);
+        Raylib.MemFree(colors);
+        MemoryMarshal.AsBytes(mesh.Indices.AsSpan()).CopyTo(new Span<byte>(h.Indices, mesh.Indices.Length * 2));
+        Rlgl.UpdateVertexBufferElements(h.VboId[6], h.Indices, mesh.Indices.Length * 2, 0);
+        return true;
+    }
+
+    private static unsafe void FillColors(byte* dst, EngineMesh mesh)
+    {
+        var colors = mesh.Colors;
+        for (int i = 0; i < mesh.Positions.Length; i++)
+        {
+            byte* c = dst + i * 4;
+            if (colors == null) { c[0] = c[1] = c[2] = c[3] = 255; continue; }
+            var col = colors[i];
+            c[0] = col.R8; c[1] = col.G8; c[2] = col.B8; c[3] = col.A8;
+        }
     }
 
     private unsafe RlMesh Upload(EngineMesh mesh)
@@ -59,14 +95,7 @@ internal sealed class GpuMeshCache : IDisposable
         MemoryMarshal.AsBytes(mesh.Normals.AsSpan()).CopyTo(new Span<byte>(rm.Normals, n * 12));
         MemoryMarshal.AsBytes(mesh.Uvs.AsSpan()).CopyTo(new Span<byte>(rm.TexCoords, n * 8));
         MemoryMarshal.AsBytes(mesh.Indices.AsSpan()).CopyTo(new Span<byte>(rm.Indices, mesh.Indices.Length * 2));
-        var colors = mesh.Colors;
-        for (int i = 0; i < n; i++)
-        {
-            byte* c = rm.Colors + i * 4;
-            if (colors == null) { c[0] = c[1] = c[2] = c[3] = 255; continue; }
-            var col = colors[i];
-            c[0] = col.R8; c[1] = col.G8; c[2] = col.B8; c[3] = col.A8;
-        }
+        FillColors(rm.Colors, mesh);
         Raylib.UploadMesh(ref rm, false);
         // The GPU holds the vertex data now; only the indices stay (raylib draws indexed when they are there).
         Raylib.MemFree(rm.Vertices); rm.Vertices = null;
@@ -85,6 +114,7 @@ internal sealed class GpuMeshCache : IDisposable
         foreach (var g in _meshes)
         {
             if (live && !g.Freed) Raylib.UnloadMesh(g.Handle);
+            if (!g.Freed) Live--;
             g.Freed = true;
         }
         _meshes.Clear();

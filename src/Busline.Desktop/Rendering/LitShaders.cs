@@ -17,6 +17,14 @@ internal sealed class LitShaders : IDisposable
 uniform vec3 sunDir; uniform vec3 sunColor; uniform vec3 ambientSky; uniform vec3 ambientGround;
 uniform vec3 viewPos; uniform vec2 fogRange; uniform float unlit; uniform float uvScale;
 out vec2 fragTexCoord; out vec4 fragLight; out vec3 fragToEye;
+// Texture coordinates are metres of the object's own size: a scaled object shows more tiles, not stretched ones.
+vec2 metreUv(vec2 uv, vec3 n, mat4 m) {
+    vec3 s = vec3(length(m[0].xyz), length(m[1].xyz), length(m[2].xyz));
+    vec3 a = abs(n);
+    if (a.x >= a.y && a.x >= a.z) return uv * s.zy;
+    if (a.y >= a.z) return uv * s.xz;
+    return uv * s.xy;
+}
 void light(vec3 worldPos, vec3 n, vec4 color) {
     float sun = max(dot(n, -sunDir), 0.0);
     vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
@@ -30,7 +38,7 @@ uniform mat4 mvp; uniform mat4 matModel; uniform mat4 matNormal;" + LightingFunc
 void main() {
     vec3 worldPos = vec3(matModel * vec4(vertexPosition, 1.0));
     light(worldPos, normalize(vec3(matNormal * vec4(vertexNormal, 0.0))), vertexColor);
-    fragTexCoord = vertexTexCoord * uvScale;
+    fragTexCoord = metreUv(vertexTexCoord, vertexNormal, matModel) * uvScale;
     gl_Position = mvp * vec4(vertexPosition, 1.0);
 }";
 
@@ -40,8 +48,10 @@ in mat4 instanceTransform;
 uniform mat4 mvp;" + LightingFunctions + @"
 void main() {
     vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
-    light(world.xyz, normalize(mat3(instanceTransform) * vertexNormal), vertexColor);
-    fragTexCoord = vertexTexCoord * uvScale;
+    // Rotation and scale only: dividing by the squared scale gives the inverse transpose without inverting.
+    vec3 s = vec3(dot(instanceTransform[0].xyz, instanceTransform[0].xyz), dot(instanceTransform[1].xyz, instanceTransform[1].xyz), dot(instanceTransform[2].xyz, instanceTransform[2].xyz));
+    light(world.xyz, normalize(mat3(instanceTransform) * (vertexNormal / s)), vertexColor);
+    fragTexCoord = metreUv(vertexTexCoord, vertexNormal, instanceTransform) * uvScale;
     gl_Position = mvp * world;
 }";
 

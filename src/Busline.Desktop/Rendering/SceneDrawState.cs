@@ -32,6 +32,7 @@ internal sealed class SceneDrawState : IDisposable
     {
         public float Distance;
         public MeshRenderer Renderer;
+        public EngineMesh Mesh;
     }
 
     // Sorting through a cached delegate: an IComparer would be wrapped in a new delegate on every sort.
@@ -87,6 +88,7 @@ internal sealed class SceneDrawState : IDisposable
             if (b.Transforms.Length < b.Expected) Array.Resize(ref b.Transforms, b.Expected);
             b.Expected = 0;
         }
+        if (FrameBatches.Capacity < Batches.Count) FrameBatches.Capacity = Batches.Count;
         for (int i = 0; i < Terrains.Count; i++)
         {
             var chunks = Terrains[i].Chunks;
@@ -123,10 +125,10 @@ internal sealed class SceneDrawState : IDisposable
         return b;
     }
 
-    public void AddTransparent(MeshRenderer r, float distance)
+    public void AddTransparent(MeshRenderer r, EngineMesh mesh, float distance)
     {
         if (TransparentCount == Transparent.Length) Array.Resize(ref Transparent, TransparentCount * 2);
-        Transparent[TransparentCount++] = new TransparentItem { Distance = distance, Renderer = r };
+        Transparent[TransparentCount++] = new TransparentItem { Distance = distance, Renderer = r, Mesh = mesh };
     }
 
     public void Dispose()

@@ -30,7 +30,8 @@ public sealed class Material
 
     public TexturePattern Pattern { get; set; }
 
-    /// <summary>Texture repeats per world metre (patterns only).</summary>
+    /// <summary>Texture repeats per metre (patterns only). Texture coordinates count metres of the object's own
+    /// size: a box scaled to 7 m x 12 m shows 7 x 12 metres of pattern, not one stretched tile.</summary>
     public float TextureScale { get; set; } = 1f;
 
     /// <summary>Drawn without the sun's shading (skies, glowing lights, markers).</summary>

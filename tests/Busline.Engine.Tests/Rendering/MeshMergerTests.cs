@@ -98,4 +98,43 @@ public class MeshMergerTests
         Assert.True(hidden!.Enabled);
         Assert.Equal(10, all.Count(r => !r.Enabled));
     }
+
+    [Fact]
+    public void Distance_levels_keep_only_the_pieces_big_enough_to_see()
+    {
+        var m = new Material("m", Color.White);
+        var merger = new MeshMerger { DetailLevels = new[] { new DetailLevel(100, 5f), new DetailLevel(300, 50f) } };
+        merger.Add(UnitBox, Matrix4x4.CreateTranslation(0, 0, 0), m);                                   // 1 m: dropped far away
+        merger.Add(UnitBox, Matrix4x4.CreateScale(2, 12, 2) * Matrix4x4.CreateTranslation(5, 0, 0), m); // 12 m tall: kept
+        var merged = Assert.Single(merger.Build());
+        Assert.Equal(48, merged.Mesh.Positions.Length);
+        Assert.Equal(24, merged.Lods[0].Mesh!.Positions.Length);
+        Assert.Equal(4f, merged.Lods[0].Mesh!.BoundsMin.X, 4);
+        Assert.Null(merged.Lods[1].Mesh);  // nothing is 50 m across: nothing is drawn from 300 m on
+
+        var r = new MeshRenderer { Mesh = merged.Mesh, Lods = merged.Lods };
+        Assert.Same(merged.Mesh, r.MeshAt(99));
+        Assert.Same(merged.Lods[0].Mesh, r.MeshAt(100));
+        Assert.Same(merged.Mesh, r.MeshAt(140, detailScale: 1.5f));
+        Assert.Null(r.MeshAt(1000));
+    }
+
+    [Fact]
+    public void Scaled_pieces_can_tile_their_texture_in_metres()
+    {
+        var m = new Material("m", Color.White);
+        var world = Matrix4x4.CreateScale(7, 12, 3) * Matrix4x4.CreateRotationY(1f);
+        var stretched = new MeshMerger { ScaleTexturesWithPieces = true };
+        stretched.Add(UnitBox, world, m);
+        var plain = new MeshMerger();
+        plain.Add(UnitBox, world, m);
+        var a = stretched.Build()[0].Mesh;
+        var b = plain.Build()[0].Mesh;
+        // Vertex 2 is a corner of the +X face (Z along U, Y along V); vertex 10 of the +Y face (X and Z).
+        static Vector2 R(Vector2 v) => new(MathF.Round(v.X, 3), MathF.Round(v.Y, 3));
+        Assert.Equal(new Vector2(3, 0), R(a.Uvs[2]));
+        Assert.Equal(new Vector2(7, 0), R(a.Uvs[10]));
+        Assert.Equal(new Vector2(1, 0), R(b.Uvs[2]));
+        Assert.Equal(new Vector2(0, 12), R(a.Uvs[0]));
+    }
 }

@@ -1,20 +1,24 @@
 using System.Numerics;
 
-namespace Busline.Desktop.Rendering;
+namespace Busline.Engine.Rendering;
 
 /// <summary>The six planes of the camera's view volume, for culling bounding boxes.</summary>
-internal struct Frustum
+public struct ViewFrustum
 {
+    /// <summary>The view volume of a camera at a position looking along a direction.</summary>
+    public static ViewFrustum FromCamera(Vector3 eye, Vector3 forward, Vector3 up, float fovRadians, float aspect, float near, float far) =>
+        FromViewProjection(Matrix4x4.CreateLookAt(eye, eye + forward, up) * Matrix4x4.CreatePerspectiveFieldOfView(fovRadians, aspect, near, far));
+
     private Vector4 _left, _right, _bottom, _top, _near, _far;
 
     /// <summary>From a view-projection matrix in the row-vector convention (System.Numerics, depth 0..1).</summary>
-    public static Frustum FromViewProjection(in Matrix4x4 m)
+    public static ViewFrustum FromViewProjection(in Matrix4x4 m)
     {
         var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
         var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
         var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
         var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
-        return new Frustum
+        return new ViewFrustum
         {
             _left = c4 + c1, _right = c4 - c1, _bottom = c4 + c2, _top = c4 - c2, _near = c3, _far = c4 - c3,
         };

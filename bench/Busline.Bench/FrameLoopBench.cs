@@ -17,7 +17,7 @@ public static class FrameLoopBench
     {
         public float Angle;
 
-        protected override void Update()
+        protected internal override void Update()
         {
             Angle += 90f * Clock.DeltaTime;
             if (Angle > 360f) Angle -= 360f;
@@ -29,7 +29,7 @@ public static class FrameLoopBench
         private static readonly WaitSeconds Wait = new(0.05f);
         public int Ticks;
 
-        protected override void Start() => StartSequence(Loop());
+        protected internal override void Start() => StartSequence(Loop());
 
         private IEnumerator Loop()
         {

@@ -17,9 +17,9 @@ internal static class RenderScenes
         public float MinHeight = 4f, MaxHeight = 28f;
         private float _t;
 
-        protected override void Start() => Place();
+        protected internal override void Start() => Place();
 
-        protected override void Update()
+        protected internal override void Update()
         {
             _t += Clock.DeltaTime;
             Place();
@@ -46,7 +46,7 @@ internal static class RenderScenes
         public float Angle;
         public HeightField? Ground;
 
-        protected override void Update()
+        protected internal override void Update()
         {
             Angle += 1.5f / Radius * Clock.DeltaTime;
             var p = Centre + new Vector3(MathF.Cos(Angle) * Radius, 0, MathF.Sin(Angle) * Radius);

@@ -25,7 +25,7 @@ public static class UiAudioBench
         /// <summary>Whether ten labels change a few times a second (else nothing changes: a steady frame).</summary>
         public static bool Changing;
 
-        protected override void Update()
+        protected internal override void Update()
         {
             _n++;
             if (!Changing) return;

@@ -37,8 +37,8 @@ public static class CarSelectionScene
 
         var cameraObj = scene.CreateObject("ShowroomCamera");
         cameraObj.Tag = "MainCamera";
-        cameraObj.Transform.Position = new Vector3(10f, 4.6f, -13.5f);
-        cameraObj.Transform.LookAt(new Vector3(0, 1.4f, 0));
+        cameraObj.Transform.Position = new Vector3(8.5f, 4.4f, -11.5f);
+        cameraObj.Transform.LookAt(new Vector3(0, 0.4f, 0));
         var camera = cameraObj.AddComponent<Camera>();
         camera.FieldOfView = 60f;
         camera.Background = new Color(0.05f, 0.06f, 0.10f);
@@ -102,11 +102,9 @@ public static class CarSelectionScene
     private static void BuildOverlay(Scene scene, carselectionn s)
     {
         var canvas = GameUi.Canvas(scene, "CarSelectionCanvas");
-        // A soft shade along the top and bottom keeps the writing readable over the showroom.
+        // A soft shade along the top keeps the writing readable over the showroom.
         var top = UIBuilder.Panel(canvas, "TopShade", Anchor.Top, Vector2.Zero, new Vector2(1280, 130), new Color(0.02f, 0.03f, 0.07f, 0.55f), ImageShape.Rectangle);
         top.GetComponent<Image>()!.BlocksPointer = false;
-        var bottom = UIBuilder.Panel(canvas, "BottomShade", Anchor.Bottom, Vector2.Zero, new Vector2(1280, 250), new Color(0.02f, 0.03f, 0.07f, 0.45f), ImageShape.Rectangle);
-        bottom.GetComponent<Image>()!.BlocksPointer = false;
 
         GameUi.IconButton(canvas, "BackButton", UIIcon.ArrowLeft, Anchor.TopLeft, new Vector2(36, 28), s, nameof(carselectionn.onbackbtnclick), 80);
         MenuArt.Title(canvas, "CarTitle", "CHOOSE YOUR BUS", Anchor.Top, new Vector2(0, 30), new Vector2(700, 70), 54f, GameUi.Accent);
@@ -216,8 +214,14 @@ public static class CarSelectionScene
         var image = cover.GetComponent<Image>()!;
         image.CornerRadius = 22f;
         image.BlocksPointer = false;
-        var icon = UIBuilder.Icon(cover, name + " NextCover Icon", UIIcon.Lock, Anchor.Center, Vector2.Zero, new Vector2(48, 48), Color.White);
+        image.Color = new Color(0.10f, 0.12f, 0.18f);
+        image.OutlineColor = GameUi.Muted.WithAlpha(0.6f);
+        image.OutlineWidth = 2f;
+        var icon = UIBuilder.Icon(cover, name + " NextCover Icon", UIIcon.Lock, Anchor.Left, new Vector2(26, 0), new Vector2(40, 40), GameUi.Muted);
         icon.GetComponent<Image>()!.BlocksPointer = false;
+        var text = UIBuilder.Label(cover, name + " NextCover Text", "BUY FIRST", Anchor.Right, new Vector2(-22, 0), new Vector2(160, 80), 28f, GameUi.Muted);
+        text.Bold = true;
+        text.Alignment = HorizontalAlign.Right;
 
         // The card sits 40 units in from the bottom left and is 560 x 206; the badge hangs in its top right corner.
         var badge = UIBuilder.Panel(marker, name + " Badge", Anchor.BottomLeft, new Vector2(432, -184), new Vector2(150, 44), GameUi.Bad);
@@ -225,8 +229,8 @@ public static class CarSelectionScene
         badge.GetComponent<Image>()!.CornerRadius = 22f;
         UIBuilder.Icon(badge, name + " Badge Icon", UIIcon.Lock, Anchor.Left, new Vector2(14, 0), new Vector2(26, 26), Color.White)
             .GetComponent<Image>()!.BlocksPointer = false;
-        var text = UIBuilder.Label(badge, name + " Badge Text", "LOCKED", Anchor.Right, new Vector2(-16, 0), new Vector2(100, 40), 22f, Color.White);
-        text.Bold = true;
+        var badgeText = UIBuilder.Label(badge, name + " Badge Text", "LOCKED", Anchor.Right, new Vector2(-16, 0), new Vector2(100, 40), 22f, Color.White);
+        badgeText.Bold = true;
         return marker;
     }
 

@@ -25,7 +25,7 @@ public static class ControlsPanel
         controls.control = root;
 
         GameUi.Backdrop(root, Name + " Dim", new Color(0.02f, 0.03f, 0.07f, 0.78f));
-        var sheet = UIBuilder.Panel(root, Name + " Sheet", Anchor.Center, Vector2.Zero, new Vector2(1000, 520), GameUi.Sheet);
+        var sheet = UIBuilder.Panel(root, Name + " Sheet", Anchor.Center, Vector2.Zero, new Vector2(1000, 470), GameUi.Sheet);
         var sheetImage = sheet.GetComponent<Image>()!;
         sheetImage.OutlineColor = GameUi.Accent;
         sheetImage.OutlineWidth = 4f;
@@ -33,10 +33,10 @@ public static class ControlsPanel
         UIBuilder.Label(sheet, Name + " Hint", "Keyboard and gamepad always steer too. You can change this later in Settings.",
             Anchor.Top, new Vector2(0, 96), new Vector2(900, 32), 22f, GameUi.Muted);
 
-        var size = new Vector2(280, 300);
-        var buttons = Option(sheet, "SteerButtons", "BUTTONS", "Left and right buttons beside the pedals", UIIcon.ArrowLeft, new Vector2(-310, 50), size, controls, nameof(CONTROLS.buttons));
-        var tilt = Option(sheet, "SteerTilt", "TILT", "Steer by where the pointer or stick leans", UIIcon.Restart, new Vector2(0, 50), size, controls, nameof(CONTROLS.tilt));
-        var wheel = Option(sheet, "SteerWheel", "WHEEL", "Turn an on-screen steering wheel", UIIcon.SteeringWheel, new Vector2(310, 50), size, controls, nameof(CONTROLS.steering));
+        var size = new Vector2(280, 260);
+        var buttons = Option(sheet, "SteerButtons", "BUTTONS", "Left and right buttons beside the pedals", UIIcon.ArrowLeft, new Vector2(-310, 55), size, controls, nameof(CONTROLS.buttons));
+        var tilt = Option(sheet, "SteerTilt", "TILT", "Steer by where the pointer or stick leans", UIIcon.Restart, new Vector2(0, 55), size, controls, nameof(CONTROLS.tilt));
+        var wheel = Option(sheet, "SteerWheel", "WHEEL", "Turn an on-screen steering wheel", UIIcon.SteeringWheel, new Vector2(310, 55), size, controls, nameof(CONTROLS.steering));
 
         var mark = root.AddComponent<SteeringMark>();
         mark.buttonsImage = buttons.SceneObject.GetComponent<Image>();

@@ -15,6 +15,7 @@ public static class LevelSelectionScene
     public const int Columns = 5;
     private static readonly Vector2 ButtonSize = new(190, 150);
     private static readonly Vector2 Spacing = new(214, 174);
+    private static readonly Color LockedFace = new(0.16f, 0.19f, 0.28f);
 
     public static void Build(Scene scene)
     {
@@ -77,7 +78,13 @@ public static class LevelSelectionScene
             markerImage.BlocksPointer = false;
             markerImage.OutlineColor = GameUi.Muted.WithAlpha(0.5f);
             markerImage.OutlineWidth = 2f;
-            var icon = UIBuilder.Icon(marker, buttonPrefix + level + " LockIcon", UIIcon.Lock, Anchor.Center, new Vector2(0, 8), new Vector2(64, 64), GameUi.Muted);
+            markerImage.Color = LockedFace;
+            var lockedCaption = UIBuilder.Label(marker, buttonPrefix + level + " LockCaption", "LOCKED", Anchor.Top, new Vector2(0, 14), new Vector2(170, 28), 20f, GameUi.Muted);
+            lockedCaption.Bold = true;
+            var lockedNumber = UIBuilder.Label(marker, buttonPrefix + level + " LockNumber", number.Text, Anchor.Center, new Vector2(-22, 16), new Vector2(100, 90), 64f,
+                GameUi.Muted.WithAlpha(0.55f));
+            lockedNumber.Bold = true;
+            var icon = UIBuilder.Icon(marker, buttonPrefix + level + " LockIcon", UIIcon.Lock, Anchor.Center, new Vector2(42, 16), new Vector2(46, 46), GameUi.Muted);
             icon.GetComponent<Image>()!.BlocksPointer = false;
             locks.Add(marker);
 

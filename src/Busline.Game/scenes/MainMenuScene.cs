@@ -103,13 +103,13 @@ public static class MainMenuScene
         GameUi.Backdrop(panel, "ModeDim", new Color(0.02f, 0.03f, 0.07f, 0.6f));
         MenuArt.Title(panel, "ModeTitle", "CHOOSE A MODE", Anchor.Top, new Vector2(0, 40), new Vector2(900, 80), 60f, GameUi.Accent);
 
-        var size = new Vector2(340, 400);
+        var size = new Vector2(340, 330);
         var career = MenuArt.Card(panel, "CareerButton", "CAREER", "Carry passengers from stop to stop through the city, against the clock.",
-            UIIcon.Person, Anchor.Center, new Vector2(-380, 30), size, m, nameof(MainMenuManager.OnCareerBtnClick));
+            UIIcon.Person, Anchor.Center, new Vector2(-380, 50), size, m, nameof(MainMenuManager.OnCareerBtnClick));
         var hill = MenuArt.Card(panel, "HillDriveButton", "HILL DRIVE", "Climb winding mountain roads to the finish in time. Pick your bus first.",
-            UIIcon.ArrowUp, Anchor.Center, new Vector2(0, 30), size, m, nameof(MainMenuManager.OnHillDriveBtnClick));
+            UIIcon.ArrowUp, Anchor.Center, new Vector2(0, 50), size, m, nameof(MainMenuManager.OnHillDriveBtnClick));
         MenuArt.Card(panel, "StuntButton", "STUNT", "Jump the ramps and park on the platforms of the stunt park.",
-            UIIcon.Star, Anchor.Center, new Vector2(380, 30), size, m, nameof(MainMenuManager.OnStuntDriveBtnClick));
+            UIIcon.Star, Anchor.Center, new Vector2(380, 50), size, m, nameof(MainMenuManager.OnStuntDriveBtnClick));
         m.careerbtn = career.SceneObject;
         m.hilldrivebtn = hill.SceneObject;
         m.careerlock = LockBadge(career.SceneObject, "CareerLock");
@@ -119,8 +119,8 @@ public static class MainMenuScene
             nameof(MainMenuManager.BackModeSelectionBtnClick), GameUi.Sheet, 240);
         back.SceneObject.FindChild("ModeBackButton Text")!.GetComponent<Label>()!.Color = Color.White;
 
-        m.mainmenutip2 = MenuArt.Tip(panel, "MainMenuTip2", "Each mode has its own levels: pick one to play", Anchor.Top,
-            new Vector2(0, 122), new Vector2(560, 56), UIIcon.ArrowDown, new Vector2(0, 46));
+        m.mainmenutip2 = MenuArt.Tip(panel, "MainMenuTip2", "Each mode has its own levels", Anchor.Top,
+            new Vector2(0, 126), new Vector2(420, 56), UIIcon.ArrowDown, new Vector2(0, 46));
         m.mainmenutip2.SetActive(false);
 
         var keys = panel.AddComponent<PanelKeys>();

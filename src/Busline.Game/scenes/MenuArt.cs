@@ -16,9 +16,9 @@ public static class MenuArt
     public static readonly Color Window = new(0.98f, 0.80f, 0.35f, 0.85f);
     public static readonly Color Asphalt = new(0.14f, 0.15f, 0.18f);
     public static readonly Color Kerb = new(0.30f, 0.32f, 0.38f);
-    public static readonly Color CardColor = new(0.97f, 0.97f, 0.99f);
+    public static readonly Color CardColor = new(1f, 1f, 1f);
     public static readonly Color CardInk = new(0.18f, 0.20f, 0.27f);
-    public static readonly Color Locked = new(0.03f, 0.04f, 0.08f, 0.72f);
+    public static readonly Color Locked = new(0.06f, 0.08f, 0.14f, 0.9f);
 
     private static readonly (float X, float W, float H)[] FarBlocks =
     {
@@ -38,8 +38,6 @@ public static class MenuArt
         var root = GameUi.Backdrop(canvas, "Backdrop", SkyTop);
         Rect(root, "Sky Low", new Vector2(0, 260), new Vector2(1280, 340), SkyLow);
         Rect(root, "Sunset", new Vector2(0, 430), new Vector2(1280, 170), Glow);
-        var moon = UIBuilder.Panel(root, "Moon", Anchor.TopLeft, new Vector2(1040, 60), new Vector2(70, 70), new Color(0.96f, 0.93f, 0.80f), ImageShape.Circle);
-        moon.GetComponent<Image>()!.BlocksPointer = false;
 
         for (int i = 0; i < FarBlocks.Length; i++)
         {

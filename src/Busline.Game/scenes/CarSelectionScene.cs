@@ -150,7 +150,7 @@ public static class CarSelectionScene
     /// <summary>The bus's name, a line about it and bars for its speed, power and grip beside the other two.</summary>
     private static SceneObject BusCard(SceneObject canvas, int n)
     {
-        var spec = BusSpec.ForNumber(n);
+        var spec = BusModel.ForNumber(n);
         var card = UIBuilder.Panel(canvas, "Bus" + n + "Card", Anchor.BottomLeft, new Vector2(40, -40), new Vector2(560, 206), GameUi.Sheet);
         var image = card.GetComponent<Image>()!;
         image.CornerRadius = 24f;
@@ -167,9 +167,9 @@ public static class CarSelectionScene
         var line = UIBuilder.Label(card, "Bus" + n + "Tagline", Taglines[n - 1], Anchor.TopLeft, new Vector2(26, 94), new Vector2(520, 30), 21f, GameUi.Muted);
         line.Alignment = HorizontalAlign.Left;
 
-        float maxSpeed = MathF.Max(BusSpec.City.TopSpeedKmh, MathF.Max(BusSpec.Express.TopSpeedKmh, BusSpec.Mountain.TopSpeedKmh));
-        float maxPower = MathF.Max(BusSpec.City.MaxPower, MathF.Max(BusSpec.Express.MaxPower, BusSpec.Mountain.MaxPower));
-        float maxGrip = MathF.Max(BusSpec.City.Grip, MathF.Max(BusSpec.Express.Grip, BusSpec.Mountain.Grip));
+        float maxSpeed = MathF.Max(BusModel.City.TopSpeedKmh, MathF.Max(BusModel.Express.TopSpeedKmh, BusModel.Mountain.TopSpeedKmh));
+        float maxPower = MathF.Max(BusModel.City.MaxPower, MathF.Max(BusModel.Express.MaxPower, BusModel.Mountain.MaxPower));
+        float maxGrip = MathF.Max(BusModel.City.Grip, MathF.Max(BusModel.Express.Grip, BusModel.Mountain.Grip));
         Bar(card, "Bus" + n + "Speed", "SPEED", spec.TopSpeedKmh.ToString("0", CultureInfo.InvariantCulture) + " km/h", spec.TopSpeedKmh / maxSpeed, 132);
         Bar(card, "Bus" + n + "Power", "POWER", (spec.MaxPower / 1000f).ToString("0", CultureInfo.InvariantCulture) + " kW", spec.MaxPower / maxPower, 156);
         Bar(card, "Bus" + n + "Grip", "GRIP", spec.Grip.ToString("0.00", CultureInfo.InvariantCulture), spec.Grip / maxGrip, 180);

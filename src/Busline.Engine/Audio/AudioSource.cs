@@ -43,6 +43,9 @@ public sealed class AudioSource : Component
 
     public bool Loop { get; set; }
 
+    /// <summary>Silenced without losing its volume: it keeps playing and its position moves on, but nothing is heard.</summary>
+    public bool Mute { get; set; }
+
     /// <summary>Starts playing from the start each time its object becomes active.</summary>
     public bool PlayOnEnable { get; set; }
 
@@ -55,8 +58,8 @@ public sealed class AudioSource : Component
     /// <summary>Started and not yet stopped or ended. Stays true under the global audio pause.</summary>
     public bool IsPlaying { get; private set; }
 
-    /// <summary>Playing and not held by the global pause.</summary>
-    public bool IsAudible => IsPlaying && !Context.Audio.Paused;
+    /// <summary>Playing, not muted and not held by the global pause.</summary>
+    public bool IsAudible => IsPlaying && !Mute && !Context.Audio.Paused;
 
     /// <summary>Playback position in seconds.</summary>
     public double Time

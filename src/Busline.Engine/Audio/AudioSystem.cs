@@ -91,9 +91,10 @@ public sealed class AudioSystem : IFrameHook
         _hasListener = true;
     }
 
-    /// <summary>Volume a source is heard at now: its own, the master volume and its distance from the listener.</summary>
+    /// <summary>Volume a source is heard at now: its own, the master volume and its distance from the listener (0 when muted).</summary>
     public float Gain(AudioSource source)
     {
+        if (source.Mute) return 0f;
         float g = source.Volume * _masterVolume;
         if (source.MaxDistance > 0 && _hasListener && source.IsActiveAndEnabled)
         {

@@ -1,0 +1,235 @@
+using Busline.Engine.Core;
+using Busline.Engine.Rendering;
+using Busline.Engine.UI;
+using Busline.Game.foundations;
+
+namespace Busline.Game.menus;
+
+/// <summary>
+/// The main menu: the first-start profile (avatar and name, with the starting cash and the first level of every mode
+/// open), the mode choice, the one-time tips, the settings and exit panels, the outside links, and the start button
+/// that goes on to bus selection (hill drive) or level selection through the loading scene.
+/// </summary>
+public sealed class MainMenuManager : Component
+{
+    public SceneObject? mainmenutip1;
+    public SceneObject? mainmenutip2;
+    public SceneObject? mainmenutip3;
+    public SceneObject? profiletip1;
+    public SceneObject? profiletip2;
+    public SceneObject? profilepanel;
+    public SceneObject? mainmenupanel;
+    public SceneObject? ExitPanel;
+    public SceneObject? SettingPanel;
+    public SceneObject? ModeSelectionPanel;
+    /// <summary>The name confirmed last.</summary>
+    public string Name = string.Empty;
+    /// <summary>Where the player types the name.</summary>
+    public TextField? NameEntered;
+    public SceneObject? careerlock;
+    public SceneObject? hilldrivelock;
+    public SceneObject? pic1;
+    public SceneObject? pic2;
+    public SceneObject? pic3;
+    public SceneObject? pic4;
+    public SceneObject? pic5;
+    public SceneObject? careerbtn;
+    public SceneObject? hilldrivebtn;
+    /// <summary>Avatar pictures of the main panel; element n stands for avatar n, element 0 for none chosen.</summary>
+    public List<SceneObject> MainMenuAvatars = new();
+    public Label? NameMainMenu;
+
+    /// <summary>Highlight of the chosen avatar and mode.</summary>
+    public static readonly Color Yellow = new(1f, 235f / 255f, 4f / 255f, 1f);
+    public static readonly Color White = new(1f, 1f, 1f, 1f);
+
+    protected override void Start()
+    {
+        Context.Ads.ShowSmallBanner();
+        if (Context.Store.GetInt(PrefKeys.Profile) == 1)
+        {
+            profilepanel?.SetActive(false);
+            profiletip1?.SetActive(false);
+            profiletip2?.SetActive(false);
+            mainmenutip1?.SetActive(false);
+            mainmenutip2?.SetActive(false);
+            mainmenutip3?.SetActive(false);
+            mainmenupanel?.SetActive(true);
+        }
+    }
+
+    protected override void Update()
+    {
+        var store = Context.Store;
+        int mode = store.GetInt(PrefKeys.Mode);
+        if (mode == PrefKeys.ModeHillDrive || mode == PrefKeys.ModeNone)
+        {
+            Colour(careerbtn, White);
+            Colour(hilldrivebtn, Yellow);
+        }
+        else if (mode == PrefKeys.ModeCareer)
+        {
+            Colour(careerbtn, Yellow);
+            Colour(hilldrivebtn, White);
+        }
+
+        int avatar = store.GetInt(PrefKeys.Avatar);
+        if (avatar >= 0 && avatar < MainMenuAvatars.Count) MainMenuAvatars[avatar].SetActive(true);
+
+        if (NameMainMenu != null) NameMainMenu.Text = store.GetString(PrefKeys.Name);
+    }
+
+    private static void Click() => SoundManager.instance?.clickSoundPlay();
+
+    private static void Colour(SceneObject? obj, Color color)
+    {
+        var image = obj?.GetComponent<Image>();
+        if (image != null) image.Color = color;
+    }
+
+    public void OKbtnEnterName()
+    {
+        Click();
+        var store = Context.Store;
+        Name = NameEntered?.Text ?? string.Empty;
+        store.SetString(PrefKeys.Name, Name);
+        profilepanel?.SetActive(false);
+        mainmenupanel?.SetActive(true);
+        store.SetInt(PrefKeys.UnlockedLegacy, 1);
+        store.SetInt(PrefKeys.UnlockedHillDrive, 1);
+        store.SetInt(PrefKeys.UnlockedCareer, 1);
+        store.SetInt(PrefKeys.UnlockedStunt, 1);
+        store.SetInt(PrefKeys.Profile, 1);
+        store.SetInt(PrefKeys.Cash, 500);
+        profiletip2?.SetActive(false);
+        mainmenutip1?.SetActive(true);
+    }
+
+    public void avatar1() => ChooseAvatar(1);
+
+    public void avatar2() => ChooseAvatar(2);
+
+    public void avatar3() => ChooseAvatar(3);
+
+    public void avatar4() => ChooseAvatar(4);
+
+    public void avatar5() => ChooseAvatar(5);
+
+    private void ChooseAvatar(int n)
+    {
+        Click();
+        Context.Store.SetInt(PrefKeys.Avatar, n);
+        Colour(pic1, n == 1 ? Yellow : White);
+        Colour(pic2, n == 2 ? Yellow : White);
+        Colour(pic3, n == 3 ? Yellow : White);
+        Colour(pic4, n == 4 ? Yellow : White);
+        Colour(pic5, n == 5 ? Yellow : White);
+        profiletip1?.SetActive(false);
+        profiletip2?.SetActive(true);
+    }
+
+    public void ModeSelectionBtnClick()
+    {
+        Click();
+        Context.Ads.ShowInterstitial();
+        ModeSelectionPanel?.SetActive(true);
+        mainmenupanel?.SetActive(false);
+        mainmenutip1?.SetActive(false);
+        if (Context.Store.GetInt(PrefKeys.Tip1) == 0)
+        {
+            mainmenutip2?.SetActive(true);
+            Context.Store.SetInt(PrefKeys.Tip1, 1);
+        }
+    }
+
+    public void BackModeSelectionBtnClick()
+    {
+        Click();
+        ModeSelectionPanel?.SetActive(false);
+        mainmenupanel?.SetActive(true);
+    }
+
+    public void OnCareerBtnClick() => ChooseMode(PrefKeys.ModeCareer, withTip: true);
+
+    public void OnHillDriveBtnClick() => ChooseMode(PrefKeys.ModeHillDrive, withTip: true);
+
+    public void OnStuntDriveBtnClick() => ChooseMode(PrefKeys.ModeStunt, withTip: false);
+
+    private void ChooseMode(int mode, bool withTip)
+    {
+        var store = Context.Store;
+        store.SetInt(PrefKeys.Mode, mode);
+        Click();
+        ModeSelectionPanel?.SetActive(false);
+        mainmenupanel?.SetActive(true);
+        mainmenutip2?.SetActive(false);
+        if (withTip && store.GetInt(PrefKeys.Tip2) == 0)
+        {
+            mainmenutip3?.SetActive(true);
+            store.SetInt(PrefKeys.Tip2, 1);
+        }
+    }
+
+    public void MoreGamesBtnClick()
+    {
+        Click();
+        Context.Browser.Open(GameSettings.Current.MoreGamesUrl);
+    }
+
+    public void RateThisGamesBtnClick()
+    {
+        Click();
+        Context.Browser.Open(GameSettings.Current.StorePageUrl);
+    }
+
+    public void PrivacyPolicyBtnClick()
+    {
+        Click();
+        Context.Browser.Open(GameSettings.Current.PrivacyPolicyUrl);
+    }
+
+    public void SettingBtnClick()
+    {
+        Click();
+        SettingPanel?.SetActive(true);
+        mainmenupanel?.SetActive(false);
+    }
+
+    public void BackfromSetting()
+    {
+        Click();
+        SettingPanel?.SetActive(false);
+        mainmenupanel?.SetActive(true);
+    }
+
+    public void ExitPanelBtnClick()
+    {
+        Click();
+        Context.Ads.ShowSecondInterstitial();
+        ExitPanel?.SetActive(true);
+        mainmenupanel?.SetActive(false);
+    }
+
+    public void Yesbtnonquit()
+    {
+        Click();
+        Context.Quit();
+    }
+
+    public void Nobtnquit()
+    {
+        Click();
+        ExitPanel?.SetActive(false);
+        mainmenupanel?.SetActive(true);
+    }
+
+    public void StartGameBtnClick()
+    {
+        Context.Ads.ShowInterstitial();
+        Click();
+        LoadingScr.loadinteger = Context.Store.GetInt(PrefKeys.Mode) == PrefKeys.ModeHillDrive
+            ? LoadingScr.CarSelection
+            : LoadingScr.LevelSelection;
+        Context.Director.LoadScene(LoadingScr.SceneName);
+    }
+}

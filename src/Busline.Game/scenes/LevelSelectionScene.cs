@@ -1,0 +1,99 @@
+using System.Numerics;
+using Busline.Engine.Core;
+using Busline.Engine.Rendering;
+using Busline.Engine.UI;
+using Busline.Game.menus;
+
+namespace Busline.Game.scenes;
+
+/// <summary>
+/// The scene "LevelSelection": one panel of level buttons per mode (all hidden until the screen shows the stored
+/// mode's), each button with a lock marker laid over it, and the way back to the main menu.
+/// </summary>
+public static class LevelSelectionScene
+{
+    public const int Columns = 5;
+    private static readonly Vector2 ButtonSize = new(190, 150);
+    private static readonly Vector2 Spacing = new(214, 174);
+    private static readonly Color LockedFace = new(0.16f, 0.19f, 0.28f);
+
+    public static void Build(Scene scene)
+    {
+        MenuScenes.AddSoundManager(scene);
+        var selection = scene.CreateObject("LevelSelection").AddComponent<LevelSelection>();
+        var canvas = GameUi.Canvas(scene, "LevelSelectionCanvas");
+        MenuArt.CityBackdrop(canvas, withBus: false);
+        GameUi.Backdrop(canvas, "LevelDim", new Color(0.02f, 0.03f, 0.07f, 0.45f));
+
+        selection.careermodelevels = Panel(canvas, "CareerLevels", "CAREER", "Carry your passengers through the city",
+            LevelCounts.Career, "CareerLevel", selection.levlock1, selection.levelButtonscareer, n => selection.SelectCareerLevel(n));
+        selection.hilldrivinglevels = Panel(canvas, "HillDriveLevels", "HILL DRIVE", "Reach the top before the clock runs out",
+            LevelCounts.HillDrive, "HillLevel", selection.levlock2, selection.levelButtonshill, n => selection.SelectHillDriveLevel(n));
+        selection.Stuntlevels = Panel(canvas, "StuntLevels", "STUNT", "Jump, balance and park in the stunt park",
+            LevelCounts.Stunt, "StuntLevel", selection.levlock3, null, n => selection.SelectStuntLevel(n));
+
+        var back = GameUi.IconButton(canvas, "BackButton", UIIcon.ArrowLeft, Anchor.TopLeft, new Vector2(36, 36), selection,
+            nameof(LevelSelection.backbtnclick), 84);
+        _ = back;
+        canvas.AddComponent<PanelKeys>().back = selection.backbtnclick;
+    }
+
+    /// <summary>A mode's panel: title, a grid of level buttons (five to a row) and a lock marker over each, shown at first.</summary>
+    private static SceneObject Panel(SceneObject canvas, string name, string title, string subtitle, int count, string buttonPrefix,
+        List<SceneObject> locks, List<Button>? buttons, Action<int> select)
+    {
+        var panel = UIBuilder.Fill(canvas, name);
+        MenuArt.Title(panel, name + " Title", title, Anchor.Top, new Vector2(0, 34), new Vector2(900, 84), 64f, GameUi.Accent);
+        UIBuilder.Label(panel, name + " Subtitle", subtitle, Anchor.Top, new Vector2(0, 116), new Vector2(900, 36), 26f, GameUi.Muted);
+
+        int rows = (count + Columns - 1) / Columns;
+        var sheetSize = new Vector2(Math.Min(count, Columns) * Spacing.X + 40, rows * Spacing.Y + 40);
+        var sheet = UIBuilder.Panel(panel, name + " Sheet", Anchor.Center, new Vector2(0, 50), sheetSize, GameUi.Sheet);
+        sheet.GetComponent<Image>()!.CornerRadius = 28f;
+
+        Button? first = null;
+        for (int i = 0; i < count; i++)
+        {
+            int level = i + 1;
+            int row = i / Columns, col = i % Columns;
+            int inRow = Math.Min(Columns, count - row * Columns);
+            var offset = new Vector2((col - (inRow - 1) / 2f) * Spacing.X, (row - (rows - 1) / 2f) * Spacing.Y);
+
+            var obj = UIBuilder.Panel(sheet, buttonPrefix + level, Anchor.Center, offset, ButtonSize, GameUi.Accent);
+            obj.GetComponent<Image>()!.CornerRadius = 22f;
+            var action = obj.AddComponent<ActionButton>();
+            var button = obj.AddComponent<Button>().Bind(action, nameof(ActionButton.Press));
+            first ??= button;
+            buttons?.Add(button);
+            var caption = UIBuilder.Label(obj, buttonPrefix + level + " Caption", "LEVEL", Anchor.Top, new Vector2(0, 14), new Vector2(170, 28), 22f, GameUi.Ink);
+            caption.Bold = true;
+            var number = UIBuilder.Label(obj, buttonPrefix + level + " Number", level.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                Anchor.Center, new Vector2(0, 16), new Vector2(170, 90), 72f, GameUi.Ink);
+            number.Bold = true;
+
+            // The marker lies over the button: while it shows, the button only shows the lock.
+            var marker = UIBuilder.Panel(sheet, buttonPrefix + level + " Lock", Anchor.Center, offset, ButtonSize, MenuArt.Locked);
+            var markerImage = marker.GetComponent<Image>()!;
+            markerImage.CornerRadius = 22f;
+            markerImage.BlocksPointer = false;
+            markerImage.OutlineColor = GameUi.Muted.WithAlpha(0.5f);
+            markerImage.OutlineWidth = 2f;
+            markerImage.Color = LockedFace;
+            var lockedCaption = UIBuilder.Label(marker, buttonPrefix + level + " LockCaption", "LOCKED", Anchor.Top, new Vector2(0, 14), new Vector2(170, 28), 20f, GameUi.Muted);
+            lockedCaption.Bold = true;
+            var lockedNumber = UIBuilder.Label(marker, buttonPrefix + level + " LockNumber", number.Text, Anchor.Center, new Vector2(-22, 16), new Vector2(100, 90), 64f,
+                GameUi.Muted.WithAlpha(0.55f));
+            lockedNumber.Bold = true;
+            var icon = UIBuilder.Icon(marker, buttonPrefix + level + " LockIcon", UIIcon.Lock, Anchor.Center, new Vector2(42, 16), new Vector2(46, 46), GameUi.Muted);
+            icon.GetComponent<Image>()!.BlocksPointer = false;
+            locks.Add(marker);
+
+            action.locks.Add(marker);
+            action.onPress = () => select(level);
+        }
+
+        panel.AddComponent<PanelKeys>().first = first;
+        panel.SetActive(false);
+        return panel;
+    }
+}

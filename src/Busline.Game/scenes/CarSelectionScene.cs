@@ -25,7 +25,7 @@ public static class CarSelectionScene
 
     public static void Build(Scene scene)
     {
-        MenuScenes.AddSoundManager(scene);
+        SoundScene.AddSoundManager(scene);
         var selection = scene.CreateObject("CarSelection").AddComponent<carselectionn>();
 
         var turntable = BuildShowroom(scene);

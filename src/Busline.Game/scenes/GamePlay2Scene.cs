@@ -31,6 +31,8 @@ public static class GamePlay2Scene
         BusFactory.CreateControlsOverlay(scene);
 
         var hud = LevelHud.Build(scene, manager);
+        // The steering choice comes up first; its start step holds time until the player picks one.
+        ControlsPanel.Add(hud.Canvas);
         manager.timetext = hud.Countdown;
         manager.coins = hud.Cash;
         manager.pausepanel = hud.PausePanel;

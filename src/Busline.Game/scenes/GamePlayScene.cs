@@ -56,6 +56,8 @@ public static class GamePlayScene
         BusFactory.CreateControlsOverlay(scene);
 
         var hud = LevelHud.Build(scene, manager);
+        // The steering choice comes up first; its start step holds time until the player picks one.
+        ControlsPanel.Add(hud.Canvas);
         manager.timetext = hud.Countdown;
         manager.coins = hud.Cash;
         manager.pausepanel = hud.PausePanel;

@@ -14,6 +14,6 @@ public static class GameScenes
         director.Register(SceneNames.Loading, LoadingScene.Build);
         director.Register(SceneNames.GamePlay, GamePlayScene.Build);
         director.Register(SceneNames.GamePlay2, GamePlay2Scene.Build);
-        PlainMenus.Register(director);
+        MenuScenes.Register(director);
     }
 }

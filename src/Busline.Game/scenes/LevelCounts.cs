@@ -6,7 +6,7 @@ namespace Busline.Game.scenes;
 /// </summary>
 public static class LevelCounts
 {
-    public const int Career = 2;
-    public const int HillDrive = 2;
-    public const int Stunt = 2;
+    public const int Career = world.SmallCity.LevelCount;
+    public const int HillDrive = world.SmallMountain.LevelCount;
+    public const int Stunt = world.SmallStuntPark.LevelCount;
 }

@@ -19,7 +19,7 @@ public static class LevelSelectionScene
 
     public static void Build(Scene scene)
     {
-        MenuScenes.AddSoundManager(scene);
+        SoundScene.AddSoundManager(scene);
         var selection = scene.CreateObject("LevelSelection").AddComponent<LevelSelection>();
         var canvas = GameUi.Canvas(scene, "LevelSelectionCanvas");
         MenuArt.CityBackdrop(canvas, withBus: false);

@@ -15,7 +15,7 @@ public static class MainMenuScene
 {
     public static void Build(Scene scene)
     {
-        MenuScenes.AddSoundManager(scene);
+        SoundScene.AddSoundManager(scene);
         var manager = scene.CreateObject("MainMenuManager").AddComponent<MainMenuManager>();
         var canvas = GameUi.Canvas(scene, "MainMenuCanvas");
         MenuArt.CityBackdrop(canvas, withBus: true);

@@ -29,6 +29,8 @@ public class DriveToGoalTests
         store.SetInt(PrefKeys.Bus, 1);
         host.LoadScene(scene);
         host.Step();
+        host.PressButton("SteerButtons"); // the steering choice holds time until one is picked
+        host.Step();
 
         var bus = host.FindWithTag("Player")!.GetComponent<BusVehicle>()!;
         var route = host.Scene.FindComponent<LevelRoute>(includeInactive: false)!;
@@ -64,6 +66,8 @@ public class DriveToFailureTests
         host.Context.Store.SetInt(levelKey, 1);
         host.Context.Store.SetInt(PrefKeys.Cash, 500);
         host.LoadScene(scene);
+        host.Step();
+        host.PressButton("SteerButtons");
         host.Step();
         var bus = host.FindWithTag("Player")!.GetComponent<BusVehicle>()!;
         var start = bus.Transform.Position;

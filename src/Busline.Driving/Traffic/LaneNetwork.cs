@@ -227,35 +227,60 @@ public sealed class LaneNetwork
         return lane;
     }
 
-    /// <summary>A smooth path from a point leaving along one direction to a point arriving along another (a cubic curve).</summary>
+    /// <summary>
+    /// A smooth path from a point leaving along one direction to a point arriving along another: straight on, or
+    /// a circular turn (a cubic curve) that begins where the shorter of the two legs to the corner allows, after a
+    /// straight run along the longer leg.
+    /// </summary>
     private static Vector3[] Curve(Vector3 p0, Vector3 d0, Vector3 p3, Vector3 d3)
     {
-        float chord = Vector3.Distance(p0, p3);
-        float cos = Math.Clamp(Vector3.Dot(d0, d3), -1f, 1f);
-        float angle = MathF.Acos(cos);
-        float handle;
-        int segments;
-        if (angle < 0.02f)
+        float angle = MathF.Acos(Math.Clamp(Vector3.Dot(Flat(d0), Flat(d3)), -1f, 1f));
+        if (angle < 0.02f) return new[] { p0, p3 };
+
+        // Handle length that makes a cubic follow a circular arc through the turn.
+        float arcHandle = 4f / 3f * MathF.Tan(angle / 4f);
+        Vector3 q0 = p0, q3 = p3;
+        float h;
+        if (angle < 2.5f && Corner(p0, d0, p3, d3, out float toCorner, out float fromCorner))
         {
-            handle = chord / 3f;
-            segments = 1;
+            float leg = MathF.Min(toCorner, fromCorner);
+            q0 = p0 + d0 * (toCorner - leg);
+            q3 = p3 - d3 * (fromCorner - leg);
+            h = arcHandle / MathF.Tan(angle / 2f) * leg;
         }
         else
         {
-            // The handle length that makes a cubic follow a circular arc through the turn.
-            float radius = chord / (2f * MathF.Max(MathF.Sin(angle / 2f), 1e-3f));
-            handle = 4f / 3f * MathF.Tan(angle / 4f) * radius;
-            segments = angle > 2.5f ? 14 : 10;
+            // A turn back (or no corner ahead of both ends): an arc on the chord.
+            float chord = Vector3.Distance(p0, p3);
+            h = arcHandle * chord / (2f * MathF.Max(MathF.Sin(angle / 2f), 1e-3f));
         }
-        var p1 = p0 + d0 * handle;
-        var p2 = p3 - d3 * handle;
-        var pts = new Vector3[segments + 1];
+        int segments = angle > 2.5f ? 20 : 16;
+        bool lead = Vector3.DistanceSquared(p0, q0) > 0.0025f, tail = Vector3.DistanceSquared(p3, q3) > 0.0025f;
+        var pts = new Vector3[segments + 1 + (lead ? 1 : 0) + (tail ? 1 : 0)];
+        int k = 0;
+        if (lead) pts[k++] = p0;
+        var c1 = q0 + d0 * h;
+        var c2 = q3 - d3 * h;
         for (int i = 0; i <= segments; i++)
         {
             float t = (float)i / segments, u = 1 - t;
-            pts[i] = u * u * u * p0 + 3 * u * u * t * p1 + 3 * u * t * t * p2 + t * t * t * p3;
+            pts[k++] = u * u * u * q0 + 3 * u * u * t * c1 + 3 * u * t * t * c2 + t * t * t * q3;
         }
+        if (tail) pts[k] = p3;
         return pts;
+    }
+
+    /// <summary>Where the line leaving p0 along d0 meets the line arriving at p3 along d3 (on the ground), ahead of both.</summary>
+    private static bool Corner(Vector3 p0, Vector3 d0, Vector3 p3, Vector3 d3, out float toCorner, out float fromCorner)
+    {
+        // The corner c = p0 + d0 a, and p3 = c + d3 b: solve d0 a + d3 b = p3 - p0 in x and z.
+        float det = d0.X * d3.Z - d3.X * d0.Z;
+        toCorner = fromCorner = 0;
+        if (MathF.Abs(det) < 1e-4f) return false;
+        float rx = p3.X - p0.X, rz = p3.Z - p0.Z;
+        toCorner = (rx * d3.Z - d3.X * rz) / det;
+        fromCorner = (d0.X * rz - rx * d0.Z) / det;
+        return toCorner > 0.1f && fromCorner > 0.1f;
     }
 
     /// <summary>Speed limit of a connector from the tightest bend of its points.</summary>

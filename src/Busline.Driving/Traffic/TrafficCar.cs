@@ -214,9 +214,11 @@ public sealed class TrafficCar : Component
         }
 
         float accel = Math.Clamp(free + interaction, -MaxBraking, Acceleration);
+        // A standing car waits until it has room to pull away properly, rather than inching up.
+        if (v == 0 && accel < 0.5f * Acceleration) accel = 0;
         v = MathF.Max(0f, v + accel * dt);
         // A car that crawls to a halt stops rather than creeping on for ever.
-        if (v < 0.05f && accel < 0) v = 0;
+        if (v < 0.25f && accel < 0) v = 0;
         _speed = v;
         Waiting = interaction < -0.05f || v < 0.1f ? waiting : TrafficWait.None;
         StandingSeconds = v < 0.1f ? StandingSeconds + dt : 0f;

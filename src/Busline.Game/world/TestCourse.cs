@@ -3,6 +3,7 @@ using Busline.Driving.Vehicle;
 using Busline.Engine.Core;
 using Busline.Engine.Physics;
 using Busline.Engine.Rendering;
+using Busline.Game.world;
 
 namespace Busline.Game.world;
 
@@ -119,6 +120,7 @@ public static class TestCourse
             var mark = root.CreateChild("Bump" + (int)z, new Vector3(BumpsLaneX, 0.11f, z + 1.5f));
             Static(MeshRenderer.Add(mark, MeshFactory.Box(new Vector3(LaneWidth, 0.02f, 0.3f), "course-bump-mark"), stripes));
         }
+        CityTraffic.AddToTestCourse(root, Junction);
         return root;
     }
 

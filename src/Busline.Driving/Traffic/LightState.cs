@@ -1,0 +1,9 @@
+namespace Busline.Driving.Traffic;
+
+/// <summary>What a traffic light shows to one approach.</summary>
+public enum LightState
+{
+    Red,
+    Amber,
+    Green,
+}

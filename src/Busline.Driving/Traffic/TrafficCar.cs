@@ -1,0 +1,459 @@
+using System.Numerics;
+using Busline.Engine.Core;
+using Busline.Engine.Physics;
+using Busline.Engine.Rendering;
+
+namespace Busline.Driving.Traffic;
+
+/// <summary>
+/// A traffic car (tagged "TrafficCar"): a kinematic body that drives along the lanes of its spawner's network,
+/// picking a way at each junction. Its speed follows a car-following rule: it speeds up smoothly to its cruising
+/// speed (less in turns), and brakes smoothly to keep its distance to whatever is ahead on its path, another car
+/// or the player's bus, and to stop at the stop line of a red light or of a junction the bus is crossing.
+/// It does not overtake the bus. When something hits it, it stands for a few seconds, and longer while still touched.
+/// </summary>
+public sealed class TrafficCar : Component
+{
+    public const string TrafficCarTag = "TrafficCar";
+
+    /// <summary>How far apart the points along the path ahead are that the car checks for obstacles.</summary>
+    private const float SampleStep = 1.25f;
+    private const int MaxSamples = 40;
+
+    private readonly Lane?[] _route = new Lane?[4];
+    private readonly Vector2[] _samplePos = new Vector2[MaxSamples];
+    private readonly Vector2[] _sampleDir = new Vector2[MaxSamples];
+    private readonly float[] _sampleDist = new float[MaxSamples];
+    private int _sampleCount;
+    private Lane? _previous;
+    private Lane? _committed;
+    private float _along;
+    private float _speed;
+    private float _hitTime;
+    private Vector2 _pos2;
+    private Vector2 _fwd2 = Vector2.UnitY;
+    private float _y;
+    private RigidBody? _body;
+    private MeshRenderer? _renderer;
+
+    public TrafficSpawner Spawner { get; internal set; } = null!;
+
+    /// <summary>A number of its own, which also settles who goes first when two cars wait for each other.</summary>
+    public int Id { get; internal set; }
+
+    /// <summary>Speed it drives at on open road, m/s.</summary>
+    public float CruiseSpeed { get; set; } = 11f;
+
+    /// <summary>Gentle acceleration, m/s².</summary>
+    public float Acceleration { get; set; } = 2f;
+
+    /// <summary>Comfortable braking, m/s².</summary>
+    public float ComfortBraking { get; set; } = 3f;
+
+    /// <summary>Hardest braking, m/s².</summary>
+    public float MaxBraking { get; set; } = 9f;
+
+    /// <summary>Time gap it keeps to the vehicle ahead, s.</summary>
+    public float TimeHeadway { get; set; } = 1.2f;
+
+    /// <summary>Gap it leaves to a standing car ahead, m.</summary>
+    public float MinGap { get; set; } = 2.5f;
+
+    /// <summary>Gap it leaves to the bus, m.</summary>
+    public float PlayerGap { get; set; } = 4f;
+
+    /// <summary>Seconds it stands after being hit.</summary>
+    public float HitWaitSeconds { get; set; } = 4f;
+
+    public float HalfWidth => TrafficLooks.CarSize.X / 2;
+
+    public float HalfLength => TrafficLooks.CarSize.Z / 2;
+
+    public float Speed => _speed;
+
+    /// <summary>The lane it is on (null until placed).</summary>
+    public Lane? Lane => _route[0];
+
+    /// <summary>Distance along its lane.</summary>
+    public float Along => _along;
+
+    /// <summary>The lane it will take after this one.</summary>
+    public Lane? NextLane => _route[1];
+
+    /// <summary>On a lane of its network and driving (not parked by the spawner).</summary>
+    public bool IsPlaced => _route[0] != null && SceneObject.ActiveSelf;
+
+    /// <summary>What holds it back now.</summary>
+    public TrafficWait Waiting { get; private set; }
+
+    /// <summary>The car it keeps its distance to now, if any.</summary>
+    public TrafficCar? BlockingCar { get; private set; }
+
+    /// <summary>Seconds it has stood still in a row.</summary>
+    public float StandingSeconds { get; private set; }
+
+    /// <summary>Metres driven since it was placed.</summary>
+    public float Odometer { get; private set; }
+
+    public bool IsWaitingAfterHit => _hitTime > 0;
+
+    /// <summary>Times it has been hit.</summary>
+    public int HitCount { get; private set; }
+
+    public Footprint Footprint => new(_pos2, _fwd2, HalfWidth, HalfLength);
+
+    /// <summary>Builds a car object: tag, kinematic body, box collider and a model in one of the paints.</summary>
+    public static TrafficCar Create(SceneObject parent, string name, int paint)
+    {
+        var obj = parent.CreateChild(name);
+        obj.Tag = TrafficCarTag;
+        var body = obj.AddComponent<RigidBody>();
+        body.BodyType = BodyType.Kinematic;
+        body.UseGravity = false;
+        var box = obj.AddComponent<BoxCollider>();
+        var size = TrafficLooks.CarSize;
+        box.Size = new Vector3(size.X, size.Y - 0.2f, size.Z);
+        box.Center = new Vector3(0, 0.2f + (size.Y - 0.2f) / 2, 0);
+        var renderer = MeshRenderer.Add(obj, TrafficLooks.CarMesh(paint), TrafficLooks.CarMaterial);
+        var car = obj.AddComponent<TrafficCar>();
+        car._body = body;
+        car._renderer = renderer;
+        return car;
+    }
+
+    /// <summary>Puts the car on a lane at a distance along it, standing or at a speed, and picks its way ahead.</summary>
+    public void Place(Lane lane, float along, float speed = 0f)
+    {
+        ArgumentNullException.ThrowIfNull(lane);
+        _route[0] = lane;
+        for (int i = 1; i < _route.Length; i++) _route[i] = PickNext(_route[i - 1]);
+        _previous = null;
+        _committed = null;
+        _along = Math.Clamp(along, 0f, lane.Length);
+        _speed = MathF.Max(0, speed);
+        _hitTime = 0;
+        StandingSeconds = 0;
+        Odometer = 0;
+        Waiting = TrafficWait.None;
+        BlockingCar = null;
+        var pose = PoseNow();
+        if (_body != null && _body.IsInWorld) _body.Teleport(pose.position, pose.rotation);
+        else Transform.SetPositionAndRotation(pose.position, pose.rotation);
+    }
+
+    /// <summary>Gives the car another paint.</summary>
+    public void SetPaint(int paint)
+    {
+        if (_renderer != null) _renderer.Mesh = TrafficLooks.CarMesh(paint);
+    }
+
+    /// <summary>Makes the car stand as if it had just been hit.</summary>
+    public void Hit()
+    {
+        _hitTime = HitWaitSeconds;
+        _speed = 0;
+        HitCount++;
+    }
+
+    protected override void Awake()
+    {
+        _body ??= SceneObject.GetComponent<RigidBody>();
+        _renderer ??= SceneObject.GetComponent<MeshRenderer>();
+    }
+
+    protected override void OnCollisionEnter(SceneObject other)
+    {
+        if (other.CompareTag(TrafficCarTag)) return;
+        Hit();
+    }
+
+    protected override void Update()
+    {
+        var lane = _route[0];
+        float dt = Clock.DeltaTime;
+        if (lane == null || Spawner == null || dt <= 0) return;
+
+        if (_hitTime > 0)
+        {
+            _hitTime -= dt;
+            // Still pressed against by the bus: keep standing.
+            if (_body != null && _body.IsTouching && _hitTime < 1f) _hitTime = 1f;
+            _speed = 0;
+            Waiting = TrafficWait.Hit;
+            BlockingCar = null;
+            StandingSeconds += dt;
+            return;
+        }
+
+        float v = _speed;
+        float look = Math.Clamp(12f + v * 2.5f, 15f, 45f);
+        BuildSamples(look);
+
+        float v0 = DesiredSpeed(look);
+        float ratio = v / MathF.Max(v0, 0.1f);
+        float free = Acceleration * (1f - ratio * ratio * ratio * ratio);
+        float interaction = 0f;
+        var waiting = TrafficWait.None;
+        BlockingCar = null;
+
+        if (FindObstacle(out float gap, out float leadSpeed, out float s0, out var obstacle, out var blocker))
+        {
+            interaction = Interaction(v, gap, leadSpeed, s0);
+            waiting = obstacle;
+            BlockingCar = blocker;
+        }
+        if (StopLineAhead(v, look, out float lineGap, out var lineReason))
+        {
+            float a = Interaction(v, lineGap, 0f, 1f);
+            if (a < interaction) { interaction = a; waiting = lineReason; BlockingCar = null; }
+        }
+        if (lane.NextCount == 0)
+        {
+            float a = Interaction(v, lane.Length - _along - HalfLength, 0f, 1f);
+            if (a < interaction) { interaction = a; waiting = TrafficWait.LaneEnd; BlockingCar = null; }
+        }
+
+        float accel = Math.Clamp(free + interaction, -MaxBraking, Acceleration);
+        // A standing car waits until it has room to pull away properly, rather than inching up.
+        if (v == 0 && accel < 0.5f * Acceleration) accel = 0;
+        v = MathF.Max(0f, v + accel * dt);
+        // A car that crawls to a halt stops rather than creeping on for ever.
+        if (v < 0.25f && accel < 0) v = 0;
+        _speed = v;
+        Waiting = interaction < -0.05f || v < 0.1f ? waiting : TrafficWait.None;
+        StandingSeconds = v < 0.1f ? StandingSeconds + dt : 0f;
+
+        Advance(v * dt);
+        var pose = PoseNow();
+        Transform.SetPositionAndRotation(pose.position, pose.rotation);
+    }
+
+    /// <summary>The braking term of the car-following rule for a gap to something moving at a speed.</summary>
+    private float Interaction(float v, float gap, float leadSpeed, float s0)
+    {
+        float dv = v - leadSpeed;
+        float wanted = s0 + MathF.Max(0f, v * TimeHeadway + v * dv / (2f * MathF.Sqrt(Acceleration * ComfortBraking)));
+        float g = MathF.Max(gap, 0.05f);
+        float r = wanted / g;
+        return -Acceleration * r * r;
+    }
+
+    /// <summary>Cruising speed, lowered so that the car arrives at each turn ahead no faster than the turn allows.</summary>
+    private float DesiredSpeed(float look)
+    {
+        var lane = _route[0]!;
+        float v0 = MathF.Min(CruiseSpeed, lane.SpeedLimit);
+        float toStart = lane.Length - _along;
+        for (int i = 1; i < _route.Length; i++)
+        {
+            var next = _route[i];
+            if (next == null || toStart > look + 20f) break;
+            float d = MathF.Max(0f, toStart - HalfLength);
+            float limit = next.SpeedLimit;
+            v0 = MathF.Min(v0, MathF.Sqrt(limit * limit + 2f * ComfortBraking * d));
+            toStart += next.Length;
+        }
+        return v0;
+    }
+
+    /// <summary>The nearest stop line ahead that the car must and can stop at.</summary>
+    private bool StopLineAhead(float v, float look, out float gap, out TrafficWait reason)
+    {
+        gap = 0;
+        reason = TrafficWait.None;
+        float endDist = -_along;
+        for (int i = 0; i < _route.Length; i++)
+        {
+            var lane = _route[i];
+            if (lane == null) break;
+            endDist += lane.Length;
+            float g = endDist - HalfLength;
+            if (g > look) break;
+            var j = lane.EndJunction;
+            if (j == null || lane == _committed) continue;
+            if (!j.MustStop(lane.EndApproach, out bool amber)) continue;
+            // Too close to stop (amber at a comfortable rate, red or the bus at a hard one): go on through.
+            float need = v * v / (2f * (amber && !j.HeldForPlayer ? ComfortBraking : MaxBraking * 0.7f));
+            if (g < need - 0.05f)
+            {
+                _committed = lane;
+                continue;
+            }
+            gap = g;
+            reason = j.HeldForPlayer ? TrafficWait.JunctionHeld : TrafficWait.Light;
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>Points along the path ahead, from the front bumper on, for the obstacle checks.</summary>
+    private void BuildSamples(float look)
+    {
+        int n = 0;
+        for (float d = HalfLength - 0.3f; d <= HalfLength + look && n < MaxSamples; d += SampleStep)
+        {
+            if (!PathPoint(d, out var p, out var dir)) break;
+            _samplePos[n] = Footprint.Flat(p);
+            _sampleDir[n] = Footprint.FlatDirection(dir);
+            _sampleDist[n] = d;
+            n++;
+        }
+        _sampleCount = n;
+    }
+
+    /// <summary>The first of the path points ahead that comes within <paramref name="clearance"/> of a footprint.</summary>
+    private int FirstContact(in Footprint other, float clearance)
+    {
+        for (int k = 0; k < _sampleCount; k++)
+            if (other.DistanceTo(_samplePos[k]) < clearance) return k;
+        return -1;
+    }
+
+    private bool FindObstacle(out float gap, out float leadSpeed, out float s0, out TrafficWait what, out TrafficCar? blocker)
+    {
+        float best = float.MaxValue;
+        leadSpeed = 0;
+        s0 = MinGap;
+        what = TrafficWait.None;
+        blocker = null;
+        float reach = _sampleCount > 0 ? _sampleDist[_sampleCount - 1] + 6f : 0f;
+        float reach2 = reach * reach;
+        float clearance = HalfWidth + Spawner.CarClearance;
+
+        var cars = Spawner.ActiveCars;
+        for (int i = 0; i < cars.Count; i++)
+        {
+            var c = cars[i];
+            if (c == this || Vector2.DistanceSquared(c._pos2, _pos2) > reach2 || MathF.Abs(c._y - _y) > 3f) continue;
+            // Two cars that wait for each other: the one with the smaller number goes first.
+            if (c.BlockingCar == this && Id < c.Id) continue;
+            int k = FirstContact(c.Footprint, clearance);
+            if (k < 0 || _sampleDist[k] >= best) continue;
+            best = _sampleDist[k];
+            leadSpeed = c._speed * Vector2.Dot(c._fwd2, _sampleDir[k]);
+            s0 = MinGap;
+            what = TrafficWait.Car;
+            blocker = c;
+        }
+
+        var player = Spawner.Player;
+        if (player.IsPresent && MathF.Abs(player.Height - _y) < 3f)
+        {
+            var fp = player.Footprint;
+            float r = reach + fp.HalfLength;
+            if (Vector2.DistanceSquared(fp.Centre, _pos2) < r * r)
+            {
+                bool moving = player.Speed > 1f;
+                bool sameWay = moving && Vector2.Dot(fp.Forward, _fwd2) > 0.7f;
+                // Behind a moving bus the car keeps well clear of its sides, so it follows rather than squeezes past.
+                int k = FirstContact(fp, sameWay ? HalfWidth + Spawner.PlayerFollowClearance : clearance);
+                if (moving && !sameWay)
+                {
+                    // A bus crossing or coming the other way: give way to where it is about to be as well.
+                    int kp = FirstContact(fp.Moved(player.Velocity * Spawner.PlayerLookAheadSeconds), clearance);
+                    if (kp >= 0 && (k < 0 || kp < k)) k = kp;
+                }
+                if (k >= 0 && _sampleDist[k] < best)
+                {
+                    best = _sampleDist[k];
+                    leadSpeed = Vector2.Dot(player.Velocity, _sampleDir[k]);
+                    s0 = PlayerGap;
+                    what = TrafficWait.Player;
+                    blocker = null;
+                }
+            }
+        }
+
+        gap = best - HalfLength;
+        return what != TrafficWait.None;
+    }
+
+    /// <summary>
+    /// A point of the path at a distance from the car's middle (behind it on the lane it came from). False past the
+    /// end of the way it has chosen so far.
+    /// </summary>
+    private bool PathPoint(float ahead, out Vector3 point, out Vector3 direction)
+    {
+        float s = _along + ahead;
+        if (s < 0)
+        {
+            var prev = _previous;
+            if (prev != null && -s <= prev.Length)
+            {
+                point = prev.PointAt(prev.Length + s);
+                direction = prev.DirectionAt(prev.Length + s);
+                return true;
+            }
+            var first = _route[0]!;
+            direction = first.StartDirection;
+            point = first.Start + direction * s;
+            return true;
+        }
+        for (int i = 0; i < _route.Length; i++)
+        {
+            var lane = _route[i]!;
+            if (s <= lane.Length)
+            {
+                point = lane.PointAt(s);
+                direction = lane.DirectionAt(s);
+                return true;
+            }
+            if (i + 1 == _route.Length || _route[i + 1] == null)
+            {
+                point = lane.End;
+                direction = lane.EndDirection;
+                return false;
+            }
+            s -= lane.Length;
+        }
+        point = default;
+        direction = Vector3.UnitZ;
+        return false;
+    }
+
+    private (Vector3 position, Quaternion rotation) PoseNow()
+    {
+        var lane = _route[0]!;
+        var p = lane.PointAt(_along);
+        PathPoint(-1.3f, out var back, out _);
+        PathPoint(1.3f, out var front, out _);
+        var dir = front - back;
+        dir.Y = 0;
+        if (dir.LengthSquared() < 1e-8f) dir = lane.DirectionAt(_along);
+        dir = Vector3.Normalize(dir);
+        _pos2 = Footprint.Flat(p);
+        _fwd2 = Footprint.FlatDirection(dir);
+        _y = p.Y;
+        return (p, MathUtil.LookRotation(dir));
+    }
+
+    private void Advance(float distance)
+    {
+        if (distance <= 0) return;
+        Odometer += distance;
+        _along += distance;
+        while (_along > _route[0]!.Length)
+        {
+            var lane = _route[0]!;
+            var next = _route[1];
+            if (next == null)
+            {
+                _along = lane.Length;
+                _speed = 0;
+                return;
+            }
+            _along -= lane.Length;
+            _previous = lane;
+            for (int i = 0; i + 1 < _route.Length; i++) _route[i] = _route[i + 1];
+            _route[^1] = PickNext(_route[^2]);
+            if (_committed == lane) _committed = null;
+        }
+    }
+
+    private Lane? PickNext(Lane? lane)
+    {
+        if (lane == null || lane.NextCount == 0) return null;
+        if (lane.NextCount == 1) return lane.GetNext(0);
+        return lane.GetNext(Spawner != null ? Spawner.NextRandom(lane.NextCount) : 0);
+    }
+}

@@ -225,7 +225,7 @@ public sealed class DrivingControlsView : Component
             float y = top + span * i / (ridges - 1);
             var ridge = faceObj.CreateChild(name + "Ridge" + i);
             ridge.AddComponent<UIRect>().Place(Anchor.Top, new Vector2(0, y), new Vector2(ridgeW, ridgeH));
-            Shape(ridge, ImageShape.RoundedRectangle, PedalRidge, ridgeH / 2);
+            Shape(ridge, ImageShape.Rectangle, PedalRidge);
         }
         var textObj = faceObj.CreateChild(name + "Caption");
         textObj.AddComponent<UIRect>().Place(Anchor.Bottom, new Vector2(0, -tall * 0.06f), new Vector2(inner, 26));

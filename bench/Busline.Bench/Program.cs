@@ -15,12 +15,14 @@ public static class Program
             case "ui-audio": UiAudioBench.RunHeadless(); return 0;
             case "ui-window": UiAudioBench.RunWindow(); return 0;
             case "synthesis": UiAudioBench.RunSynthesis(); return 0;
+            case "controls": ControlsBench.RunHeadless(); return 0;
+            case "controls-window": ControlsBench.RunWindow(); return 0;
             case "all":
                 FrameLoopBench.Run(rest);
                 UiAudioBench.RunHeadless();
                 return PhysicsBench.Run(rest);
             default:
-                Console.Error.WriteLine($"unknown benchmark \"{which}\"; known: frame, physics, render, ui-audio, ui-window, synthesis, all (the headless ones)");
+                Console.Error.WriteLine($"unknown benchmark \"{which}\"; known: frame, physics, render, ui-audio, ui-window, synthesis, controls, controls-window, all (the headless ones)");
                 return 2;
         }
     }

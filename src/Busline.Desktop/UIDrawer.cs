@@ -106,6 +106,14 @@ internal sealed class UIDrawer
         var rect = r.ToRay();
         switch (image.Shape)
         {
+            case ImageShape.Rectangle when image.Rotation != 0:
+            {
+                // Turned about its pivot: Raylib places the pivot at the rectangle's position.
+                var pivot = new Vector2(rect.Width * image.RotationPivot.X, rect.Height * image.RotationPivot.Y);
+                var placed = new Rectangle(rect.X + pivot.X, rect.Y + pivot.Y, rect.Width, rect.Height);
+                Raylib.DrawRectanglePro(placed, pivot, image.Rotation, color);
+                break;
+            }
             case ImageShape.Rectangle:
                 Raylib.DrawRectangleRec(rect, color);
                 if (image.OutlineColor.A > 0) Raylib.DrawRectangleLinesEx(rect, image.OutlineWidth * scale, image.OutlineColor.ToRay(tint));

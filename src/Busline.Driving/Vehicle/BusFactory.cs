@@ -2,6 +2,7 @@ using System.Numerics;
 using Busline.Engine.Core;
 using Busline.Engine.Physics;
 using Busline.Engine.Rendering;
+using Busline.Engine.UI;
 
 namespace Busline.Driving.Vehicle;
 
@@ -59,11 +60,22 @@ public static class BusFactory
         return cam;
     }
 
-    /// <summary>Creates the driving controls overlay object ("DrivingControls").</summary>
+    /// <summary>Sort order of the controls' canvas: under every other canvas (HUD, panels), over the world.</summary>
+    public const int ControlsCanvasOrder = -100;
+
+    /// <summary>
+    /// Creates the driving controls overlay object ("DrivingControls"): its canvas, drawn over the world and under the
+    /// HUD and panels, the overlay that reads the pointer and the view that draws it. The arrow keys steer, so on
+    /// this canvas they do not start moving the UI focus.
+    /// </summary>
     public static SceneObject CreateControlsOverlay(Scene scene, SceneObject? parent = null, string name = "DrivingControls")
     {
         var o = scene.CreateObject(name, parent);
+        var canvas = o.AddComponent<Canvas>();
+        canvas.SortOrder = ControlsCanvasOrder;
+        canvas.ArrowKeysStartNavigation = false;
         o.AddComponent<DrivingControlsOverlay>();
+        o.AddComponent<DrivingControlsView>();
         return o;
     }
 

@@ -7,8 +7,9 @@ namespace Busline.Driving.Vehicle;
 
 /// <summary>
 /// The chase view: behind and above the bus (tag "Player" unless a target is given), at the follow camera's
-/// class-wide height, following smoothly and never looking through the ground. It has the lowest camera
-/// priority, so any cinematic camera that is switched on takes over.
+/// class-wide height (pulled further back the higher it is, so that the road ahead stays in view), following
+/// smoothly and never looking through the ground. It has the lowest camera priority, so any cinematic camera that
+/// is switched on takes over.
 /// </summary>
 public sealed class DrivingCamera : Component
 {
@@ -28,6 +29,15 @@ public sealed class DrivingCamera : Component
 
     /// <summary>Height above the bus's origin that the camera looks at.</summary>
     public float LookHeight { get; set; } = 2f;
+
+    /// <summary>The follow height up to which the view keeps its distance and look height.</summary>
+    public float BaseHeight { get; set; } = 4f;
+
+    /// <summary>Metres the view pulls back for each metre of follow height above the base, so that it still shows the road ahead.</summary>
+    public float PullBackPerMetre { get; set; } = 1.2f;
+
+    /// <summary>Metres the look point rises for each metre of follow height above the base (the bus sits lower in the view).</summary>
+    public float LookRisePerMetre { get; set; } = 0.25f;
 
     /// <summary>How quickly the camera catches up (per second).</summary>
     public float Sharpness { get; set; } = 5f;
@@ -70,8 +80,10 @@ public sealed class DrivingCamera : Component
 
         var world = PhysicsWorld.Find(Scene);
         var ignore = target.GetComponent<RigidBody>();
-        var look = targetPos + new Vector3(0, LookHeight, 0);
-        var desired = targetPos - _heading * Distance + new Vector3(0, FollowCamera.height, 0);
+        float height = FollowCamera.height;
+        float above = MathF.Max(0f, height - BaseHeight);
+        var look = targetPos + new Vector3(0, LookHeight + above * LookRisePerMetre, 0);
+        var desired = targetPos - _heading * (Distance + above * PullBackPerMetre) + new Vector3(0, height, 0);
         if (world != null)
         {
             desired = AboveGround(world, desired, look.Y, ignore);

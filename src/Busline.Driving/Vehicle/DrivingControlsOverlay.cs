@@ -26,7 +26,10 @@ public sealed class DrivingControlsOverlay : Component
     public OverlayRect BrakePedal { get; set; } = new(950, 530, 120, 160);
     public OverlayRect AcceleratorPedal { get; set; } = new(1100, 480, 140, 210);
     public OverlayRect HandbrakeButton { get; set; } = new(950, 420, 120, 90);
-    public OverlayRect Speedometer { get; set; } = new(560, 590, 160, 110);
+    public OverlayRect Speedometer { get; set; } = new(555, 540, 170, 170);
+
+    /// <summary>Where tilt steering shows how far it is tilted (in place of the turn buttons or the wheel).</summary>
+    public OverlayRect TiltIndicator { get; set; } = new(40, 560, 310, 130);
     public Vector2 WheelCenter { get; set; } = new(200, 560);
     public float WheelRadius { get; set; } = 140f;
 
@@ -48,6 +51,11 @@ public sealed class DrivingControlsOverlay : Component
     public bool ShowsTurnButtons => ControlType == MobileControlType.TouchButtons;
 
     public bool ShowsSteeringWheel => ControlType == MobileControlType.SteeringWheel;
+
+    public bool ShowsTiltIndicator => ControlType == MobileControlType.Tilt;
+
+    /// <summary>The speed as the speedometer prints it: whole km/h.</summary>
+    public int SpeedKmhShown => (int)MathF.Round(MathF.Max(0f, SpeedKmh));
 
     // ---- state ----
 

@@ -137,8 +137,11 @@ public static class TestCourse
         return bus;
     }
 
-    /// <summary>Registers the drivable course as the scene "TestCourse" (bus 1 on the main straight).</summary>
-    public static void Register(SceneDirector director) => director.Register(SceneName, s => BuildDrivable(s));
+    /// <summary>
+    /// Registers the drivable course as the scene "TestCourse": bus 1 on the main straight, with the course's keys for
+    /// trying every control type and camera height.
+    /// </summary>
+    public static void Register(SceneDirector director) => director.Register(SceneName, s => TestCourseKeys.Add(s, BuildDrivable(s)));
 
     private static void Static(MeshRenderer r) => r.IsStatic = true;
 

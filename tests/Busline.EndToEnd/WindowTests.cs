@@ -175,7 +175,7 @@ public sealed class WindowTests : IDisposable
         string last = Path.Combine(_dir, "full.png");
         var output = new StringBuilder();
         var errors = new StringBuilder();
-        var game = Tools.StartGame(new[] { "--scene", "EngineView", "--fullscreen", "--frames", "240", "--screenshot", last, "--data-dir", data }, Env(), output, errors);
+        var game = Tools.StartGame(new[] { "--scene", "EngineView", "--fullscreen", "--frames", "600", "--screenshot", last, "--data-dir", data }, Env(), output, errors);
         string window = Tools.XDoTool(_screen.Display, "search", "--sync", "--name", "^Busline$").Split('\n')[0];
         Tools.XDoTool(_screen.Display, "windowfocus", "--sync", window);
         Thread.Sleep(300);

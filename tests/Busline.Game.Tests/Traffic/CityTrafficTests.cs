@@ -68,6 +68,8 @@ public class CityTrafficTests
         store.SetInt(PrefKeys.UnlockedCareer, level);
         host.LoadScene(SceneNames.GamePlay);
         host.Step();
+        host.PressButton("SteerButtons"); // the steering choice holds time until one is picked
+        host.Step();
         var traffic = host.FindComponent<TrafficSpawner>(includeInactive: false)!;
         var bus = host.FindWithTag("Player")!.GetComponent<BusVehicle>()!;
         var touches = bus.SceneObject.AddComponent<TouchCounter>();

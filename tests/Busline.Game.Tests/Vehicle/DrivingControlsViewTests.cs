@@ -230,6 +230,8 @@ public class DrivingControlsViewTests
         host.Context.Store.SetInt(Busline.Game.foundations.PrefKeys.Mode, Busline.Game.foundations.PrefKeys.ModeStunt);
         host.Context.Store.SetInt(Busline.Game.foundations.PrefKeys.Stunt, 1);
         host.LoadScene(SceneNames.GamePlay2);
+        host.Step();
+        host.PressButton("SteerButtons"); // the steering choice holds time until one is picked
         host.StepSeconds(1);
         var bus = host.FindWithTag("Player")!.GetComponent<BusVehicle>()!;
         var input = host.Context.Input;

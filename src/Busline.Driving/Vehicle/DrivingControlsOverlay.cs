@@ -159,9 +159,10 @@ public sealed class DrivingControlsOverlay : Component
 
         if (type == MobileControlType.Tilt)
         {
-            // A pointer held on a pedal keeps the tilt it had, so pressing a pedal does not swing the bus.
-            // Until the pointer has moved, there is no position to steer by.
-            if (_pointerMoved && !(AcceleratorHeld || BrakeHeld || HandbrakeHeld))
+            // A pointer on a pedal or the handbrake keeps the tilt it had, so going to a pedal (a finger landing on
+            // it) and pressing it does not swing the bus. Until the pointer has moved, there is no position to steer by.
+            bool onPedal = AcceleratorPedal.Contains(p) || BrakePedal.Contains(p) || HandbrakeButton.Contains(p);
+            if (_pointerMoved && !onPedal)
                 Tilt = Math.Clamp((p.X - VirtualWidth / 2) / (VirtualWidth / 2 * TiltFullLock), -1f, 1f);
         }
         else

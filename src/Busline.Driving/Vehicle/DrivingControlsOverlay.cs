@@ -5,11 +5,11 @@ using Busline.Engine.Input;
 namespace Busline.Driving.Vehicle;
 
 /// <summary>
-/// The on-screen driving controls and speedometer, as plain data that the UI draws: which controls the chosen
-/// mobile control type shows, where they sit (virtual 1280x720 UI coordinates, y down), and what the pointer
-/// is doing with them. Touch buttons: pedals and left/right buttons held with the mouse. Steering wheel: an
-/// on-screen wheel turned by dragging, which springs back when let go. Tilt: the pointer's horizontal position.
-/// Switching the overlay's object off lets go of every control.
+/// The on-screen driving controls and speedometer, as plain data that <see cref="DrivingControlsView"/> draws:
+/// which controls the chosen mobile control type shows, where they sit (virtual 1280x720 UI coordinates, y down),
+/// and what the pointer is doing with them. Touch buttons: pedals and left/right buttons held with the mouse.
+/// Steering wheel: an on-screen wheel turned by dragging, which springs back when let go. Tilt: the pointer's
+/// horizontal position. Switching the overlay's object off lets go of every control.
 /// </summary>
 public sealed class DrivingControlsOverlay : Component
 {

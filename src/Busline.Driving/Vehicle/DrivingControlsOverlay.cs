@@ -5,11 +5,11 @@ using Busline.Engine.Input;
 namespace Busline.Driving.Vehicle;
 
 /// <summary>
-/// The on-screen driving controls and speedometer, as plain data that the UI draws: which controls the chosen
-/// mobile control type shows, where they sit (virtual 1280x720 UI coordinates, y down), and what the pointer
-/// is doing with them. Touch buttons: pedals and left/right buttons held with the mouse. Steering wheel: an
-/// on-screen wheel turned by dragging, which springs back when let go. Tilt: the pointer's horizontal position.
-/// Switching the overlay's object off lets go of every control.
+/// The on-screen driving controls and speedometer, as plain data that <see cref="DrivingControlsView"/> draws:
+/// which controls the chosen mobile control type shows, where they sit (virtual 1280x720 UI coordinates, y down),
+/// and what the pointer is doing with them. Touch buttons: pedals and left/right buttons held with the mouse.
+/// Steering wheel: an on-screen wheel turned by dragging, which springs back when let go. Tilt: the pointer's
+/// horizontal position. Switching the overlay's object off lets go of every control.
 /// </summary>
 public sealed class DrivingControlsOverlay : Component
 {
@@ -159,9 +159,10 @@ public sealed class DrivingControlsOverlay : Component
 
         if (type == MobileControlType.Tilt)
         {
-            // A pointer held on a pedal keeps the tilt it had, so pressing a pedal does not swing the bus.
-            // Until the pointer has moved, there is no position to steer by.
-            if (_pointerMoved && !(AcceleratorHeld || BrakeHeld || HandbrakeHeld))
+            // A pointer on a pedal or the handbrake keeps the tilt it had, so going to a pedal (a finger landing on
+            // it) and pressing it does not swing the bus. Until the pointer has moved, there is no position to steer by.
+            bool onPedal = AcceleratorPedal.Contains(p) || BrakePedal.Contains(p) || HandbrakeButton.Contains(p);
+            if (_pointerMoved && !onPedal)
                 Tilt = Math.Clamp((p.X - VirtualWidth / 2) / (VirtualWidth / 2 * TiltFullLock), -1f, 1f);
         }
         else

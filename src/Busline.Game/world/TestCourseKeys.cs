@@ -18,8 +18,13 @@ public sealed class TestCourseKeys : Component
 {
     public static readonly float[] CameraHeights = { 4f, 7f, 10f };
 
-    private static readonly float[] LaneX =
-        { 0f, TestCourse.SlopeLaneX, TestCourse.JumpLaneX, TestCourse.RampLaneX, TestCourse.BumpsLaneX };
+    // Where the lane keys put the bus: the straight's start, before the slope and the bumps, and a run-up of 60 m
+    // before the kicker and the ramp (both begin at z = 80).
+    private static readonly Vector3[] LaneStarts =
+    {
+        new(0f, 0.05f, 0f), new(TestCourse.SlopeLaneX, 0.05f, -15f), new(TestCourse.JumpLaneX, 0.05f, 20f),
+        new(TestCourse.RampLaneX, 0.05f, 20f), new(TestCourse.BumpsLaneX, 0.05f, -15f),
+    };
 
     /// <summary>The bus that the lane keys move.</summary>
     public SceneObject? Bus { get; set; }
@@ -42,8 +47,8 @@ public sealed class TestCourseKeys : Component
             VehicleSettings.MobileControlType = Next(VehicleSettings.MobileControlType);
         if (input.WasKeyPressed(Key.C)) FollowCamera.height = NextHeight(FollowCamera.height);
         if (input.WasKeyPressed(Key.R)) PutBus(StartPosition, StartHeading);
-        for (int i = 0; i < LaneX.Length; i++)
-            if (input.WasKeyPressed(Key.D1 + i)) PutBus(new Vector3(LaneX[i], 0.05f, i == 0 ? 0f : -15f), 0f);
+        for (int i = 0; i < LaneStarts.Length; i++)
+            if (input.WasKeyPressed(Key.D1 + i)) PutBus(LaneStarts[i], 0f);
         ShowChoices();
     }
 

@@ -125,6 +125,10 @@ public class DrivingControlsTests
         d.Host.Step();
         Assert.Equal(-1f, o.Tilt);
 
+        // A pointer that lands on a pedal, pressed or not, leaves the tilt as it was.
+        d.Input.SetMousePosition(o.BrakePedal.Center);
+        d.Host.Step();
+        Assert.Equal(-1f, o.Tilt);
         Press(d, o.AcceleratorPedal.Center);
         Assert.True(o.AcceleratorHeld);
         Assert.Equal(-1f, o.Tilt);

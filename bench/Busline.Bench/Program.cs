@@ -12,11 +12,16 @@ public static class Program
             case "frame": FrameLoopBench.Run(rest); return 0;
             case "physics": return PhysicsBench.Run(rest);
             case "render": return RenderBench.Run(rest);
+            case "traffic": return TrafficBench.Run(rest);
             case "all":
+            {
                 FrameLoopBench.Run(rest);
-                return PhysicsBench.Run(rest);
+                int physics = PhysicsBench.Run(rest);
+                int traffic = TrafficBench.Run(rest);
+                return physics != 0 ? physics : traffic;
+            }
             default:
-                Console.Error.WriteLine($"unknown benchmark \"{which}\"; known: frame, physics, render, all (the headless ones)");
+                Console.Error.WriteLine($"unknown benchmark \"{which}\"; known: frame, physics, render, traffic, all (the headless ones)");
                 return 2;
         }
     }

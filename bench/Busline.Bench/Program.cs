@@ -11,6 +11,7 @@ public static class Program
         {
             case "frame": FrameLoopBench.Run(rest); return 0;
             case "physics": return PhysicsBench.Run(rest);
+            case "traffic": return TrafficBench.Run(rest);
             case "render": return RenderBench.Run(rest);
             case "ui-audio": UiAudioBench.RunHeadless(); return 0;
             case "ui-window": UiAudioBench.RunWindow(); return 0;
@@ -18,11 +19,17 @@ public static class Program
             case "controls": ControlsBench.RunHeadless(); return 0;
             case "controls-window": ControlsBench.RunWindow(); return 0;
             case "all":
+            {
+                // The headless ones; the window benchmarks need a display.
                 FrameLoopBench.Run(rest);
                 UiAudioBench.RunHeadless();
-                return PhysicsBench.Run(rest);
+                ControlsBench.RunHeadless();
+                int physics = PhysicsBench.Run(rest);
+                int traffic = TrafficBench.Run(rest);
+                return physics != 0 ? physics : traffic;
+            }
             default:
-                Console.Error.WriteLine($"unknown benchmark \"{which}\"; known: frame, physics, render, ui-audio, ui-window, synthesis, controls, controls-window, all (the headless ones)");
+                Console.Error.WriteLine($"unknown benchmark \"{which}\"; known: frame, physics, traffic, render, ui-audio, ui-window, synthesis, controls, controls-window, all (the headless ones)");
                 return 2;
         }
     }

@@ -80,8 +80,8 @@ public sealed class TrafficCar : Component
     /// <summary>The lane it will take after this one.</summary>
     public Lane? NextLane => _route[1];
 
-    /// <summary>On a lane of its network and driving (not parked by the spawner).</summary>
-    public bool IsPlaced => _route[0] != null && SceneObject.ActiveSelf;
+    /// <summary>On a lane of its network and driving (not parked out of the world by the spawner).</summary>
+    public bool IsPlaced => _route[0] != null;
 
     /// <summary>What holds it back now.</summary>
     public TrafficWait Waiting { get; private set; }
@@ -137,8 +137,33 @@ public sealed class TrafficCar : Component
         Waiting = TrafficWait.None;
         BlockingCar = null;
         var pose = PoseNow();
-        if (_body != null && _body.IsInWorld) _body.Teleport(pose.position, pose.rotation);
-        else Transform.SetPositionAndRotation(pose.position, pose.rotation);
+        MoveBody(pose.position, pose.rotation);
+        if (_renderer != null) _renderer.Enabled = true;
+    }
+
+    /// <summary>
+    /// Takes the car off the network: hidden, standing at a spot out of the world. Its body stays in the physics
+    /// world (asleep), so parking and placing again cost nothing.
+    /// </summary>
+    public void Park(Vector3 spot)
+    {
+        for (int i = 0; i < _route.Length; i++) _route[i] = null;
+        _previous = null;
+        _committed = null;
+        _speed = 0;
+        _hitTime = 0;
+        Waiting = TrafficWait.None;
+        BlockingCar = null;
+        _pos2 = Footprint.Flat(spot);
+        _y = spot.Y;
+        if (_renderer != null) _renderer.Enabled = false;
+        MoveBody(spot, Quaternion.Identity);
+    }
+
+    private void MoveBody(Vector3 position, Quaternion rotation)
+    {
+        if (_body != null && _body.IsInWorld) _body.Teleport(position, rotation);
+        else Transform.SetPositionAndRotation(position, rotation);
     }
 
     /// <summary>Gives the car another paint.</summary>
@@ -320,7 +345,7 @@ public sealed class TrafficCar : Component
         float reach2 = reach * reach;
         float clearance = HalfWidth + Spawner.CarClearance;
 
-        var cars = Spawner.ActiveCars;
+        var cars = Spawner.ActiveList;
         for (int i = 0; i < cars.Count; i++)
         {
             var c = cars[i];

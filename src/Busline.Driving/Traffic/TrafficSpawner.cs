@@ -6,7 +6,7 @@ namespace Busline.Driving.Traffic;
 
 /// <summary>
 /// Runs the traffic of a lane network: keeps a set density of cars around the player's bus from a pool made up
-/// front, takes cars that are far away (or stuck) while out of the camera's sight and puts them back on a free
+/// front (parked cars wait hidden below the world, so nothing is made or dropped in play), takes cars that are far away (or stuck) while out of the camera's sight and puts them back on a free
 /// spot nearer the bus that the camera does not see either, and holds each junction while the bus is in or
 /// heading into it. Its cars are children of its object, so its own step runs before theirs in every frame.
 /// </summary>
@@ -37,7 +37,10 @@ public sealed class TrafficSpawner : Component
     /// <summary>The cars on the network now, in no set order.</summary>
     public IReadOnlyList<TrafficCar> ActiveCars => _active;
 
-    /// <summary>Every car the spawner owns, on the network or parked out of the world.</summary>
+    /// <summary>The same list, for the cars' own per-frame checks.</summary>
+    internal List<TrafficCar> ActiveList => _active;
+
+    /// <summary>Every car the spawner owns, on the network or parked below the world.</summary>
     public IReadOnlyList<TrafficCar> Pool => _pool;
 
     /// <summary>Cars per kilometre of lane within <see cref="SpawnRadius"/> of the bus.</summary>
@@ -111,7 +114,7 @@ public sealed class TrafficSpawner : Component
     {
         TrafficCar? car = null;
         for (int i = 0; i < _pool.Count; i++)
-            if (!_pool[i].SceneObject.ActiveSelf) { car = _pool[i]; break; }
+            if (!_pool[i].IsPlaced) { car = _pool[i]; break; }
         car ??= MakeCar();
         PutOn(car, lane, along, speed);
         if (cruiseSpeed != null) car.CruiseSpeed = cruiseSpeed.Value;
@@ -122,8 +125,11 @@ public sealed class TrafficSpawner : Component
     public void Park(TrafficCar car)
     {
         if (!_active.Remove(car)) return;
-        car.SceneObject.SetActive(false);
+        car.Park(ParkingSpot(car.Id));
     }
+
+    /// <summary>Where a parked car waits: far below the world, each in a place of its own.</summary>
+    private Vector3 ParkingSpot(int id) => Transform.Position + new Vector3((id % 32) * 10f, -500f, (id / 32) * 10f);
 
     /// <summary>The cars wanted on the lanes around a point at the set density (at most the pool).</summary>
     public int TargetCount(Vector3 focus)
@@ -256,7 +262,7 @@ public sealed class TrafficSpawner : Component
         for (int i = 0; i < _pool.Count && _active.Count < target && budget > 0; i++)
         {
             var car = _pool[i];
-            if (car.SceneObject.ActiveSelf) continue;
+            if (car.IsPlaced) continue;
             budget--;
             if (!TryFindSpot(focus, initial, out var lane, out float along)) continue;
             car.CruiseSpeed = MinCruiseSpeed + (float)_random.NextDouble() * (MaxCruiseSpeed - MinCruiseSpeed);
@@ -333,7 +339,6 @@ public sealed class TrafficSpawner : Component
     {
         car.Place(lane, along, speed);
         if (!_active.Contains(car)) _active.Add(car);
-        if (!car.SceneObject.ActiveSelf) car.SceneObject.SetActive(true);
     }
 
     private TrafficCar MakeCar()
@@ -342,7 +347,7 @@ public sealed class TrafficSpawner : Component
         var car = TrafficCar.Create(SceneObject, "TrafficCar " + id, id);
         car.Spawner = this;
         car.Id = id;
-        car.SceneObject.SetActive(false);
+        car.Park(ParkingSpot(id));
         _pool.Add(car);
         return car;
     }

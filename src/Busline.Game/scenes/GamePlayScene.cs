@@ -19,6 +19,10 @@ public static class GamePlayScene
         SoundScene.AddSoundManager(scene);
         var manager = scene.CreateObject("GameManager").AddComponent<GameManager>();
 
+        // The driving view comes first: the stops of the levels hold it and switch it off and on.
+        BusFactory.CreateDrivingCamera(scene);
+        BusFactory.CreateControlsOverlay(scene);
+
         var career = scene.CreateObject("CareerMode");
         var city = career.CreateChild("City");
         SmallCity.BuildWorld(city);
@@ -51,9 +55,6 @@ public static class GamePlayScene
             level.SetActive(false);
             manager.hilldrivinglevels.Add(level);
         }
-
-        BusFactory.CreateDrivingCamera(scene);
-        BusFactory.CreateControlsOverlay(scene);
 
         var hud = LevelHud.Build(scene, manager);
         // The steering choice comes up first; its start step holds time until the player picks one.

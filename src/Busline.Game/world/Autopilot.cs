@@ -11,13 +11,33 @@ namespace Busline.Game.world;
 public sealed class Autopilot
 {
     private readonly List<Vector3> _points;
+    private readonly List<Vector3> _halts = new();
     private int _next = 1;
+    private int _nextHalt;
 
     public Autopilot(IReadOnlyList<Vector3> points, float cruiseKmh)
     {
         _points = new List<Vector3>(points);
         CruiseKmh = cruiseKmh;
     }
+
+    /// <summary>
+    /// A pilot that also pulls in at stop lines: it slows so that the bus's front reaches each halt, in order, at
+    /// <see cref="ApproachKmh"/> (the stop there then holds the bus).
+    /// </summary>
+    public Autopilot(IReadOnlyList<Vector3> points, float cruiseKmh, IReadOnlyList<Vector3> halts) : this(points, cruiseKmh)
+    {
+        _halts.AddRange(halts);
+    }
+
+    /// <summary>Speed at which the bus's front meets a halt, in km/h.</summary>
+    public float ApproachKmh { get; set; } = 16f;
+
+    /// <summary>Deceleration planned for pulling in at a halt, in m/s².</summary>
+    public float HaltDeceleration { get; set; } = 2.2f;
+
+    /// <summary>Halts the bus's front has reached so far.</summary>
+    public int HaltsReached => _nextHalt;
 
     public float CruiseKmh { get; set; }
 
@@ -65,9 +85,35 @@ public sealed class Autopilot
         // Slow down for sharp corners ahead.
         float limit = CruiseKmh;
         if (MathF.Abs(error) > 20f) limit = MathF.Min(limit, 20f);
+        float brakeMargin = 6f;
+        float haltLimit = HaltLimitKmh(bus, heading);
+        if (haltLimit < limit)
+        {
+            limit = haltLimit;
+            brakeMargin = 3f;
+        }
         float speed = bus.SpeedKmh;
         input.SetKey(Key.W, speed < limit - 2f);
-        input.SetKey(Key.S, speed > limit + 6f);
+        input.SetKey(Key.S, speed > limit + brakeMargin);
+    }
+
+    /// <summary>The speed that still lets the bus's front reach the next halt at the approach speed.</summary>
+    private float HaltLimitKmh(BusVehicle bus, Vector2 heading)
+    {
+        var pos = bus.Transform.Position;
+        var front = new Vector2(pos.X, pos.Z) + heading * (bus.Model.Length / 2);
+        while (_nextHalt < _halts.Count)
+        {
+            var h = _halts[_nextHalt];
+            float ahead = Vector2.Dot(new Vector2(h.X, h.Z) - front, heading);
+            if (ahead > 0.3f) break;
+            _nextHalt++;
+        }
+        if (_nextHalt >= _halts.Count) return float.MaxValue;
+        var halt = _halts[_nextHalt];
+        float d = MathF.Max(0f, Vector2.Dot(new Vector2(halt.X, halt.Z) - front, heading));
+        float approach = ApproachKmh / 3.6f;
+        return MathF.Sqrt(approach * approach + 2f * HaltDeceleration * d) * 3.6f;
     }
 
     private Vector2 AimPoint(Vector2 from)

@@ -7,11 +7,12 @@ namespace Busline.Game.world;
 
 /// <summary>
 /// The career world for now: an avenue running north with a cross street, pavements, blocks of buildings,
-/// trees and a park with a pond. Level 1 runs up the avenue; level 2 turns right at the crossing.
+/// trees and a park with a pond. Level 1 runs up the avenue; level 2 turns right at the crossing; level 3 is the
+/// long passenger run up the avenue (<see cref="CareerLevel3"/>).
 /// </summary>
 public static class SmallCity
 {
-    public const int LevelCount = 2;
+    public const int LevelCount = 3;
 
     /// <summary>Where the career bus waits before a level's start point places it.</summary>
     public static readonly Vector3 BusPark = new(0, 0.05f, -40);
@@ -62,6 +63,7 @@ public static class SmallCity
 
     public static void BuildLevel(SceneObject level, int n)
     {
+        if (n == 3) { CareerLevel3.Build(level); return; }
         if (n == 1)
         {
             Start(level, new Vector3(0, 0.05f, -40), 0);

@@ -201,8 +201,9 @@ public sealed class TrafficCar : Component
         if (_hitTime > 0)
         {
             _hitTime -= dt;
-            // Still pressed against by the bus: keep standing.
-            if (_body != null && _body.IsTouching && _hitTime < 1f) _hitTime = 1f;
+            // Still pressed against by the bus: keep standing, unless the bus is pushing from behind, where
+            // standing would hold the bus up for good; then the car drives off once its wait is over.
+            if (_body != null && _body.IsTouching && _hitTime < 1f && !BusFollowsThisCar()) _hitTime = 1f;
             _speed = 0;
             Waiting = TrafficWait.Hit;
             BlockingCar = null;
@@ -297,6 +298,9 @@ public sealed class TrafficCar : Component
             var j = lane.EndJunction;
             if (j == null || lane == _committed) continue;
             if (!j.MustStop(lane.EndApproach, out bool amber)) continue;
+            // A junction held for the bus lets the cars the bus is following through (every other arm is held),
+            // so they never stand in its way at the stop line.
+            if (j.HeldForPlayer && BusFollowsThisCar()) continue;
             // Too close to stop (amber at a comfortable rate, red or the bus at a hard one): go on through.
             float need = v * v / (2f * (amber && !j.HeldForPlayer ? ComfortBraking : MaxBraking * 0.7f));
             if (g < need - 0.05f)
@@ -309,6 +313,18 @@ public sealed class TrafficCar : Component
             return true;
         }
         return false;
+    }
+
+    /// <summary>True when the bus is behind this car, facing its way, close enough to be queued after it.</summary>
+    private bool BusFollowsThisCar()
+    {
+        var player = Spawner.Player;
+        if (!player.IsPresent || MathF.Abs(player.Height - _y) > 3f) return false;
+        var fp = player.Footprint;
+        var toBus = fp.Centre - _pos2;
+        float behind = -Vector2.Dot(toBus, _fwd2);
+        float side = MathF.Abs(toBus.X * _fwd2.Y - toBus.Y * _fwd2.X);
+        return behind > 0 && behind < 60f && side < 3f && Vector2.Dot(fp.Forward, _fwd2) > 0.7f;
     }
 
     /// <summary>Points along the path ahead, from the front bumper on, for the obstacle checks.</summary>

@@ -57,6 +57,8 @@ public class CareerLevel3Tests
         store.SetInt(PrefKeys.Cash, 1000);
         host.LoadScene(SceneNames.GamePlay);
         host.Step();
+        host.PressButton("SteerButtons"); // the steering choice holds time until one is picked
+        host.Step();
 
         var busObject = host.FindWithTag("Player")!;
         var bus = busObject.GetComponent<BusVehicle>()!;

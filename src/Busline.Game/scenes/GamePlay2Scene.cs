@@ -31,6 +31,7 @@ public static class GamePlay2Scene
         BusFactory.CreateControlsOverlay(scene);
 
         var hud = LevelHud.Build(scene, manager);
+        LevelPresentation.AddToGamePlay2(scene, manager);
         manager.timetext = hud.Countdown;
         manager.coins = hud.Cash;
         manager.pausepanel = hud.PausePanel;

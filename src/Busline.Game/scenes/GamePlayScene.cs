@@ -53,9 +53,11 @@ public static class GamePlayScene
         }
 
         BusFactory.CreateDrivingCamera(scene);
-        BusFactory.CreateControlsOverlay(scene);
+        var controls = BusFactory.CreateControlsOverlay(scene);
+        Cutscenes.AddToCareer(manager.careerlevels, careerBus, controls);
 
         var hud = LevelHud.Build(scene, manager);
+        LevelPresentation.AddToGamePlay(scene, manager);
         manager.timetext = hud.Countdown;
         manager.coins = hud.Cash;
         manager.pausepanel = hud.PausePanel;

@@ -14,6 +14,8 @@ public class DriveToGoalTests
     [Theory]
     [InlineData(PrefKeys.ModeCareer, PrefKeys.Career, PrefKeys.UnlockedCareer, SceneNames.GamePlay, 1)]
     [InlineData(PrefKeys.ModeCareer, PrefKeys.Career, PrefKeys.UnlockedCareer, SceneNames.GamePlay, 2)]
+    [InlineData(PrefKeys.ModeCareer, PrefKeys.Career, PrefKeys.UnlockedCareer, SceneNames.GamePlay, 4)]
+    [InlineData(PrefKeys.ModeCareer, PrefKeys.Career, PrefKeys.UnlockedCareer, SceneNames.GamePlay, 5)]
     [InlineData(PrefKeys.ModeHillDrive, PrefKeys.HillDriving, PrefKeys.UnlockedHillDrive, SceneNames.GamePlay, 1)]
     [InlineData(PrefKeys.ModeHillDrive, PrefKeys.HillDriving, PrefKeys.UnlockedHillDrive, SceneNames.GamePlay, 2)]
     [InlineData(PrefKeys.ModeStunt, PrefKeys.Stunt, PrefKeys.UnlockedStunt, SceneNames.GamePlay2, 1)]
@@ -29,6 +31,8 @@ public class DriveToGoalTests
         store.SetInt(PrefKeys.Bus, 1);
         host.LoadScene(scene);
         host.Step();
+        // A career level's cutscene brings the bus up when it ends.
+        Assert.True(host.StepUntil(() => host.FindWithTag("Player") != null, 20), "the bus never came up");
 
         var bus = host.FindWithTag("Player")!.GetComponent<BusVehicle>()!;
         var route = host.Scene.FindComponent<LevelRoute>(includeInactive: false)!;
@@ -65,6 +69,7 @@ public class DriveToFailureTests
         host.Context.Store.SetInt(PrefKeys.Cash, 500);
         host.LoadScene(scene);
         host.Step();
+        Assert.True(host.StepUntil(() => host.FindWithTag("Player") != null, 20), "the bus never came up");
         var bus = host.FindWithTag("Player")!.GetComponent<BusVehicle>()!;
         var start = bus.Transform.Position;
         var pilot = new Autopilot(new[] { start, new System.Numerics.Vector3(start.X, start.Y, z - 25), new System.Numerics.Vector3(x, start.Y, z) }, 30f);

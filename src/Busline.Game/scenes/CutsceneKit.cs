@@ -58,19 +58,20 @@ public static class CutsceneKit
     {
         var card = canvas.CreateChild("full");
         var rect = card.AddComponent<UIRect>();
-        rect.AnchorMin = new Vector2(0, 0.5f);
-        rect.AnchorMax = new Vector2(1, 0.5f);
-        rect.Pivot = new Vector2(0.5f, 0.5f);
-        rect.Offset = new Vector2(0, 30);
-        rect.Size = new Vector2(0, 170);
+        // High in the picture, under the top bar, so the shot's subject stays in view.
+        rect.AnchorMin = new Vector2(0, 0);
+        rect.AnchorMax = new Vector2(1, 0);
+        rect.Pivot = new Vector2(0.5f, 0);
+        rect.Offset = new Vector2(0, BarHeight + 40);
+        rect.Size = new Vector2(0, 150);
         var shade = card.AddComponent<Image>();
         shade.Color = CardShade;
         shade.BlocksPointer = false;
         var line = UIBuilder.Panel(card, "Accent line", Anchor.Center, new Vector2(0, -2), new Vector2(120, 4), GameUi.Accent, ImageShape.Rectangle);
         line.GetComponent<Image>()!.BlocksPointer = false;
-        var k = UIBuilder.Label(card, "Kicker", kicker, Anchor.Center, new Vector2(0, -38), new Vector2(900, 40), 26f, GameUi.Accent);
+        var k = UIBuilder.Label(card, "Kicker", kicker, Anchor.Center, new Vector2(0, -36), new Vector2(900, 40), 26f, GameUi.Accent);
         k.Bold = true;
-        var t = UIBuilder.Label(card, "Title", title, Anchor.Center, new Vector2(0, 40), new Vector2(1100, 80), 62f, Color.White);
+        var t = UIBuilder.Label(card, "Title", title, Anchor.Center, new Vector2(0, 34), new Vector2(1100, 80), 60f, Color.White);
         t.Bold = true;
         t.ShadowColor = new Color(0, 0, 0, 0.6f);
         card.SetActive(shown);
@@ -88,8 +89,8 @@ public static class CutsceneKit
         rect.AnchorMin = new Vector2(0, 1);
         rect.AnchorMax = new Vector2(1, 1);
         rect.Pivot = new Vector2(0.5f, 1);
-        rect.Offset = new Vector2(0, -14);
-        rect.Size = new Vector2(-260, BottomBarHeight - 28);
+        rect.Offset = new Vector2(0, -8);
+        rect.Size = new Vector2(-260, BottomBarHeight - 16);
         var label = obj.AddComponent<Label>();
         label.Text = text;
         label.FontSize = 27f;
@@ -97,6 +98,9 @@ public static class CutsceneKit
         label.Color = new Color(0.94f, 0.95f, 0.98f);
         label.Alignment = HorizontalAlign.Left;
         label.VerticalAlignment = VerticalAlign.Middle;
+        var kicker = UIBuilder.Label(obj, "Mission kicker", "MISSION", Anchor.TopLeft, new Vector2(-2, 4), new Vector2(200, 24), 17f, GameUi.Accent);
+        kicker.Alignment = HorizontalAlign.Left;
+        kicker.Bold = true;
         var click = obj.AddComponent<AudioSource>();
         click.Clip = canvas.Scene.Context.Sounds.Click;
         click.Volume = 0.35f;

@@ -219,7 +219,7 @@ public static class Cutscenes
             1 => (-40f, 30f, 18f, 11f, 7f, 2.6f),
             2 => (-150f, 35f, 26f, 12f, 16f, 3f),
             3 => (35f, -35f, 15f, 10f, 3f, 5f),
-            4 => (150f, 50f, 16f, 11f, 9f, 3f),
+            4 => (150f, 55f, 17f, 14f, 9f, 3.5f),
             _ => (-45f, 35f, 16f, 10f, 8f, 2.8f),
         };
         var path = CutsceneKit.Arc(centre, p.Heading, a0, a1, r0, r1, h0, h1);
@@ -234,10 +234,10 @@ public static class Cutscenes
         var path = new[]
         {
             -f * 17 + side * 4 + new Vector3(0, 7.5f, 0),
-            -f * 4 + side * 10 + new Vector3(0, 4.5f, 0),
-            f * 9 + side * 8 + new Vector3(0, 3f, 0),
+            -f * 4 + side * 12 + new Vector3(0, 5f, 0),
+            f * 16 + side * 11 + new Vector3(0, 3.5f, 0),
         };
-        var looks = new[] { f * 6 + new Vector3(0, 1.5f, 0), f * 2 + new Vector3(0, 1.8f, 0) };
+        var looks = new[] { f * 6 + new Vector3(0, 1.5f, 0), f * 1 + new Vector3(0, 1.6f, 0) };
         if (rig == null) return CutsceneKit.Rig(levelRoot, "cam2", duration, path, looks, active: false, follow: mover).Rig;
         // The rig holds the driving stand-in; the camera goes in beside it.
         CutsceneKit.Rig(rig, "cam2 camera", duration, path, looks, active: true, follow: mover);
@@ -249,22 +249,22 @@ public static class Cutscenes
     {
         var d = p.Arrival;
         var across = -p.Kerb;
-        // From high over the approach, down and round to the stop and the people waiting there.
+        // From high over the approach, down the road to the stop and round to the people waiting there.
         var path = new[]
         {
-            focus - d * 38 + across * 10 + new Vector3(0, 18, 0),
-            focus - d * 20 + across * 12 + new Vector3(0, 8, 0),
-            focus - d * 6 + across * 11 + new Vector3(0, 3.2f, 0),
+            focus - d * 36 + across * 8 + new Vector3(0, 17, 0),
+            focus - d * 17 + across * 6 + new Vector3(0, 6.5f, 0),
+            focus - d * 13 + p.Kerb * 4f + new Vector3(0, 2.2f, 0),
         };
-        var looks = new[] { focus + new Vector3(0, 1, 0), focus + p.Kerb * 6f + new Vector3(0, 1.4f, 0) };
+        var looks = new[] { focus + new Vector3(0, 1, 0), focus + p.Kerb * 9f + d * 1f + new Vector3(0, 1.1f, 0) };
         if (level == 2) path[0] += new Vector3(0, 8, 0);
         return CutsceneKit.Rig(levelRoot, "cam3", duration, path, looks, active: false).Rig;
     }
 
     private static SceneObject ConvoyShot(SceneObject levelRoot, float duration, SceneObject leader)
     {
-        var path = new[] { new Vector3(9, 3, 18), new Vector3(10, 4, 4), new Vector3(8, 6, -14) };
-        var looks = new[] { new Vector3(0, 1.6f, 0), new Vector3(0, 1.6f, -8), new Vector3(0, 1.8f, -16) };
+        var path = new[] { new Vector3(9, 3, 20), new Vector3(11, 4.5f, 5), new Vector3(14, 9, -6) };
+        var looks = new[] { new Vector3(0, 1.6f, 0), new Vector3(0, 1.6f, -8), new Vector3(0, 1.5f, -16) };
         return CutsceneKit.Rig(levelRoot, "cam3", duration, path, looks, active: false, follow: leader).Rig;
     }
 

@@ -112,10 +112,10 @@ public static class Guidance
     /// <summary>The guidance arrow above a bus: a child of the bus that turns towards the goal under the class's tag.</summary>
     public static SceneObject AddArrow<T>(SceneObject bus) where T : Component, new()
     {
-        var arrow = bus.CreateChild("Guidance arrow", new Vector3(0, 5.4f, 1.5f));
+        var arrow = bus.CreateChild("Guidance arrow", new Vector3(0, 6.2f, -0.5f));
         arrow.AddComponent<T>();
         var look = arrow.CreateChild("Arrow model");
-        look.Transform.LocalScale = new Vector3(1.25f);
+        look.Transform.LocalScale = new Vector3(1.7f);
         MeshRenderer.Add(look, _arrow ??= ArrowMesh(), ArrowMaterial);
         var edge = look.CreateChild("Arrow base", new Vector3(0, -0.2f, -0.05f));
         edge.Transform.LocalScale = new Vector3(1.08f, 0.5f, 1.06f);

@@ -26,13 +26,14 @@ public static class OpeningShot
         var side = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, heading));
         var mid = pts[pts.Count / 2];
 
-        // Beyond the goal and high up, back over the middle of the route, down to the chase view behind the bus.
+        // Beyond the goal and high up, back over the middle of the route, round the bus's side and down to the chase
+        // view behind it.
         var path = new[]
         {
             goal + arrival * 30 + new Vector3(0, 55, 0) + side * 20,
             goal - arrival * 20 + new Vector3(0, 38, 0) - side * 25,
             mid + new Vector3(0, 32, 0) + side * 30,
-            start + heading * 40 + new Vector3(0, 20, 0) + side * 12,
+            start + heading * 8 + new Vector3(0, 14, 0) + side * 24,
             start - heading * 13 + new Vector3(0, 8, 0),
         };
         var looks = new[]

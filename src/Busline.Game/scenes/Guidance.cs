@@ -109,13 +109,17 @@ public static class Guidance
         MeshRenderer.Add(part, UnitBox, material);
     }
 
-    /// <summary>The guidance arrow above a bus: a child of the bus that turns towards the goal under the class's tag.</summary>
-    public static SceneObject AddArrow<T>(SceneObject bus) where T : Component, new()
+    /// <summary>
+    /// The guidance arrow above a bus: a child of the bus that turns towards the goal under the class's tag. Its
+    /// model leans back (nose up) so that its face shows to a chase camera behind and not far above it.
+    /// </summary>
+    public static SceneObject AddArrow<T>(SceneObject bus, float height = 5.6f, float leanDegrees = 20f) where T : Component, new()
     {
-        var arrow = bus.CreateChild("Guidance arrow", new Vector3(0, 6.2f, -0.5f));
+        var arrow = bus.CreateChild("Guidance arrow", new Vector3(0, height, -0.5f));
         arrow.AddComponent<T>();
         var look = arrow.CreateChild("Arrow model");
         look.Transform.LocalScale = new Vector3(1.7f);
+        look.Transform.LocalRotation = MathUtil.Euler(-leanDegrees, 0, 0);
         MeshRenderer.Add(look, _arrow ??= ArrowMesh(), ArrowMaterial);
         var edge = look.CreateChild("Arrow base", new Vector3(0, -0.2f, -0.05f));
         edge.Transform.LocalScale = new Vector3(1.08f, 0.5f, 1.06f);

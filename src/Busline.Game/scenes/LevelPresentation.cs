@@ -28,7 +28,7 @@ public static class LevelPresentation
             CameraViews.AddToLevel(level);
             OpeningShot.Add(level, controls, driveCamera, "HILL DRIVE  ·  LEVEL " + (i + 1), HillTitle(i + 1), HillMission(i + 1));
         }
-        AddArrows<DirectionalArrow>(scene);
+        AddArrows<DirectionalArrow>(scene, 5.6f, 20f);
     }
 
     /// <summary>"GamePlay2": stunt levels; arrows and gates under the tag "checkpoint1".</summary>
@@ -40,7 +40,8 @@ public static class LevelPresentation
             Guidance.AddGates(level, Dir2.Tag, active: true);
             CameraViews.AddToLevel(level);
         }
-        AddArrows<Dir2>(scene);
+        // The stunt chase camera rides lower: the arrow sits lower and leans back further.
+        AddArrows<Dir2>(scene, 4.7f, 32f);
     }
 
     public static string HillTitle(int level) => level == 1 ? "Ridge Road" : "The Narrow Lane";
@@ -59,10 +60,10 @@ public static class LevelPresentation
         return (controls, driveCamera);
     }
 
-    private static void AddArrows<T>(Scene scene) where T : Component, new()
+    private static void AddArrows<T>(Scene scene, float height, float lean) where T : Component, new()
     {
         var buses = new List<BusVehicle>();
         scene.GetComponents(buses, includeInactive: true);
-        foreach (var bus in buses) Guidance.AddArrow<T>(bus.SceneObject);
+        foreach (var bus in buses) Guidance.AddArrow<T>(bus.SceneObject, height, lean);
     }
 }

@@ -24,9 +24,6 @@ public sealed class CameraShot : Component
 
     private float _elapsed;
 
-    /// <summary>Seconds of game time since the shot began.</summary>
-    public float Elapsed => _elapsed;
-
     protected override void OnEnable()
     {
         _elapsed = 0;

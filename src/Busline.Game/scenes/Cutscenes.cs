@@ -51,9 +51,6 @@ public static class Cutscenes
         new() { Shirt = new Color(0.85f, 0.8f, 0.7f), Hat = HatStyle.Cap, HatColor = new Color(0.2f, 0.3f, 0.6f) },
     };
 
-    /// <summary>Titles of the cutscene levels, for the title cards.</summary>
-    public static string Title(int careerLevel) => Scripts[careerLevel - 1].Title;
-
     /// <summary>The mission text of a cutscene level.</summary>
     public static string Mission(int careerLevel) => Scripts[careerLevel - 1].Mission;
 

@@ -51,6 +51,17 @@ public static class BusFactory
         return bus;
     }
 
+    /// <summary>
+    /// Creates only the looks of a bus (no body, no tag, nothing that drives): a stand-in for cutscenes, with its
+    /// origin at road level.
+    /// </summary>
+    public static SceneObject CreateBusLooks(Scene scene, int busNumber, SceneObject? parent = null, string name = "Bus model")
+    {
+        var model = scene.CreateObject(name, parent);
+        BuildLooks(model, BusModel.ForNumber(busNumber));
+        return model;
+    }
+
     /// <summary>Creates the driving camera object ("DrivingCamera"), following the object tagged "Player".</summary>
     public static SceneObject CreateDrivingCamera(Scene scene, SceneObject? parent = null, string name = "DrivingCamera")
     {

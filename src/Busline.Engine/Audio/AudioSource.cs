@@ -82,10 +82,14 @@ public sealed class AudioSource : Component
 
     internal bool Registered;
 
+    /// <summary>How many times <see cref="Play"/> has started the clip (tests and tools count plays with it).</summary>
+    public int PlayCount { get; private set; }
+
     /// <summary>Plays the clip from its start.</summary>
     public void Play()
     {
         if (_clip == null) return;
+        PlayCount++;
         _time = 0;
         MixResync = true;
         LastGain = 0;

@@ -33,6 +33,7 @@ public static class GamePlay2Scene
         var hud = LevelHud.Build(scene, manager);
         // The steering choice comes up first; its start step holds time until the player picks one.
         ControlsPanel.Add(hud.Canvas);
+        LevelPresentation.AddToGamePlay2(scene, manager);
         manager.timetext = hud.Countdown;
         manager.coins = hud.Cash;
         manager.pausepanel = hud.PausePanel;

@@ -21,7 +21,7 @@ public static class GamePlayScene
 
         // The driving view comes first: the stops of the levels hold it and switch it off and on.
         BusFactory.CreateDrivingCamera(scene);
-        BusFactory.CreateControlsOverlay(scene);
+        var controls = BusFactory.CreateControlsOverlay(scene);
 
         var career = scene.CreateObject("CareerMode");
         var city = career.CreateChild("City");
@@ -35,7 +35,6 @@ public static class GamePlayScene
             level.SetActive(false);
             manager.careerlevels.Add(level);
         }
-        _ = careerBus;
 
         var hill = scene.CreateObject("HillDriveMode");
         var mountains = hill.CreateChild("Mountains");
@@ -56,9 +55,12 @@ public static class GamePlayScene
             manager.hilldrivinglevels.Add(level);
         }
 
+        Cutscenes.AddToCareer(manager.careerlevels, careerBus, controls);
+
         var hud = LevelHud.Build(scene, manager);
         // The steering choice comes up first; its start step holds time until the player picks one.
         ControlsPanel.Add(hud.Canvas);
+        LevelPresentation.AddToGamePlay(scene, manager);
         manager.timetext = hud.Countdown;
         manager.coins = hud.Cash;
         manager.pausepanel = hud.PausePanel;

@@ -12,7 +12,7 @@ namespace Busline.Game.world;
 /// </summary>
 public static class SmallCity
 {
-    public const int LevelCount = 3;
+    public const int LevelCount = 5;
 
     /// <summary>Where the career bus waits before a level's start point places it.</summary>
     public static readonly Vector3 BusPark = new(0, 0.05f, -40);
@@ -64,6 +64,7 @@ public static class SmallCity
     public static void BuildLevel(SceneObject level, int n)
     {
         if (n == 3) { CareerLevel3.Build(level); return; }
+        if (n >= 4) { CareerLevels45.Build(level, n); return; }
         if (n == 1)
         {
             Start(level, new Vector3(0, 0.05f, -40), 0);

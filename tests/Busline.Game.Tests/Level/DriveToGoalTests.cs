@@ -14,6 +14,8 @@ public class DriveToGoalTests
     [Theory]
     [InlineData(PrefKeys.ModeCareer, PrefKeys.Career, PrefKeys.UnlockedCareer, SceneNames.GamePlay, 1)]
     [InlineData(PrefKeys.ModeCareer, PrefKeys.Career, PrefKeys.UnlockedCareer, SceneNames.GamePlay, 2)]
+    [InlineData(PrefKeys.ModeCareer, PrefKeys.Career, PrefKeys.UnlockedCareer, SceneNames.GamePlay, 4)]
+    [InlineData(PrefKeys.ModeCareer, PrefKeys.Career, PrefKeys.UnlockedCareer, SceneNames.GamePlay, 5)]
     [InlineData(PrefKeys.ModeHillDrive, PrefKeys.HillDriving, PrefKeys.UnlockedHillDrive, SceneNames.GamePlay, 1)]
     [InlineData(PrefKeys.ModeHillDrive, PrefKeys.HillDriving, PrefKeys.UnlockedHillDrive, SceneNames.GamePlay, 2)]
     [InlineData(PrefKeys.ModeStunt, PrefKeys.Stunt, PrefKeys.UnlockedStunt, SceneNames.GamePlay2, 1)]
@@ -31,6 +33,8 @@ public class DriveToGoalTests
         host.Step();
         host.PressButton("SteerButtons"); // the steering choice holds time until one is picked
         host.Step();
+        // A career level's cutscene brings the bus up when it ends.
+        Assert.True(host.StepUntil(() => host.FindWithTag("Player") != null, 20), "the bus never came up");
 
         var bus = host.FindWithTag("Player")!.GetComponent<BusVehicle>()!;
         var route = host.Scene.FindComponent<LevelRoute>(includeInactive: false)!;
@@ -69,6 +73,7 @@ public class DriveToFailureTests
         host.Step();
         host.PressButton("SteerButtons");
         host.Step();
+        Assert.True(host.StepUntil(() => host.FindWithTag("Player") != null, 20), "the bus never came up");
         var bus = host.FindWithTag("Player")!.GetComponent<BusVehicle>()!;
         var start = bus.Transform.Position;
         var pilot = new Autopilot(new[] { start, new System.Numerics.Vector3(start.X, start.Y, z - 25), new System.Numerics.Vector3(x, start.Y, z) }, 30f);

@@ -1,0 +1,179 @@
+using System.Numerics;
+using Busline.Engine.Audio;
+using Busline.Engine.Core;
+using Busline.Engine.Hosting;
+using Busline.Engine.Input;
+using Busline.Engine.Rendering;
+using Busline.Game.foundations;
+using Busline.Game.level;
+using Busline.Game.presentation;
+using Busline.Game.scenes;
+
+namespace Busline.Game.Tests.Presentation;
+
+/// <summary>
+/// The real gameplay scenes: the career cutscenes with the bus, its start point and the HUD, the camera button, the
+/// hill-drive opening shot and the radio panel.
+/// </summary>
+[Collection("ClassWide")]
+public class GameplayPresentationTests
+{
+    private static HeadlessHost Open(int mode, string levelKey, int level, string scene = SceneNames.GamePlay)
+    {
+        var host = new HeadlessHost(registerScenes: c => GameScenes.Register(c.Director));
+        var store = host.Context.Store;
+        store.SetInt(PrefKeys.Mode, mode);
+        store.SetInt(levelKey, level);
+        store.SetInt(PrefKeys.Bus, 1);
+        store.SetInt(PrefKeys.Cash, 700);
+        host.LoadScene(scene);
+        host.Step();
+        return host;
+    }
+
+    private static string Drawing(HeadlessHost host) => Camera.Current(host.Scene, new List<Camera>())!.SceneObject.Name;
+
+    private static void StepUntilTime(HeadlessHost host, double time)
+    {
+        while (host.Context.Clock.Time < time) host.RunFrame();
+    }
+
+    private static bool Shown(HeadlessHost host, string name)
+    {
+        var obj = host.Find(name);
+        return obj != null && obj.ActiveInHierarchy;
+    }
+
+    [Theory]
+    [InlineData(1, 10.5)]
+    [InlineData(2, 16.0)]
+    [InlineData(3, 11.0)]
+    [InlineData(4, 13.7)]
+    [InlineData(5, 13.0)]
+    public void A_career_level_opens_with_its_cutscene_and_the_bus_comes_up_at_its_start_point_when_it_ends(int level, double length)
+    {
+        using var host = Open(PrefKeys.ModeCareer, PrefKeys.Career, level);
+        double t0 = host.Context.Clock.Time;
+        var root = host.Get("CareerLevel" + level);
+        var bus = host.Get("CareerBus");
+        var start = root.GetComponentInChildren<spawnbushere>()!.Transform.Position;
+
+        // The first shot under the letterbox and the title card; the countdown and cash stay on show.
+        Assert.False(bus.ActiveSelf);
+        Assert.Equal("cam1 lens", Drawing(host));
+        Assert.False(Shown(host, "DrivingControls"));
+        Assert.Throws<InvalidOperationException>(() => host.PressButton("CameraButton"));
+        Assert.True(root.FindChild("Cutscene overlay/up")!.ActiveSelf && root.FindChild("Cutscene overlay/full")!.ActiveSelf);
+        Assert.Equal("02:59", host.LabelText("Countdown"));
+        Assert.Equal("700", host.LabelText("Cash"));
+
+        StepUntilTime(host, t0 + length - 0.1);
+        Assert.False(bus.ActiveSelf);
+        Assert.Equal(Cutscenes.Mission(level), root.FindChild("Cutscene overlay/Text")!.GetComponent<Busline.Engine.UI.Label>()!.Text);
+        Assert.Equal(CountdownAt(180 - length + 0.1), host.LabelText("Countdown"));
+
+        StepUntilTime(host, t0 + length + 0.1);
+        Assert.True(bus.ActiveInHierarchy);
+        Assert.True(Vector3.Distance(start, bus.Transform.Position) < 0.5f, $"the bus is at {bus.Transform.Position}, not at its start {start}");
+        Assert.True(Shown(host, "DrivingControls") && Shown(host, "CameraButton"));
+        Assert.Equal("DrivingCamera", Drawing(host));
+        Assert.False(root.FindChild("Cutscene overlay/up")!.ActiveSelf);
+        host.Step();
+        Assert.Equal("Checkpoint 1", DirectionalArrow.target?.Name);
+        Assert.True(root.GetComponentInChildren<storycheckpointcomplete>() != null, "the goal is not up");
+    }
+
+    private static string CountdownAt(double timer) => new CountdownText().Format(CountdownText.Minutes((float)timer), CountdownText.Seconds(timer));
+
+    [Fact]
+    public void The_camera_button_and_key_C_cycle_the_drawing_camera_through_the_drivers_seat_the_high_view_and_back()
+    {
+        using var host = Open(PrefKeys.ModeCareer, PrefKeys.Career, 1);
+        Assert.True(host.StepUntil(() => host.FindWithTag("Player") != null, 12));
+        host.Step();
+        Assert.Equal("DrivingCamera", Drawing(host));
+
+        host.PressButton("CameraButton");
+        host.Step();
+        Assert.Equal("DriverView", Drawing(host));
+        host.PressButton("CameraButton");
+        host.Step();
+        Assert.Equal("HighView", Drawing(host));
+        host.PressKey(Key.C);
+        Assert.Equal("DrivingCamera", Drawing(host));
+        host.PressKey(Key.C);
+        Assert.Equal("DriverView", Drawing(host));
+
+        // The driver's view rides at the front of the bus, looking the way it faces.
+        var bus = host.FindWithTag("Player")!.Transform;
+        var view = host.Get("DriverView").Transform;
+        Assert.True(Vector3.Dot(view.Position - bus.Position, bus.Forward) > 5.5f);
+        Assert.True(Vector3.Dot(view.Forward, bus.Forward) > 0.95f);
+    }
+
+    [Fact]
+    public void A_hill_drive_level_opens_with_a_ten_second_fly_over_before_the_driving_view_comes_up()
+    {
+        using var host = Open(PrefKeys.ModeHillDrive, PrefKeys.HillDriving, 1);
+        double t0 = host.Context.Clock.Time;
+        Assert.Equal("Opening shot lens", Drawing(host));
+        Assert.False(Shown(host, "DrivingControls") || Shown(host, "DrivingCamera"));
+        Assert.Equal("04:30", host.LabelText("Countdown"));
+        // The bus is up from the start: the fly-over only holds back the driving view.
+        Assert.NotNull(host.FindWithTag("Player"));
+
+        StepUntilTime(host, t0 + 9.9);
+        Assert.Equal("Opening shot lens", Drawing(host));
+        Assert.Equal("04:20", host.LabelText("Countdown"));
+        StepUntilTime(host, t0 + 10.05);
+        Assert.Equal("DrivingCamera", Drawing(host));
+        Assert.True(Shown(host, "DrivingControls") && Shown(host, "CameraButton"));
+        Assert.False(Shown(host, "Opening overlay/up") || Shown(host, "Opening overlay/full"));
+    }
+
+    [Fact]
+    public void The_radio_button_opens_the_panel_with_a_named_song_next_tunes_on_and_off_stops_it()
+    {
+        using var host = Open(PrefKeys.ModeCareer, PrefKeys.Career, 1);
+        Assert.True(host.StepUntil(() => Shown(host, "RadioOn"), 12));
+        var songs = host.Context.Sounds.RadioSongs;
+        Assert.True(songs.Count >= 5);
+        Assert.Equal(songs.Count, songs.Select(s => s.Name).Distinct().Count());
+
+        host.PressButton("RadioOn");
+        host.Step();
+        var player = host.Get("RadioPanel").GetComponent<AudioSource>()!;
+        Assert.True(Shown(host, "RadioPanel") && Shown(host, "RadioOff") && !Shown(host, "RadioOn"));
+        Assert.True(player.IsPlaying);
+        int index = IndexOf(songs, player.Clip!);
+        Assert.Equal(songs[index].Name, host.LabelText("SongName"));
+
+        host.PressButton("NextStation");
+        Assert.Equal(songs[(index + 1) % songs.Count].Name, host.LabelText("SongName"));
+        host.PressButton("PreviousStation");
+        host.PressButton("PreviousStation");
+        Assert.Equal(songs[(index + songs.Count - 1) % songs.Count].Name, host.LabelText("SongName"));
+
+        host.PressButton("RadioOff");
+        Assert.False(player.IsPlaying || Shown(host, "RadioPanel"));
+        Assert.True(Shown(host, "RadioOn"));
+    }
+
+    private static int IndexOf(IReadOnlyList<AudioClip> songs, AudioClip clip)
+    {
+        for (int i = 0; i < songs.Count; i++) if (songs[i] == clip) return i;
+        return -1;
+    }
+
+    [Fact]
+    public void A_stunt_level_has_the_second_arrow_on_its_gates_and_the_camera_views()
+    {
+        using var host = Open(PrefKeys.ModeStunt, PrefKeys.Stunt, 1, SceneNames.GamePlay2);
+        host.Step();
+        Assert.Equal("Checkpoint 1", Dir2.target1?.Name);
+        Assert.Null(DirectionalArrow.target);
+        host.PressButton("CameraButton");
+        host.Step();
+        Assert.Equal("DriverView", Drawing(host));
+    }
+}

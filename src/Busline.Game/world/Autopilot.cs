@@ -1,6 +1,7 @@
 using System.Numerics;
 using Busline.Driving.Vehicle;
 using Busline.Engine.Input;
+using Busline.Engine.Physics;
 
 namespace Busline.Game.world;
 
@@ -92,9 +93,26 @@ public sealed class Autopilot
             limit = haltLimit;
             brakeMargin = 3f;
         }
+        // Keep a distance to whatever stands or drives ahead (traffic, a convoy), as a driver would.
+        float ahead = ClearAhead(bus);
+        if (ahead < 30f)
+        {
+            limit = MathF.Min(limit, MathF.Max(0f, (ahead - 5f) * 1.5f));
+            brakeMargin = 1f;
+        }
         float speed = bus.SpeedKmh;
         input.SetKey(Key.W, speed < limit - 2f);
         input.SetKey(Key.S, speed > limit + brakeMargin);
+    }
+
+    /// <summary>Free road ahead of the bus's front, in metres (30 when nothing is in reach).</summary>
+    private static float ClearAhead(BusVehicle bus)
+    {
+        if (bus.Body == null || PhysicsWorld.Find(bus.Scene) is not { } world) return 30f;
+        var t = bus.Transform;
+        var forward = t.Forward;
+        var origin = t.Position + Vector3.UnitY * 1.4f + forward * (bus.Model.Length / 2 + 0.2f);
+        return world.Raycast(origin, forward, 30f, out var hit, bus.Body) && !hit.Collider.IsTriggerVolume ? hit.Distance : 30f;
     }
 
     /// <summary>The speed that still lets the bus's front reach the next halt at the approach speed.</summary>

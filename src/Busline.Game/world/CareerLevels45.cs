@@ -24,11 +24,12 @@ public static class CareerLevels45
         }
         else
         {
-            SmallCity.Start(level, new Vector3(-180, 0.05f, 197), 90);
+            // The eastbound lane of the cross street, then left into the avenue's northbound lane.
+            SmallCity.Start(level, new Vector3(-180, 0.05f, 203.5f), 90);
             WorldKit.Trigger<storycheckpointcomplete>(level, "Goal", new Vector3(0, 2, 330), new Vector3(12, 4, 8), WorldKit.GoalGlow);
             WorldKit.Trigger<missionfailed>(level, "Roadworks", new Vector3(60, 1.5f, 200), new Vector3(6, 3, 12), WorldKit.DangerGlow);
             WorldKit.Trigger<missionfailed>(level, "Wrong way", new Vector3(0, 1.5f, 165), new Vector3(13, 3, 6), WorldKit.DangerGlow);
-            LevelRoute.Add(level, 35f, new Vector3(-180, 0, 197), new Vector3(-11, 0, 197), new Vector3(0, 0, 210), new Vector3(0, 0, 330));
+            LevelRoute.Add(level, 35f, new Vector3(-180, 0, 203.5f), new Vector3(-22, 0, 203.5f), new Vector3(-3, 0, 222), new Vector3(-4, 0, 330));
         }
     }
 }

@@ -53,8 +53,9 @@ public static class SmallCity
         }
         for (int z = -70; z <= 410; z += 14)
         {
-            if (z < 76 || z > 124) WorldKit.Tree(root, "Tree L" + z, new Vector3(-13.5f, 0, z + 7), 0.9f);
-            WorldKit.Tree(root, "Tree R" + z, new Vector3(13.5f, 0, z), 0.9f);
+            // No trees in the park's entrance or across the cross street.
+            if ((z < 76 || z > 124) && Math.Abs(z + 7 - 200) > 20) WorldKit.Tree(root, "Tree L" + z, new Vector3(-13.5f, 0, z + 7), 0.9f);
+            if (Math.Abs(z - 200) > 20) WorldKit.Tree(root, "Tree R" + z, new Vector3(13.5f, 0, z), 0.9f);
         }
         WorldKit.Box(root, "Pond", new Vector3(-42, 0.04f, 100), new Vector3(30, 0.08f, 40), WorldKit.Water, solid: false);
         for (int i = 0; i < 6; i++) WorldKit.Tree(root, "Park tree " + i, new Vector3(-30 - (i % 3) * 12, 0, i < 3 ? 66 : 134), 1.1f);

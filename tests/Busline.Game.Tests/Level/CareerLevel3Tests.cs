@@ -59,6 +59,8 @@ public class CareerLevel3Tests
         host.Step();
         host.PressButton("SteerButtons"); // the steering choice holds time until one is picked
         host.Step();
+        // The level's cutscene brings the bus up when it ends.
+        Assert.True(host.StepUntil(() => host.FindWithTag("Player") != null, 30), "the bus never came up");
 
         var busObject = host.FindWithTag("Player")!;
         var bus = busObject.GetComponent<BusVehicle>()!;

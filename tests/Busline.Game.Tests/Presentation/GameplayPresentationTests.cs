@@ -28,6 +28,7 @@ public class GameplayPresentationTests
         store.SetInt(PrefKeys.Cash, 700);
         host.LoadScene(scene);
         host.Step();
+        host.PressButton("SteerButtons"); // the steering choice holds time until one is picked
         return host;
     }
 
@@ -35,7 +36,12 @@ public class GameplayPresentationTests
 
     private static void StepUntilTime(HeadlessHost host, double time)
     {
-        while (host.Context.Clock.Time < time) host.RunFrame();
+        // A wait that game time never reaches (time held) fails instead of running for ever.
+        for (int frames = 0; host.Context.Clock.Time < time; frames++)
+        {
+            Assert.True(frames < 60 * 600, $"game time stood at {host.Context.Clock.Time:F2} s, short of {time:F2} s");
+            host.RunFrame();
+        }
     }
 
     private static bool Shown(HeadlessHost host, string name)

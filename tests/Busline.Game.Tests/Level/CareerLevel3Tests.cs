@@ -58,7 +58,7 @@ public class CareerLevel3Tests
         host.LoadScene(SceneNames.GamePlay);
         host.Step();
 
-        var busObject = host.FindWithTag("Player")!;
+        var busObject = TheBusOnTheRoad(host);
         var bus = busObject.GetComponent<BusVehicle>()!;
         var body = busObject.GetComponent<RigidBody>()!;
         var level = host.Get("CareerLevel3");
@@ -217,6 +217,13 @@ public class CareerLevel3Tests
         Assert.Equal(500, tollCash);
         Assert.Equal(1000, store.GetInt(PrefKeys.Cash));
         Assert.Equal(4, store.GetInt(PrefKeys.UnlockedCareer));
+    }
+
+    /// <summary>The real bus, once whatever opens the level (an opening shot, a cutscene) has put it on the road.</summary>
+    private static SceneObject TheBusOnTheRoad(HeadlessHost host)
+    {
+        Assert.True(host.StepUntil(() => host.FindWithTag("Player")?.GetComponent<BusVehicle>() != null, 30), "the bus never came up");
+        return host.FindWithTag("Player")!;
     }
 
     private static void AssertShownAndWalking(Component walker, Vector3 start, string stop)

@@ -21,15 +21,15 @@ public static class CareerLevel3
     /// <summary>Middle of the northbound lane of the avenue.</summary>
     public const float LaneX = -3.25f;
 
-    public const float StartZ = -44f;
-    public const float GoalZ = 328f;
+    public const float StartZ = -10f;
+    public const float GoalZ = 310f;
 
-    // Stop lines along the lane (the bus's front comes to rest on them).
-    public const float DepotZ = -14f, MarketZ = 8f, FuelZ = 30f, SchoolZ = 52f, CricketZ = 74f, HotelZ = 96f,
-        WashZ = 118f, CollegeZ = 140f, PoliceZ = 162f, ArmyPostZ = 184f, PrisonZ = 226f, OldTownZ = 248f,
-        BarracksZ = 270f, TerminusZ = 292f;
+    // Stop lines along the lane (the bus's front comes to rest on them), one bay every 19 m.
+    public const float DepotZ = 15f, MarketZ = 34f, FuelZ = 53f, SchoolZ = 72f, CricketZ = 91f, HotelZ = 110f,
+        WashZ = 129f, CollegeZ = 148f, PoliceZ = 167f, ArmyPostZ = 186f, PrisonZ = 225f, OldTownZ = 244f,
+        BarracksZ = 263f, TerminusZ = 282f;
 
-    public const float BusServiceTipZ = 14f, ConvoyTriggerZ = 204f, NextCityTipZ = 300f, TollTriggerZ = 306f, TollBarrierZ = 318f;
+    public const float BusServiceTipZ = 40f, ConvoyTriggerZ = 204f, NextCityTipZ = 288f, TollTriggerZ = 292f, TollBarrierZ = 304f;
 
     private static readonly Color Passengers = new(0.24f, 0.52f, 0.86f);
     private static readonly Color Students = new(0.98f, 0.78f, 0.12f);
@@ -137,8 +137,8 @@ public static class CareerLevel3
         var (armyPost, armyPostSite) = StoryKit.Stop<pickarmyofficers>(level, "ArmyPostStop", Lane(ArmyPostZ), 0, Army, StopShot.Boarding, Pickup);
         armyPost.checkpointcamera = armyPostSite.Camera; armyPost.drivecamera = armyPostSite.DriveCamera; armyPost.drivecanvas = armyPostSite.DriveCanvas;
         Boarders<armyofficerspicked>(level, armyPostSite, "Officer", WalkerGroup.ArmyOfficer, ref person, 3);
-        armyPost.armyjeep1 = StoryKit.Jeep(level, "ArmyJeep1", World(-9.6f, ArmyPostZ - 15f, 0.06f), 0);
-        armyPost.armyjeep2 = StoryKit.Jeep(level, "ArmyJeep2", World(-9.6f, ArmyPostZ - 20.5f, 0.06f), 0);
+        armyPost.armyjeep1 = StoryKit.Jeep(level, "ArmyJeep1", World(-8.2f, ArmyPostZ - 15f, 0.06f), 0);
+        armyPost.armyjeep2 = StoryKit.Jeep(level, "ArmyJeep2", World(-8.2f, ArmyPostZ - 20.5f, 0.06f), 0);
         armyPost.armyjeep1.SetActive(false);
         armyPost.armyjeep2.SetActive(false);
         StoryKit.Board(level, "Army post board", World(-14.5f, ArmyPostZ - 8f), 90, Army, new Vector2(3.6f, 1.2f));

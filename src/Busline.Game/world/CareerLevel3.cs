@@ -21,15 +21,15 @@ public static class CareerLevel3
     /// <summary>Middle of the northbound lane of the avenue.</summary>
     public const float LaneX = -3.25f;
 
-    public const float StartZ = -44f;
-    public const float GoalZ = 328f;
+    public const float StartZ = -10f;
+    public const float GoalZ = 310f;
 
-    // Stop lines along the lane (the bus's front comes to rest on them).
-    public const float DepotZ = -14f, MarketZ = 8f, FuelZ = 30f, SchoolZ = 52f, CricketZ = 74f, HotelZ = 96f,
-        WashZ = 118f, CollegeZ = 140f, PoliceZ = 162f, ArmyPostZ = 184f, PrisonZ = 226f, OldTownZ = 248f,
-        BarracksZ = 270f, TerminusZ = 292f;
+    // Stop lines along the lane (the bus's front comes to rest on them), one bay every 19 m.
+    public const float DepotZ = 15f, MarketZ = 34f, FuelZ = 53f, SchoolZ = 72f, CricketZ = 91f, HotelZ = 110f,
+        WashZ = 129f, CollegeZ = 148f, PoliceZ = 167f, ArmyPostZ = 186f, PrisonZ = 225f, OldTownZ = 244f,
+        BarracksZ = 263f, TerminusZ = 282f;
 
-    public const float BusServiceTipZ = 14f, ConvoyTriggerZ = 204f, NextCityTipZ = 300f, TollTriggerZ = 306f, TollBarrierZ = 318f;
+    public const float BusServiceTipZ = 40f, ConvoyTriggerZ = 204f, NextCityTipZ = 288f, TollTriggerZ = 292f, TollBarrierZ = 304f;
 
     private static readonly Color Passengers = new(0.24f, 0.52f, 0.86f);
     private static readonly Color Students = new(0.98f, 0.78f, 0.12f);
@@ -51,24 +51,17 @@ public static class CareerLevel3
         float[] halts = { DepotZ, MarketZ, FuelZ, SchoolZ, CricketZ, HotelZ, WashZ, CollegeZ, PoliceZ, ArmyPostZ, PrisonZ, OldTownZ, BarracksZ, TerminusZ };
         foreach (float z in halts) route.Halts.Add(Lane(z));
 
-        // Guidance: an arrow over the first stop, then over the second, then on to the fuel stop.
-        var arrow1 = Arrow(level, "Arrow to the depot stop", Lane(DepotZ), true);
-        var arrow2 = Arrow(level, "Arrow to the market stop", Lane(MarketZ), false);
-        var arrow3 = Arrow(level, "Arrow to the fuel stop", Lane(FuelZ), false);
-
         int person = 0;
 
         // 1. Depot: three passengers board.
         var (depot, depotSite) = StoryKit.Stop<pickupcode>(level, "DepotStop", Lane(DepotZ), 0, Passengers, StopShot.Boarding, Pickup);
         depot.animcam = depotSite.Camera; depot.drivecamera = depotSite.DriveCamera; depot.drivecanvas = depotSite.DriveCanvas;
-        depot.arrowpointing1 = arrow1; depot.arrowpointing2 = arrow2;
         Boarders<passengercode>(level, depotSite, "Depot passenger", WalkerGroup.Passenger, ref person, 3);
         StoryKit.Board(level, "Depot board", World(-14.5f, DepotZ - 8f), 90, Passengers, new Vector2(3.2f, 1.0f));
 
         // 2. Market: two board while one gets off.
         var (market, marketSite) = StoryKit.Stop<pickupcodestop2>(level, "MarketStop", Lane(MarketZ), 0, Passengers, StopShot.Boarding, Pickup);
         market.animcam = marketSite.Camera; market.drivecamera = marketSite.DriveCamera; market.drivecanvas = marketSite.DriveCanvas;
-        market.arrowpoiting2 = arrow2; market.arrowpoiting3 = arrow3;
         Boarders<passengercodestop2>(level, marketSite, "Market passenger", WalkerGroup.Passenger, ref person, 2);
         Figures.Walker<passengerdropcode>(level, "Market leaving passenger", marketSite.AtBus(-1.3f, 4.6f, 0.05f), 0, true,
             WalkerLooks.For(WalkerGroup.Passenger, person++));
@@ -79,8 +72,15 @@ public static class CareerLevel3
             "The fuel stop is just ahead. Pull in and the attendants fill up the bus: 200 cash.", serviceTip);
 
         // 3. Fuel stop: two attendants work at the tyres.
-        var (fuel, fuelSite) = StoryKit.Stop<gasstationcode>(level, "FuelStop", Lane(FuelZ), 0, Fuel, StopShot.Fuel, Service, shelter: false);
+        var (fuel, fuelSite) = StoryKit.Stop<gasstationcode>(level, "FuelStop", Lane(FuelZ), 0, Fuel, StopShot.Fuel, Service);
         fuel.animcam = fuelSite.Camera; fuel.drivecamera = fuelSite.DriveCamera; fuel.drivecanvas = fuelSite.DriveCanvas;
+
+        // Guidance: the arrow over the depot stop, then the one over the market stop, then the one over the fuel stop.
+        depot.arrowpointing1 = ArrowOf(depotSite);
+        depot.arrowpointing2 = market.arrowpoiting2 = ArrowOf(marketSite);
+        market.arrowpoiting3 = ArrowOf(fuelSite);
+        market.arrowpoiting2.SetActive(false);
+        market.arrowpoiting3.SetActive(false);
         StoryKit.FuelStation(fuelSite.Stop);
         Figures.Staff<workingbhai>(level, "Fuel attendant 1", fuelSite.AtBus(-4.6f, 4.6f), 90, WalkerLooks.For(WalkerGroup.Attendant, 0));
         Figures.Staff<workingbhaii>(level, "Fuel attendant 2", fuelSite.AtBus(-4.6f, -4.4f), 90, WalkerLooks.For(WalkerGroup.Attendant, 1));
@@ -95,8 +95,8 @@ public static class CareerLevel3
         var (cricket, cricketSite) = StoryKit.Stop<DropCricketTeam>(level, "CricketGroundStop", Lane(CricketZ), 0, Cricket, StopShot.Alighting, DropOff);
         cricket.animcamera = cricketSite.Camera; cricket.drivecamera = cricketSite.DriveCamera; cricket.drivecanvas = cricketSite.DriveCanvas;
         Alighters<cricketteamdroped>(level, cricketSite, "Cricketers", WalkerGroup.Cricketer, WalkerGroup.Cricketer, 2, pairs: true);
-        StoryKit.CricketGround(level, World(-36f, 56f, 0));
-        Figures.Bystander(level, "Cricket umpire", World(-35.2f, 46.8f, 0.06f), 0, WalkerLooks.For(WalkerGroup.Cricketer, 7) with
+        StoryKit.CricketGround(level, World(-29f, 56f, 0));
+        Figures.Bystander(level, "Cricket umpire", World(-28.2f, 46.8f, 0.06f), 0, WalkerLooks.For(WalkerGroup.Cricketer, 7) with
         {
             Shirt = new Color(0.95f, 0.95f, 0.95f), Trousers = new Color(0.15f, 0.15f, 0.2f), Hat = HatStyle.WideBrim,
             HatColor = new Color(0.95f, 0.95f, 0.9f), Prop = FigureProp.None,
@@ -110,7 +110,7 @@ public static class CareerLevel3
 
         // 7. Wash bay (switched on by the hotel stop): the washer hoses the bus down.
         var washStation = level.CreateChild("WashStation");
-        var (wash, washSite) = StoryKit.Stop<gasstationcode>(washStation, "WashStop", Lane(WashZ), 0, Wash, StopShot.Wash, Service, shelter: false);
+        var (wash, washSite) = StoryKit.Stop<gasstationcode>(washStation, "WashStop", Lane(WashZ), 0, Wash, StopShot.Wash, Service);
         wash.animcam = washSite.Camera; wash.drivecamera = washSite.DriveCamera; wash.drivecanvas = washSite.DriveCanvas;
         StoryKit.WashBay(washSite.Stop);
         var washer = Figures.Staff<washingwalabhai>(washStation, "Washer", washSite.AtBus(-3.1f, -0.3f), 90, WalkerLooks.For(WalkerGroup.Washer, 0));
@@ -137,8 +137,8 @@ public static class CareerLevel3
         var (armyPost, armyPostSite) = StoryKit.Stop<pickarmyofficers>(level, "ArmyPostStop", Lane(ArmyPostZ), 0, Army, StopShot.Boarding, Pickup);
         armyPost.checkpointcamera = armyPostSite.Camera; armyPost.drivecamera = armyPostSite.DriveCamera; armyPost.drivecanvas = armyPostSite.DriveCanvas;
         Boarders<armyofficerspicked>(level, armyPostSite, "Officer", WalkerGroup.ArmyOfficer, ref person, 3);
-        armyPost.armyjeep1 = StoryKit.Jeep(level, "ArmyJeep1", World(-9.6f, ArmyPostZ - 15f, 0.06f), 0);
-        armyPost.armyjeep2 = StoryKit.Jeep(level, "ArmyJeep2", World(-9.6f, ArmyPostZ - 20.5f, 0.06f), 0);
+        armyPost.armyjeep1 = StoryKit.Jeep(level, "ArmyJeep1", World(-8.2f, ArmyPostZ - 15f, 0.06f), 0);
+        armyPost.armyjeep2 = StoryKit.Jeep(level, "ArmyJeep2", World(-8.2f, ArmyPostZ - 20.5f, 0.06f), 0);
         armyPost.armyjeep1.SetActive(false);
         armyPost.armyjeep2.SetActive(false);
         StoryKit.Board(level, "Army post board", World(-14.5f, ArmyPostZ - 8f), 90, Army, new Vector2(3.6f, 1.2f));
@@ -247,30 +247,19 @@ public static class CareerLevel3
         return pani;
     }
 
-    /// <summary>A guidance arrow hovering over a stop line, pointing down at it.</summary>
-    private static SceneObject Arrow(SceneObject level, string name, Vector3 at, bool shown)
-    {
-        var arrow = level.CreateChild(name);
-        arrow.Transform.Position = at + new Vector3(0, 6.5f, -1f);
-        var mat = StoryKit.FuelYellow;
-        StoryKit.Local(arrow, "Shaft", new Vector3(0, 0.9f, 0), new Vector3(0.45f, 1.6f, 0.45f), mat);
-        StoryKit.Local(arrow, "Head left", new Vector3(-0.38f, -0.1f, 0), new Vector3(0.35f, 1.3f, 0.35f), mat, null,
-            Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 40f * MathUtil.Deg2Rad));
-        StoryKit.Local(arrow, "Head right", new Vector3(0.38f, -0.1f, 0), new Vector3(0.35f, 1.3f, 0.35f), mat, null,
-            Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -40f * MathUtil.Deg2Rad));
-        arrow.SetActive(shown);
-        return arrow;
-    }
+    /// <summary>The arrow over a stop's line (its fourth marker, hidden by the stop when the bus arrives).</summary>
+    private static SceneObject ArrowOf(StopSite site) => site.Stop.GetChild(3);
 
     /// <summary>The convoy's loop and its two trucks, standing (their path movers off) where the loop starts.</summary>
     private static (SceneObject, SceneObject) Convoy(SceneObject level)
     {
         var path = level.CreateChild("ConvoyPath");
         var points = path.AddComponent<AIWayPoints>();
+        // Up the avenue's southbound lane, round behind the east blocks, back along the cross street and into the avenue.
         ReadOnlySpan<Vector2> loop = stackalloc Vector2[]
         {
-            new(3.25f, 214f), new(3.25f, 300f), new(3.25f, 400f), new(3.25f, 432f), new(30f, 446f),
-            new(56f, 425f), new(56f, 300f), new(56f, 246f), new(28f, 229f),
+            new(3.25f, 218f), new(3.25f, 300f), new(3.25f, 420f), new(14f, 440f), new(40f, 444f), new(55.5f, 425f),
+            new(55.5f, 300f), new(55.5f, 236f), new(55f, 203.5f), new(25f, 203.5f), new(4.5f, 207f),
         };
         for (int i = 0; i < loop.Length; i++)
         {
@@ -278,8 +267,8 @@ public static class CareerLevel3
             wp.Transform.Position = new Vector3(loop[i].X, 0.02f, loop[i].Y);
             points.waypoints.Add(wp);
         }
-        var t1 = ConvoyTruck(level, "ConvoyTruck1", path, 0.14f);
-        var t2 = ConvoyTruck(level, "ConvoyTruck2", path, 0f);
+        var t1 = ConvoyTruck(level, "ConvoyTruck1", path, 0.3f);
+        var t2 = ConvoyTruck(level, "ConvoyTruck2", path, 0.16f);
         return (t1, t2);
     }
 
@@ -288,7 +277,7 @@ public static class CareerLevel3
         var truck = StoryKit.Truck(level, name);
         var mover = truck.AddComponent<BezierMover>();
         mover.waypointscontainer = path;
-        mover.tangentLengths = 8f;
+        mover.tangentLengths = 5f;
         mover.speed = 6.5f;
         mover.time = time;
         var at = mover.Plot(time);

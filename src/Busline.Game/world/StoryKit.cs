@@ -4,12 +4,11 @@ using Busline.Engine.Core;
 using Busline.Engine.Physics;
 using Busline.Engine.Rendering;
 using Busline.Engine.UI;
-using Busline.Game.level;
 using Busline.Game.scenes;
 
 namespace Busline.Game.world;
 
-/// <summary>What the players sees of a stop while the bus is held there, which decides where its camera stands.</summary>
+/// <summary>What the player sees of a stop while the bus is held there, which decides where its camera stands.</summary>
 public enum StopShot
 {
     Boarding,
@@ -21,10 +20,10 @@ public enum StopShot
 /// <summary>A stop object and its cinematic camera (switched off until the bus is held).</summary>
 public sealed record StopSite(SceneObject Stop, SceneObject Camera, SceneObject DriveCamera, SceneObject DriveCanvas)
 {
-    /// <summary>Where the bus's middle comes to rest when its front meets the stop line (in the bus's frame the stop's origin).</summary>
-    public Vector3 BusAt(float busLength = 12f) => Stop.Transform.TransformPoint(new Vector3(0, 0, -busLength / 2));
-
-    /// <summary>A point given in the frame of the bus at rest at this stop (x to the driver's left, z forward).</summary>
+    /// <summary>
+    /// A point given in the frame of the 12 m bus at rest at this stop, its front on the stop line (x to the driver's
+    /// left, z forward from the bus's middle), at a height above the ground.
+    /// </summary>
     public Vector3 AtBus(float x, float z, float y = 0.06f) => Stop.Transform.TransformPoint(new Vector3(x, 0, z - 6f)) with { Y = y };
 }
 
@@ -62,6 +61,17 @@ public static class StoryKit
 
     private static readonly Dictionary<Color, (Material Solid, Material Glow, Material Gate)> GroupMaterials = new();
 
+    /// <summary>Two light posts either side of the stop line, as one mesh (one marker).</summary>
+    private static readonly Mesh GatesMesh = Merge("story-gates",
+        (UnitBox, Matrix4x4.CreateScale(0.22f, 3.2f, 0.22f) * Matrix4x4.CreateTranslation(1.95f, 1.6f, 0)),
+        (UnitBox, Matrix4x4.CreateScale(0.22f, 3.2f, 0.22f) * Matrix4x4.CreateTranslation(-1.95f, 1.6f, 0)));
+
+    /// <summary>An arrow pointing down, its tip at the origin, as one mesh.</summary>
+    private static readonly Mesh ArrowMesh = Merge("story-arrow",
+        (UnitBox, Matrix4x4.CreateScale(0.45f, 1.5f, 0.3f) * Matrix4x4.CreateTranslation(0, 1.45f, 0)),
+        (UnitBox, Matrix4x4.CreateScale(0.32f, 1.25f, 0.3f) * Matrix4x4.CreateTranslation(0, 0.55f, 0) * Matrix4x4.CreateRotationZ(0.7f)),
+        (UnitBox, Matrix4x4.CreateScale(0.32f, 1.25f, 0.3f) * Matrix4x4.CreateTranslation(0, 0.55f, 0) * Matrix4x4.CreateRotationZ(-0.7f)));
+
     /// <summary>Distance from the middle of the bus's lane to the kerb, in metres.</summary>
     public const float KerbOffset = 3.25f;
 
@@ -70,11 +80,12 @@ public static class StoryKit
 
     /// <summary>
     /// A stop: a trigger box just past the stop line (the bus is held the moment its front touches it), four markers
-    /// (children 0 to 3: the bay on the road, the stop line and two light posts at the line), then the stop's sign
-    /// and, when asked, a shelter on the pavement. The camera is built switched off; the caller wires it.
+    /// (children 0 to 3: the bay on the road, the stop line, two light posts at the line and an arrow hovering over
+    /// it), then the stop's sign and, where people board, a shelter on the pavement. The camera is built switched
+    /// off; the caller wires it.
     /// </summary>
     public static (T Stop, StopSite Site) Stop<T>(SceneObject level, string name, Vector3 stopLine, float yawDegrees,
-        Color color, StopShot shot, float holdSeconds, bool shelter = true) where T : Component, new()
+        Color color, StopShot shot, float holdSeconds) where T : Component, new()
     {
         var obj = level.CreateChild(name);
         obj.Transform.Position = stopLine;
@@ -87,15 +98,17 @@ public static class StoryKit
         var (solid, glow, gate) = Colours(color);
         Local(obj, "Bay", new Vector3(0, 0.035f, -BayLength / 2), new Vector3(3.3f, 0.02f, BayLength), glow);
         Local(obj, "StopLine", new Vector3(0, 0.045f, 0), new Vector3(3.4f, 0.03f, 0.45f), solid);
-        Local(obj, "GateLeft", new Vector3(1.95f, 1.6f, 0), new Vector3(0.22f, 3.2f, 0.22f), gate);
-        Local(obj, "GateRight", new Vector3(-1.95f, 1.6f, 0), new Vector3(0.22f, 3.2f, 0.22f), gate);
+        Local(obj, "Gates", Vector3.Zero, Vector3.One, gate, GatesMesh);
+        Local(obj, "Arrow", new Vector3(0, 6.2f, -1.5f), Vector3.One, solid, ArrowMesh);
 
-        // The stop's sign at the kerb: a pole with a plate in the group's colour and a white band.
+        // The stop's sign at the kerb, a pole with a plate in the group's colour and a white band: where the bay
+        // begins at a boarding stop (out of the way of the people walking to the door), at the line elsewhere.
         float kerb = -KerbOffset;
-        Local(obj, "SignPole", new Vector3(kerb - 0.5f, 1.4f, -0.6f), new Vector3(0.08f, 2.8f, 0.08f), Pole, UnitCylinder);
-        Local(obj, "SignPlate", new Vector3(kerb - 0.5f, 2.75f, -0.6f), new Vector3(0.06f, 0.7f, 0.7f), solid);
-        Local(obj, "SignBand", new Vector3(kerb - 0.46f, 2.75f, -0.6f), new Vector3(0.02f, 0.16f, 0.5f), White);
-        if (shelter) Shelter(obj, new Vector3(kerb - 4.3f, 0, -5.5f), solid);
+        float signZ = shot == StopShot.Alighting ? 0.8f : -BayLength + 0.4f;
+        Local(obj, "SignPole", new Vector3(kerb - 0.5f, 1.4f, signZ), new Vector3(0.08f, 2.8f, 0.08f), Pole, UnitCylinder);
+        Local(obj, "SignPlate", new Vector3(kerb - 0.5f, 2.75f, signZ), new Vector3(0.06f, 0.7f, 0.7f), solid);
+        Local(obj, "SignBand", new Vector3(kerb - 0.46f, 2.75f, signZ), new Vector3(0.02f, 0.16f, 0.5f), White);
+        if (shot == StopShot.Boarding) Shelter(obj, new Vector3(kerb - 4.3f, 0, -5.5f), solid);
 
         var cam = Camera(level, name + " Camera", shot, holdSeconds);
         var scene = level.Scene;
@@ -125,19 +138,19 @@ public static class StoryKit
             new Vector3(-7.5f, 2.3f, 14f), new Vector3(-8.8f, 1.9f, 11.5f),
             new Vector3(-3.6f, 1.1f, 2.8f), new Vector3(-4.0f, 1.1f, 2.6f), holdSeconds),
         StopShot.Alighting => CinematicShot.Create(level, name,
-            new Vector3(-11f, 2.4f, 8.5f), new Vector3(-12f, 2.1f, 5.5f),
-            new Vector3(-4.0f, 1.0f, -1.0f), new Vector3(-4.8f, 1.0f, -2.5f), holdSeconds),
+            new Vector3(-8.0f, 2.2f, -9.5f), new Vector3(-8.7f, 1.9f, -7f),
+            new Vector3(-3.0f, 1.1f, 3.0f), new Vector3(-3.6f, 1.0f, 1.0f), holdSeconds),
         StopShot.Fuel => CinematicShot.Create(level, name,
-            new Vector3(-9f, 2.8f, 10f), new Vector3(-10f, 2.4f, 7f),
-            new Vector3(-2.0f, 0.8f, 0.5f), new Vector3(-2.5f, 0.8f, -0.5f), holdSeconds),
+            new Vector3(-4.4f, 1.8f, 12.5f), new Vector3(-5.1f, 2.0f, 10.5f),
+            new Vector3(-2.3f, 0.9f, 1.0f), new Vector3(-2.4f, 0.9f, -0.5f), holdSeconds),
         _ => CinematicShot.Create(level, name,
-            new Vector3(-8.5f, 2.2f, -10f), new Vector3(-10f, 2.6f, -6.5f),
-            new Vector3(-2.0f, 1.4f, -1.0f), new Vector3(-2.0f, 1.6f, 0.5f), holdSeconds),
+            new Vector3(-6.0f, 1.8f, -4.6f), new Vector3(-6.6f, 2.0f, -2.6f),
+            new Vector3(-2.2f, 1.3f, 0.2f), new Vector3(-2.2f, 1.3f, 0.4f), holdSeconds),
     };
 
     /// <summary>
-    /// The fuel station beside a stop: a canopy over the bay held up from the pavement, two pumps with hoses, a
-    /// price pylon and the shop behind.
+    /// The fuel station beside a stop: a canopy over the bay held up from the pavement, two pumps with hoses and a
+    /// price pylon before it.
     /// </summary>
     public static void FuelStation(SceneObject stop)
     {
@@ -156,11 +169,8 @@ public static class StoryKit
             Local(stop, "PumpHose" + i, new Vector3(kerb - 1.88f, 0.8f, z + 0.3f), new Vector3(0.06f, 0.8f, 0.06f), Dark);
             Local(stop, "PumpTop" + i, new Vector3(kerb - 2.3f, 1.8f, z), new Vector3(0.75f, 0.12f, 1.05f), FuelYellow);
         }
-        Local(stop, "PricePylon", new Vector3(kerb - 2.5f, 3.0f, 3.0f), new Vector3(0.3f, 6f, 1.6f), FuelRed);
-        Local(stop, "PricePlate", new Vector3(kerb - 2.32f, 4.6f, 3.0f), new Vector3(0.05f, 1.8f, 1.3f), FuelYellow);
-        Local(stop, "Shop", new Vector3(kerb - 7.8f, 1.7f, -6.2f), new Vector3(4.5f, 3.4f, 9f), White);
-        Local(stop, "ShopBand", new Vector3(kerb - 5.52f, 2.9f, -6.2f), new Vector3(0.06f, 0.6f, 9f), FuelRed);
-        Local(stop, "ShopWindow", new Vector3(kerb - 5.53f, 1.4f, -6.2f), new Vector3(0.04f, 1.4f, 6f), Windscreen);
+        Local(stop, "PricePylon", new Vector3(kerb - 6f, 3.0f, 6f), new Vector3(0.3f, 6f, 1.6f), FuelRed);
+        Local(stop, "PricePlate", new Vector3(kerb - 5.82f, 4.6f, 6f), new Vector3(0.05f, 1.8f, 1.3f), FuelYellow);
     }
 
     /// <summary>The wash bay: a portal over the bay with a roof brush and two side brushes, and a sign.</summary>
@@ -180,7 +190,7 @@ public static class StoryKit
         Local(stop, "SideBrush", new Vector3(left - 0.45f, 2.0f, -10.9f), new Vector3(0.5f, 3.6f, 0.5f), Brush, UnitCylinder);
         Local(stop, "WashSign", new Vector3((kerb - 0.4f + left) / 2, 5.1f, -1.5f), new Vector3(3.2f, 0.9f, 0.12f), WashBlue);
         Local(stop, "WashSignBand", new Vector3((kerb - 0.4f + left) / 2, 5.1f, -1.43f), new Vector3(2.6f, 0.2f, 0.02f), White);
-        Local(stop, "Bucket", new Vector3(kerb - 1.6f, 0.2f, -7.5f), new Vector3(0.35f, 0.4f, 0.35f), WashBlue, UnitCylinder);
+        Local(stop, "Bucket", new Vector3(kerb - 0.8f, 0.2f, -4.2f), new Vector3(0.35f, 0.4f, 0.35f), WashBlue, UnitCylinder);
     }
 
     /// <summary>
@@ -307,6 +317,16 @@ public static class StoryKit
             for (int side = -1; side <= 1; side += 2)
                 Local(vehicle, $"Wheel {z} {side}", new Vector3(side * halfTrack, radius, z), new Vector3(radius * 2, 0.35f, radius * 2), Tyre,
                     UnitCylinder, lying);
+    }
+
+    /// <summary>One mesh made of several placed copies of others.</summary>
+    private static Mesh Merge(string name, params (Mesh Mesh, Matrix4x4 Placement)[] parts)
+    {
+        var merger = new MeshMerger();
+        var white = new Material("merge-white", Color.White);
+        foreach (var (mesh, placement) in parts) merger.Add(mesh, placement, white, Color.White);
+        var merged = merger.Build(name)[0].Mesh;
+        return new Mesh(name, merged.Positions, merged.Normals, merged.Uvs, merged.Indices);
     }
 
     private static (Material Solid, Material Glow, Material Gate) Colours(Color color)

@@ -12,12 +12,19 @@ namespace Busline.Game.world;
 public sealed class WaterSpray : Component
 {
     private static readonly Mesh Drop = MeshFactory.Sphere(0.5f, 6, 8, "spray-drop");
-    private static readonly Material Jet = new("spray-jet", new Color(0.75f, 0.88f, 1f, 0.45f)) { Unlit = true };
+    private static readonly Material Jet = new("spray-jet", new Color(0.78f, 0.9f, 1f, 0.55f)) { Unlit = true };
     private static readonly Material Droplet = new("spray-droplet", new Color(0.85f, 0.95f, 1f, 0.7f)) { Unlit = true };
-    private static readonly Material Splash = new("spray-splash", new Color(0.92f, 0.97f, 1f, 0.35f)) { Unlit = true };
+    private static readonly Material Splash = new("spray-splash", new Color(0.88f, 0.95f, 1f, 0.5f)) { Unlit = true };
 
-    private const int JetCount = 3;
-    private const int DropCount = 8;
+    private const int JetCount = 4;
+    private const int DropCount = 10;
+    private const int SplashCount = 5;
+
+    /// <summary>Where the puffs of the splash sit round the point the water hits (in reaches, across and up).</summary>
+    private static readonly Vector2[] SplashOffsets =
+    {
+        new(0, 0), new(0.22f, 0.14f), new(-0.2f, 0.12f), new(0.14f, -0.16f), new(-0.16f, -0.14f),
+    };
 
     /// <summary>How far the water reaches along the object's forward axis, in metres.</summary>
     public float Reach = 1.6f;
@@ -25,8 +32,8 @@ public sealed class WaterSpray : Component
     private readonly Transform[] _jets = new Transform[JetCount];
     private readonly Vector3[] _jetScales = new Vector3[JetCount];
     private readonly Transform[] _drops = new Transform[DropCount];
+    private readonly Transform[] _splashes = new Transform[SplashCount];
     private readonly Vector3[] _dropEnds = new Vector3[DropCount];
-    private Transform? _splash;
     private float _time;
 
     /// <summary>Builds the effect (switched off) at the hose's nozzle, spraying along the given heading.</summary>
@@ -39,13 +46,14 @@ public sealed class WaterSpray : Component
         spray.Reach = reach;
         for (int i = 0; i < JetCount; i++)
         {
-            // A fan: left, middle and right, the outer ones a little lower.
-            float side = (i - 1) * 0.28f;
-            var end = new Vector3(side * reach, -0.15f - 0.1f * MathF.Abs(i - 1), reach);
+            // A fan from left to right, the outer jets a little lower.
+            float across = i - (JetCount - 1) / 2f;
+            float side = across * 0.22f;
+            var end = new Vector3(side * reach, -0.1f - 0.08f * MathF.Abs(across), reach);
             var jet = obj.CreateChild("Jet" + i);
             jet.Transform.LocalPosition = end / 2;
             jet.Transform.LocalRotation = MathUtil.LookRotation(end, Vector3.UnitY);
-            spray._jetScales[i] = new Vector3(0.09f + 0.03f * (i % 2), 0.09f, end.Length());
+            spray._jetScales[i] = new Vector3(0.15f + 0.04f * (i % 2), 0.13f, end.Length());
             jet.Transform.LocalScale = spray._jetScales[i];
             MeshRenderer.Add(jet, Drop, Jet);
             spray._jets[i] = jet.Transform;
@@ -53,17 +61,21 @@ public sealed class WaterSpray : Component
         for (int i = 0; i < DropCount; i++)
         {
             var drop = obj.CreateChild("Drop" + i);
-            drop.Transform.LocalScale = new Vector3(0.07f + 0.02f * (i % 3));
+            drop.Transform.LocalScale = new Vector3(0.1f + 0.03f * (i % 3));
             MeshRenderer.Add(drop, Drop, Droplet);
             spray._drops[i] = drop.Transform;
-            float side = ((i * 5) % 7 - 3) / 3f * 0.35f;
+            float side = ((i * 5) % 7 - 3) / 3f * 0.4f;
             spray._dropEnds[i] = new Vector3(side * reach, -0.25f, reach);
         }
-        var splash = obj.CreateChild("Splash");
-        splash.Transform.LocalPosition = new Vector3(0, 0.1f, reach + 0.05f);
-        splash.Transform.LocalScale = new Vector3(1.5f, 1.1f, 0.25f);
-        MeshRenderer.Add(splash, Drop, Splash);
-        spray._splash = splash.Transform;
+        // Where the water hits: a cloud of spray on the bus's side.
+        for (int i = 0; i < SplashCount; i++)
+        {
+            var splash = obj.CreateChild("Splash" + i);
+            var offset = SplashOffsets[i] * reach;
+            splash.Transform.LocalPosition = new Vector3(offset.X, 0.05f + offset.Y, reach + 0.05f);
+            MeshRenderer.Add(splash, Drop, Splash);
+            spray._splashes[i] = splash.Transform;
+        }
         spray.Place();
         obj.SetActive(false);
         return spray;
@@ -94,10 +106,12 @@ public sealed class WaterSpray : Component
             p.Y -= 0.3f * f * f;
             _drops[i].LocalPosition = p;
         }
-        if (_splash != null)
+        for (int i = 0; i < SplashCount; i++)
         {
-            float pulse = 1f + 0.12f * MathF.Sin(t * 17f);
-            _splash.LocalScale = new Vector3(1.5f * pulse, 1.1f * (2f - pulse), 0.25f);
+            if (_splashes[i] == null) return;
+            float pulse = 1f + 0.25f * MathF.Sin(t * 15f + i * 1.9f);
+            float size = (0.55f - 0.05f * i) * Reach;
+            _splashes[i].LocalScale = new Vector3(size * pulse, size * 0.8f * (2f - pulse), 0.12f);
         }
     }
 }

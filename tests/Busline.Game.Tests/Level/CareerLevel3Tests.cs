@@ -62,13 +62,14 @@ public class CareerLevel3Tests
         // The level's cutscene brings the bus up when it ends.
         Assert.True(host.StepUntil(() => host.FindWithTag("Player") != null, 30), "the bus never came up");
 
-        var busObject = host.FindWithTag("Player")!;
+        var busObject = TheBusOnTheRoad(host);
         var bus = busObject.GetComponent<BusVehicle>()!;
         var body = busObject.GetComponent<RigidBody>()!;
         var level = host.Get("CareerLevel3");
         Assert.True(level.ActiveInHierarchy);
         var route = level.GetComponent<LevelRoute>()!;
         Assert.True(Vector3.Distance(route.Points[0], bus.Transform.Position) < 2f, "the start point placed the bus");
+        Assert.Equal(Stops.Length, route.Halts.Count);
         var pilot = new Autopilot(route.Points, route.CruiseKmh, route.Halts);
         var manager = host.FindComponent<GameManager>()!;
         var complete = host.Get("CompletePanel");
@@ -76,18 +77,21 @@ public class CareerLevel3Tests
         var driveCamera = host.Get("DrivingCamera");
         var truck1 = host.Get("ConvoyTruck1");
         var truck2 = host.Get("ConvoyTruck2");
-        var convoyStart = (truck1.Transform.Position, truck2.Transform.Position);
+        var stopSign = level.GetComponentsInChildrenOf(typeof(tooltax)).Cast<tooltax>().Single().stopsign!;
+        var convoyStart = truck1.Transform.Position;
+        var cameras = new List<Camera>();
         double dt = host.FrameTime;
 
         int stopIndex = 0;
-        long heldSince = -1;
-        SceneObject? servingStop = null;
+        long frame = 0, heldSince = -1;
+        float lastSpeed = 0;
         var walkers = new List<Component>();
         var walkerStarts = new Dictionary<Component, Vector3>();
         var log = new List<string>();
-        bool tollPaid = false, convoyMoved = false;
-        int cashBeforeStop = 0;
-        long frame = 0;
+        var tips = new List<string>();
+        int cashAtStopEntry = 0, cashBeforeEntry = store.GetInt(PrefKeys.Cash), tollCash = int.MinValue;
+        Vector3? convoyHaltedAt = null;
+        bool convoyMoved = false;
 
         void Observe()
         {
@@ -95,78 +99,136 @@ public class CareerLevel3Tests
             double now = frame * dt;
             if (body.IsFrozen && heldSince < 0)
             {
-                // The bus has just been taken in hand by a stop: it must be the next one, and its camera must show.
+                // The bus has just been taken in hand: by the next stop, with its front on the stop line.
                 heldSince = frame;
                 Assert.True(stopIndex < Stops.Length, $"the bus was held after the last stop at {bus.Transform.Position}");
                 var (name, _, kind, types) = Stops[stopIndex];
-                servingStop = host.Get(name);
-                var trigger = servingStop.GetComponent<BoxCollider>()!;
-                Assert.False(trigger.Enabled);
+                var stop = host.Get(name);
+                Assert.False(stop.GetComponent<BoxCollider>()!.Enabled);
+                float front = bus.Transform.Position.Z + bus.Model.Length / 2 - stop.Transform.Position.Z;
+                Assert.InRange(front, -0.05f, 0.6f);
+                Assert.InRange(lastSpeed, 8f, 24f);
                 Assert.False(driveCamera.ActiveSelf);
-                float front = bus.Transform.Position.Z + 6f;
-                Assert.InRange(front - servingStop.Transform.Position.Z, -0.05f, 0.6f);
+                Assert.Equal(name + " Camera", Camera.Current(host.Scene, cameras)!.SceneObject.Name);
                 walkers.Clear();
                 walkerStarts.Clear();
                 foreach (var t in types)
                     foreach (var w in level.GetComponentsInChildrenOf(t))
-                        if (Near(w, servingStop)) { walkers.Add(w); walkerStarts[w] = w.Transform.Position; }
+                        if (Vector3.Distance(w.Transform.Position, stop.Transform.Position) < 16f)
+                        {
+                            walkers.Add(w);
+                            walkerStarts[w] = w.Transform.Position;
+                        }
                 Assert.NotEmpty(walkers);
-                log.Add($"{now,6:F2}s held at {name} (front {front - servingStop.Transform.Position.Z:F2} m past the line), {walkers.Count} walkers, cash {store.GetInt(PrefKeys.Cash)}");
+                // The fuel stop and the wash charge 200 as the bus pulls in; no other stop touches the cash.
+                cashAtStopEntry = store.GetInt(PrefKeys.Cash);
+                Assert.Equal(kind is Serve.Fuel or Serve.Wash ? 200 : 0, cashBeforeEntry - cashAtStopEntry);
+                log.Add($"{now,6:F2}s {name}: held, front {front:F2} m past the line at {lastSpeed:F1} km/h, {walkers.Count} walkers, cash {cashAtStopEntry}");
+                if (name == "BarracksStop") convoyHaltedAt = truck1.Transform.Position;
             }
-            if (heldSince >= 0)
+            if (!body.IsFrozen)
             {
-                var (name, hold, kind, _) = Stops[stopIndex];
-                double heldFor = (frame - heldSince) * dt;
-                if (kind == Serve.Alight && Math.Abs(heldFor - 2.0) < dt / 2)
-                    foreach (var w in walkers) AssertShownAndWalking(w, walkerStarts[w], name);
-                if (kind == Serve.Fuel && Math.Abs(heldFor - 4.0) < dt / 2)
-                    foreach (var w in walkers) Assert.Equal(AnimationStates.Work, w.SceneObject.GetComponent<Animator>()!.CurrentState);
-                if (kind == Serve.Wash && Math.Abs(heldFor - 3.0) < dt / 2)
-                    Assert.True(((washingwalabhai)walkers[0]).pani!.ActiveInHierarchy, "the water is on while the washer works");
-                if (!body.IsFrozen)
-                {
-                    log.Add($"{now,6:F2}s released at {name} after {heldFor:F3} s");
-                    Assert.Equal(hold, heldFor, 0.02);
-                    Assert.True(driveCamera.ActiveSelf);
-                    heldSince = -1;
-                    stopIndex++;
-                }
+                lastSpeed = bus.SpeedKmh;
+                cashBeforeEntry = store.GetInt(PrefKeys.Cash);
             }
+            if (heldSince < 0) return;
+
+            var (stopName, hold, serve, _) = Stops[stopIndex];
+            double heldFor = (frame - heldSince) * dt;
+            bool at(double t) => Math.Abs(heldFor - t) < dt / 2;
+            if (at(2.0))
+                foreach (var w in walkers)
+                    if (w is AlightingWalker) AssertShownAndWalking(w, walkerStarts[w], stopName);
+            if (at(4.5))
+                foreach (var w in walkers)
+                    if (w is BoardingWalker boarder)
+                    {
+                        // On the way to the door, or at it already.
+                        float toDoor = Vector3.Distance(walkerStarts[w], boarder.sittingPoint!.Position);
+                        float walked = Vector3.Distance(walkerStarts[w], w.Transform.Position);
+                        Assert.True(walked >= MathF.Min(toDoor - 0.05f, 6.5f), $"{w.SceneObject.Name} at {stopName} walked {walked:F2} of {toDoor:F2} m");
+                    }
+            if (serve == Serve.Fuel && at(4.0))
+                foreach (var w in walkers)
+                {
+                    Assert.Equal(AnimationStates.Work, w.SceneObject.GetComponent<Animator>()!.CurrentState);
+                    Assert.True(Vector3.Distance(w.Transform.Position, ((Walker)w).sittingPoint!.Position) < 0.1f, "the attendant works at his tyre");
+                }
+            if (serve == Serve.Wash && at(3.0))
+            {
+                var washer = (washingwalabhai)walkers[0];
+                Assert.True(washer.pani!.ActiveInHierarchy, "the water is on while the washer works");
+                Assert.Equal(AnimationStates.Wash, washer.SceneObject.GetComponent<Animator>()!.CurrentState);
+            }
+            if (body.IsFrozen) return;
+
+            // Released: after the stop's time, with the driving view back.
+            log.Add($"{now,6:F2}s {stopName}: released after {heldFor:F3} s, cash {store.GetInt(PrefKeys.Cash)}");
+            Assert.Equal(hold, heldFor, 0.02);
+            Assert.True(driveCamera.ActiveSelf);
+            foreach (var w in walkers)
+            {
+                // Boarders have boarded, and the staff and the market's leaving passenger are gone, as the bus leaves;
+                // the groups that got off still stand on the kerb.
+                bool gone = w is BoardingWalker or passengerdropcode || serve is Serve.Fuel or Serve.Wash;
+                if (gone) Assert.True(w.SceneObject.IsRemoved || host.Scene.IsPendingRemoval(w.SceneObject), $"{w.SceneObject.Name} is still there at release");
+                else Assert.False(w.SceneObject.IsRemoved, $"{w.SceneObject.Name} vanished before the bus left");
+            }
+            Assert.Equal(cashAtStopEntry, store.GetInt(PrefKeys.Cash));
+            heldSince = -1;
+            stopIndex++;
         }
 
         bool done = host.StepUntil(() =>
         {
             pilot.Steer(host.Context.Input, bus);
-            var tip = TipShown(host);
-            if (tip != null)
-            {
-                log.Add($"{frame * dt,6:F2}s tip {tip} shown, time scale {host.Context.Clock.TimeScale}");
-                host.PressButton(tip + "OK");
-            }
+            foreach (var tip in new[] { "TipBusService", "TipNextCity" })
+                if (host.Get(tip).ActiveInHierarchy)
+                {
+                    Assert.True(host.Context.Clock.TimeScale < 1e-4f, "a tip holds the game almost still");
+                    tips.Add(tip);
+                    log.Add($"{frame * dt,6:F2}s tip {tip} shown at z {bus.Transform.Position.Z:F1}, OK pressed");
+                    host.PressButton(tip + "OK");
+                    Assert.Equal(1f, host.Context.Clock.TimeScale);
+                }
             Observe();
-            if (!tollPaid && store.GetInt(PrefKeys.Cash) == 500 && bus.Transform.Position.Z > CareerLevel3.TollTriggerZ - 8f)
-            {
-                tollPaid = true;
-                log.Add($"{frame * dt,6:F2}s toll paid, cash {store.GetInt(PrefKeys.Cash)}");
-            }
-            if (!convoyMoved && Vector3.Distance(truck1.Transform.Position, convoyStart.Item1) > 1f)
+            if (!convoyMoved && Vector3.Distance(truck1.Transform.Position, convoyStart) > 1f)
             {
                 convoyMoved = true;
+                Assert.True(pickarmyofficers.check1);
                 log.Add($"{frame * dt,6:F2}s convoy moving, bus at z {bus.Transform.Position.Z:F1}");
+            }
+            if (tollCash == int.MinValue && bus.Transform.Position.Z > CareerLevel3.TollBarrierZ)
+            {
+                tollCash = store.GetInt(PrefKeys.Cash);
+                Assert.Equal(AnimationStates.BarrierSwing, stopSign.GetComponent<Animator>()!.CurrentState);
+                log.Add($"{frame * dt,6:F2}s through the toll, cash {tollCash}");
             }
             return complete.ActiveSelf || failed.ActiveSelf;
         }, 200);
         foreach (var line in log) _out.WriteLine(line);
-        _out.WriteLine($"countdown left {manager.timer:F1} s, cash {store.GetInt(PrefKeys.Cash)}");
+        _out.WriteLine($"completed with {manager.timer:F1} s of the countdown left, cash {store.GetInt(PrefKeys.Cash)}");
+
         Assert.True(done, $"neither panel came up; the bus stopped at {bus.Transform.Position}");
         Assert.False(failed.ActiveSelf, $"the level failed with the bus at {bus.Transform.Position}");
         Assert.Equal(Stops.Length, stopIndex);
+        Assert.Equal(new[] { "TipBusService", "TipNextCity" }, tips);
+        Assert.True(convoyMoved, "the convoy set off once the officers were aboard");
+        Assert.NotNull(convoyHaltedAt);
+        Assert.True(Vector3.Distance(truck1.Transform.Position, convoyHaltedAt!.Value) < 0.05f, "the convoy stays halted after the barracks");
+        Assert.Equal(0f, truck2.GetComponent<BezierMover>()!.speed);
+        // 1000 at the start, 200 for the fuel stop, 200 for the wash, 100 for the toll, then the 500 reward.
+        Assert.Equal(500, tollCash);
         Assert.Equal(1000, store.GetInt(PrefKeys.Cash));
-        _ = cashBeforeStop;
+        Assert.Equal(4, store.GetInt(PrefKeys.UnlockedCareer));
     }
 
-    private static bool Near(Component walker, SceneObject stop) =>
-        Vector3.Distance(walker.Transform.Position, stop.Transform.Position) < 16f;
+    /// <summary>The real bus, once whatever opens the level (an opening shot, a cutscene) has put it on the road.</summary>
+    private static SceneObject TheBusOnTheRoad(HeadlessHost host)
+    {
+        Assert.True(host.StepUntil(() => host.FindWithTag("Player")?.GetComponent<BusVehicle>() != null, 30), "the bus never came up");
+        return host.FindWithTag("Player")!;
+    }
 
     private static void AssertShownAndWalking(Component walker, Vector3 start, string stop)
     {
@@ -176,12 +238,6 @@ public class CareerLevel3Tests
         Assert.True(Vector3.Distance(walker.Transform.Position, start) > 2f, $"{walker.SceneObject.Name} at {stop} has not walked");
     }
 
-    private static string? TipShown(HeadlessHost host)
-    {
-        foreach (var name in new[] { "TipBusService", "TipNextCity" })
-            if (host.Get(name).ActiveInHierarchy) return name;
-        return null;
-    }
 }
 
 internal static class SceneObjectSearch

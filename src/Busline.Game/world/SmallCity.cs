@@ -80,7 +80,7 @@ public static class SmallCity
             WorldKit.Trigger<storycheckpointcomplete>(level, "Goal", new Vector3(150, 2, 200), new Vector3(8, 4, 12), WorldKit.GoalGlow);
             WorldKit.Trigger<missionfailed>(level, "Roadworks", new Vector3(0, 1.5f, 240), new Vector3(13, 3, 6), WorldKit.DangerGlow);
             WorldKit.Trigger<missionfailed>(level, "Wrong way", new Vector3(-60, 1.5f, 200), new Vector3(6, 3, 12), WorldKit.DangerGlow);
-            LevelRoute.Add(level, 35f, new Vector3(0, 0, 20), new Vector3(0, 0, 186), new Vector3(14, 0, 200), new Vector3(150, 0, 200));
+            LevelRoute.Add(level, 35f, new Vector3(0, 0, 20), new Vector3(0, 0, 186), new Vector3(14, 0, 204), new Vector3(150, 0, 204));
         }
     }
 

@@ -70,6 +70,7 @@ public class CityTrafficTests
         host.Step();
         host.PressButton("SteerButtons"); // the steering choice holds time until one is picked
         host.Step();
+        Assert.True(host.StepUntil(() => host.FindWithTag("Player") != null, 30), "the bus never came up"); // after the cutscene
         var traffic = host.FindComponent<TrafficSpawner>(includeInactive: false)!;
         var bus = host.FindWithTag("Player")!.GetComponent<BusVehicle>()!;
         var touches = bus.SceneObject.AddComponent<TouchCounter>();
@@ -88,7 +89,7 @@ public class CityTrafficTests
         }, 150);
         Assert.True(done && complete.ActiveSelf, $"the level did not complete; the bus is at {bus.Transform.Position}");
         Assert.True(carsClose > 300, $"cars came within 20 m of the bus in only {carsClose} car-frames");
-        Assert.Equal(0, touches.Count);
+        Assert.True(touches.Count == 0, string.Join("\n", touches.Where));
     }
 
     /// <summary>Separating-axis test of two ground rectangles.</summary>
@@ -109,10 +110,13 @@ public class CityTrafficTests
     private sealed class TouchCounter : Component
     {
         public int Count;
+        public readonly List<string> Where = new();
 
         protected override void OnCollisionEnter(SceneObject other)
         {
-            if (other.CompareTag(TrafficCar.TrafficCarTag)) Count++;
+            if (!other.CompareTag(TrafficCar.TrafficCarTag)) return;
+            Count++;
+            Where.Add($"{other.Name} at {other.Transform.Position} waiting {other.GetComponent<TrafficCar>()?.Waiting}, bus at {Transform.Position} heading {Transform.Forward}");
         }
     }
 }

@@ -150,14 +150,14 @@ public static class CarSelectionScene
     /// <summary>The bus's name, a line about it and bars for its speed, power and grip beside the other two.</summary>
     private static SceneObject BusCard(SceneObject canvas, int n)
     {
-        var spec = BusModel.ForNumber(n);
+        var model = BusModel.ForNumber(n);
         var card = UIBuilder.Panel(canvas, "Bus" + n + "Card", Anchor.BottomLeft, new Vector2(40, -40), new Vector2(560, 206), GameUi.Sheet);
         var image = card.GetComponent<Image>()!;
         image.CornerRadius = 24f;
         image.OutlineColor = GameUi.Accent;
         image.OutlineWidth = 3f;
         image.BlocksPointer = false;
-        var name = UIBuilder.Label(card, "Bus" + n + "Name", spec.Name.ToUpperInvariant(), Anchor.TopLeft, new Vector2(26, 14), new Vector2(320, 52), 44f, GameUi.Accent);
+        var name = UIBuilder.Label(card, "Bus" + n + "Name", model.Name.ToUpperInvariant(), Anchor.TopLeft, new Vector2(26, 14), new Vector2(320, 52), 44f, GameUi.Accent);
         name.Bold = true;
         name.Alignment = HorizontalAlign.Left;
         var price = UIBuilder.Label(card, "Bus" + n + "Price", n == 1 ? "FREE" : (n == 2 ? carselectionn.PriceBus2 : carselectionn.PriceBus3).ToString(CultureInfo.InvariantCulture),
@@ -170,9 +170,9 @@ public static class CarSelectionScene
         float maxSpeed = MathF.Max(BusModel.City.TopSpeedKmh, MathF.Max(BusModel.Express.TopSpeedKmh, BusModel.Mountain.TopSpeedKmh));
         float maxPower = MathF.Max(BusModel.City.MaxPower, MathF.Max(BusModel.Express.MaxPower, BusModel.Mountain.MaxPower));
         float maxGrip = MathF.Max(BusModel.City.Grip, MathF.Max(BusModel.Express.Grip, BusModel.Mountain.Grip));
-        Bar(card, "Bus" + n + "Speed", "SPEED", spec.TopSpeedKmh.ToString("0", CultureInfo.InvariantCulture) + " km/h", spec.TopSpeedKmh / maxSpeed, 132);
-        Bar(card, "Bus" + n + "Power", "POWER", (spec.MaxPower / 1000f).ToString("0", CultureInfo.InvariantCulture) + " kW", spec.MaxPower / maxPower, 156);
-        Bar(card, "Bus" + n + "Grip", "GRIP", spec.Grip.ToString("0.00", CultureInfo.InvariantCulture), spec.Grip / maxGrip, 180);
+        Bar(card, "Bus" + n + "Speed", "SPEED", model.TopSpeedKmh.ToString("0", CultureInfo.InvariantCulture) + " km/h", model.TopSpeedKmh / maxSpeed, 132);
+        Bar(card, "Bus" + n + "Power", "POWER", (model.MaxPower / 1000f).ToString("0", CultureInfo.InvariantCulture) + " kW", model.MaxPower / maxPower, 156);
+        Bar(card, "Bus" + n + "Grip", "GRIP", model.Grip.ToString("0.00", CultureInfo.InvariantCulture), model.Grip / maxGrip, 180);
         if (n != 1) card.SetActive(false);
         return card;
     }

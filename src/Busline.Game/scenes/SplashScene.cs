@@ -41,6 +41,14 @@ public static class SplashScene
         GameUi.Wide(sheet, "Accept", "Accept", Anchor.Bottom, new Vector2(150, -40), check, nameof(outcheck.accept), GameUi.Good, 260);
         GameUi.Wide(sheet, "Policy", "Privacy policy", Anchor.Bottom, new Vector2(-150, -40), check, nameof(outcheck.policy), GameUi.Calm, 260);
 
+        // A saved game that could not be read was set aside: say so while the game starts fresh.
+        if (scene.Context.Store.Notice is { } storeNotice)
+        {
+            var plate = UIBuilder.Panel(menu, "StoreNotice", Anchor.Top, new Vector2(0, 24), new Vector2(1100, 84), GameUi.Bad.WithAlpha(0.92f));
+            var text = UIBuilder.Label(plate, "StoreNoticeText", storeNotice, Anchor.Center, Vector2.Zero, new Vector2(1060, 76), 22f, Color.White);
+            text.Wrap = true;
+        }
+
         var loading = scene.CreateObject("LoadingScript").AddComponent<LoadingScript>();
         loading.LoadingMenu = menu;
         loading.loadingPercent = percent;

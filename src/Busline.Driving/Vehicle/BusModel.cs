@@ -13,6 +13,9 @@ public sealed class BusModel
     public int Number { get; init; }
     public string Name { get; init; } = "";
 
+    /// <summary>Which body the bus is drawn with: "city" (low-floor city bus), "coach" (express coach) or "mountain".</summary>
+    public string Look { get; init; } = "city";
+
     // Body
     public float Mass { get; init; } = 12000f;
     public float Length { get; init; } = 12f;
@@ -90,6 +93,7 @@ public sealed class BusModel
     {
         Number = 2,
         Name = "Express",
+        Look = "coach",
         Mass = 12500f,
         MaxDriveForce = 36000f,
         MaxPower = 200000f,
@@ -103,6 +107,7 @@ public sealed class BusModel
     {
         Number = 3,
         Name = "Mountain",
+        Look = "mountain",
         Mass = 12800f,
         MaxDriveForce = 40000f,
         MaxPower = 230000f,

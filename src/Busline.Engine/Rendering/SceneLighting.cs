@@ -30,4 +30,7 @@ public sealed class SceneLighting : Component
     public float FogScale { get; set; } = 1f;
 
     public bool FogEnabled { get; set; } = true;
+
+    /// <summary>The time of day the scene is lit for (a level sets it when it starts).</summary>
+    public TimeOfDay TimeOfDay { get; set; } = TimeOfDay.Noon;
 }

@@ -43,6 +43,9 @@ public sealed class AudioSource : Component
 
     public bool Loop { get; set; }
 
+    /// <summary>The volume setting this source follows.</summary>
+    public AudioChannel Channel { get; set; }
+
     /// <summary>Silenced without losing its volume: it keeps playing and its position moves on, but nothing is heard.</summary>
     public bool Mute { get; set; }
 

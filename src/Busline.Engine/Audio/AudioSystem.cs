@@ -20,6 +20,8 @@ public sealed class AudioSystem : IFrameHook
     private Vector3 _listener;
     private bool _hasListener;
     private float _masterVolume = 1f;
+    private float _musicVolume = 1f;
+    private float _effectsVolume = 1f;
 
     public AudioSystem(GameContext context) => _context = context;
 
@@ -31,6 +33,20 @@ public sealed class AudioSystem : IFrameHook
     {
         get => _masterVolume;
         set => _masterVolume = Math.Clamp(value, 0f, 1f);
+    }
+
+    /// <summary>0 to 1, over the music channel (menu songs, the radio).</summary>
+    public float MusicVolume
+    {
+        get => _musicVolume;
+        set => _musicVolume = Math.Clamp(value, 0f, 1f);
+    }
+
+    /// <summary>0 to 1, over the effects channel (engine, horn, doors, voices).</summary>
+    public float EffectsVolume
+    {
+        get => _effectsVolume;
+        set => _effectsVolume = Math.Clamp(value, 0f, 1f);
     }
 
     /// <summary>The sound device being fed, or null (silent).</summary>
@@ -95,7 +111,7 @@ public sealed class AudioSystem : IFrameHook
     public float Gain(AudioSource source)
     {
         if (source.Mute) return 0f;
-        float g = source.Volume * _masterVolume;
+        float g = source.Volume * _masterVolume * (source.Channel == AudioChannel.Music ? _musicVolume : _effectsVolume);
         if (source.MaxDistance > 0 && _hasListener && source.IsActiveAndEnabled)
         {
             float d = Vector3.Distance(source.Transform.Position, _listener);

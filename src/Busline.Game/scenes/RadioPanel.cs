@@ -29,6 +29,7 @@ public static class RadioPanel
         look.OutlineWidth = 3f;
         look.CornerRadius = 20f;
         var source = panel.AddComponent<AudioSource>();
+        source.Channel = AudioChannel.Music;
         source.Volume = 0.7f;
         var radio = panel.AddComponent<FMRadio>();
         radio.songs.AddRange(scene.Context.Sounds.RadioSongs);

@@ -12,6 +12,7 @@ public static class SoundScene
         var obj = scene.CreateObject("SoundManager");
         var sm = obj.AddComponent<SoundManager>();
         sm.menuSound = obj.CreateChild("MenuMusic").AddComponent<AudioSource>();
+        sm.menuSound.Channel = AudioChannel.Music;
         sm.menuSound.Clip = scene.Context.Sounds.MenuTune;
         sm.menuSound.Loop = true;
         sm.clickSound = obj.CreateChild("Click").AddComponent<AudioSource>();

@@ -195,7 +195,45 @@ public sealed class TrafficSpawner : Component
         Recycle();
     }
 
-    protected override void OnDisable() => Player.Clear();
+    protected override void OnDisable()
+    {
+        Player.Clear();
+        _playerWasPresent = false;
+        _lateBus = null;
+    }
+
+    /// <summary>Room cleared round the bus when it comes up (at a level's start), m from its middle.</summary>
+    public float AppearClearance { get; set; } = 16f;
+
+    private bool _playerWasPresent;
+
+    /// <summary>
+    /// After the frame's steps and timed sequences: when the bus has just come up (a level's start point put it
+    /// down, a cutscene ended), the cars where it now is, or just behind or ahead of it in its lane, go back to the
+    /// pool before the next physics step, so that it never starts on top of one.
+    /// </summary>
+    protected override void LateUpdate()
+    {
+        // While the bus is up, only check that it still is; look for it only while it is away.
+        if (_lateBus != null && !_lateBus.IsRemoved && _lateBus.ActiveInHierarchy) return;
+        _lateBus = Scene.FindWithTag(TrafficPlayer.PlayerTag);
+        bool present = _lateBus != null;
+        if (present && !_playerWasPresent) ClearAround(_lateBus!.Transform.Position);
+        _playerWasPresent = present;
+    }
+
+    private SceneObject? _lateBus;
+
+    private void ClearAround(Vector3 busPosition)
+    {
+        var centre = new Vector2(busPosition.X, busPosition.Z);
+        float reach = AppearClearance * AppearClearance;
+        for (int i = _active.Count - 1; i >= 0; i--)
+        {
+            var p = _active[i].Transform.Position;
+            if (Vector2.DistanceSquared(new Vector2(p.X, p.Z), centre) < reach) Park(_active[i]);
+        }
+    }
 
     /// <summary>Holds every junction the bus is in, near, or about to reach.</summary>
     private void HoldJunctions()

@@ -121,11 +121,20 @@ public sealed class BusModel
         RoofPod = true,
     };
 
-    /// <summary>The bus with a number as the player's choice stores it; anything else is the free bus.</summary>
-    public static BusModel ForNumber(int number) => number switch
+    /// <summary>The three buses built in, used until the game hands over its roster.</summary>
+    public static readonly IReadOnlyList<BusModel> BuiltIn = new[] { City, Express, Mountain };
+
+    private static IReadOnlyList<BusModel> _roster = BuiltIn;
+
+    /// <summary>The buses in the order of the selection ring; bus n is element n - 1.</summary>
+    public static IReadOnlyList<BusModel> Roster => _roster;
+
+    /// <summary>Makes a list of buses the roster (the game's bus file); an empty list keeps the one in use.</summary>
+    public static void UseRoster(IReadOnlyList<BusModel> buses)
     {
-        2 => Express,
-        3 => Mountain,
-        _ => City,
-    };
+        if (buses.Count > 0) _roster = buses;
+    }
+
+    /// <summary>The bus with a number as the player's choice stores it; anything else is the free bus.</summary>
+    public static BusModel ForNumber(int number) => number >= 1 && number <= _roster.Count ? _roster[number - 1] : _roster[0];
 }

@@ -19,6 +19,8 @@ public sealed class GameManager : Component
     public List<SceneObject> hilldrivinglevels = new();
     public List<SceneObject> careerlevels = new();
     public SceneObject? bus1, bus2, bus3;
+    /// <summary>Every hill-drive bus in the order of the roster (bus n at element n - 1); bus1 to bus3 are its first three.</summary>
+    public List<SceneObject> buses = new();
     public SceneObject? missionfailedpanel;
     public SceneObject? missioncompletepanel;
     public SceneObject? pausepanel;
@@ -70,12 +72,10 @@ public sealed class GameManager : Component
             FollowCamera.height = 7f;
             hilldrivingmode?.SetActive(true);
             // A player who never went through bus selection gets the free bus rather than none.
-            switch (store.GetInt(PrefKeys.Bus))
-            {
-                case 2: bus2?.SetActive(true); break;
-                case 3: bus3?.SetActive(true); break;
-                default: bus1?.SetActive(true); break;
-            }
+            int bus = store.GetInt(PrefKeys.Bus);
+            var ring = buses.Count > 0 ? buses : new List<SceneObject> { bus1!, bus2!, bus3! };
+            var chosen = bus >= 1 && bus <= ring.Count ? ring[bus - 1] : ring[0];
+            chosen?.SetActive(true);
             LevelRun.SwitchOnLevel(hilldrivinglevels, store.GetInt(PrefKeys.HillDriving), Context);
         }
     }

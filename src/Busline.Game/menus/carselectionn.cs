@@ -7,8 +7,9 @@ using Busline.Game.foundations;
 namespace Busline.Game.menus;
 
 /// <summary>
-/// The bus-selection screen: browse the three buses round a ring, buy bus 2 (2000) and bus 3 (3000) with cash, and
-/// take the bus on show on to level selection.
+/// The bus-selection screen: browse the buses round a ring, buy the ones that cost cash, and take the bus on show on
+/// to level selection. The ring, the prices and the store keys of the purchases come from the bus roster; bus1 to
+/// bus3, buy1, buy2, lock1 and lock2 are its first entries.
 /// </summary>
 public sealed class carselectionn : Component
 {
@@ -22,8 +23,14 @@ public sealed class carselectionn : Component
     public SceneObject? lock1;
     public SceneObject? lock2;
 
-    public const int PriceBus2 = 2000;
-    public const int PriceBus3 = 3000;
+    /// <summary>The buses of the ring in order; element n - 1 is bus n.</summary>
+    public List<SceneObject> buses = new();
+    /// <summary>Each bus's buy button and lock marker (null for the free bus).</summary>
+    public List<SceneObject?> buyButtons = new();
+    public List<SceneObject?> busLocks = new();
+    /// <summary>Each bus's price and the store key that records its purchase ("" for the free bus).</summary>
+    public List<int> prices = new();
+    public List<string> purchaseKeys = new();
 
     protected override void Start() => Context.Ads.ShowSmallBanner();
 
@@ -31,11 +38,17 @@ public sealed class carselectionn : Component
 
     private static void Click() => SoundManager.instance?.clickSound?.Play();
 
-    private static bool OnShow(SceneObject? bus) => bus != null && bus.ActiveInHierarchy;
-
     private static void Set(SceneObject? obj, bool on) => obj?.SetActive(on);
 
-    private bool Bought(string key) => Context.Store.GetInt(key) == 1;
+    private bool Bought(int index) => purchaseKeys[index].Length == 0 || Context.Store.GetInt(purchaseKeys[index]) == 1;
+
+    /// <summary>The index of the bus on show, or -1.</summary>
+    private int OnShow()
+    {
+        for (int i = 0; i < buses.Count; i++)
+            if (buses[i].ActiveInHierarchy) return i;
+        return -1;
+    }
 
     public void onbackbtnclick()
     {
@@ -48,88 +61,73 @@ public sealed class carselectionn : Component
     {
         Click();
         Context.Ads.ShowInterstitial();
-        if (OnShow(bus1)) TakeBus(1);
-        if (OnShow(bus2)) TakeBus(2);
-        if (OnShow(bus3)) TakeBus(3);
-    }
-
-    private void TakeBus(int number)
-    {
-        Context.Store.SetInt(PrefKeys.Bus, number);
+        int shown = OnShow();
+        if (shown < 0) return;
+        Context.Store.SetInt(PrefKeys.Bus, shown + 1);
         LoadingScr.loadinteger = LoadingScr.LevelSelection;
         Context.Director.LoadScene(LoadingScr.SceneName);
     }
 
-    /// <summary>Shows the next bus in the order 1, 2, 3, 1.</summary>
+    /// <summary>Shows the next bus round the ring (1, 2, 3, 1 with three buses).</summary>
     public void rightbtnclick()
     {
         Click();
-        if (OnShow(bus1)) ShowBought(bus2, PrefKeys.Buy1, buy1, lock1, buy2, lock2, fromBus1: true);
-        else if (OnShow(bus2)) ShowBought(bus3, PrefKeys.Buy2, buy2, lock2, buy1, lock1, fromBus1: false);
-        else if (OnShow(bus3)) ShowBus1();
+        int shown = OnShow();
+        if (shown >= 0) Show((shown + 1) % buses.Count, shown);
     }
 
-    /// <summary>Shows the next bus in the order 1, 3, 2, 1.</summary>
+    /// <summary>Shows the previous bus round the ring (1, 3, 2, 1 with three buses).</summary>
     public void leftbtnclick()
     {
         Click();
-        if (OnShow(bus1)) ShowBought(bus3, PrefKeys.Buy2, buy2, lock2, buy1, lock1, fromBus1: true);
-        else if (OnShow(bus3)) ShowBought(bus2, PrefKeys.Buy1, buy1, lock1, buy2, lock2, fromBus1: false);
-        else if (OnShow(bus2)) ShowBus1();
-    }
-
-    private void Only(SceneObject? shown)
-    {
-        Set(bus1, shown == bus1);
-        Set(bus2, shown == bus2);
-        Set(bus3, shown == bus3);
-    }
-
-    private void ShowBus1()
-    {
-        Only(bus1);
-        Set(buy1, false);
-        Set(lock1, false);
-        Set(buy2, false);
-        Set(lock2, false);
+        int shown = OnShow();
+        if (shown >= 0) Show((shown + buses.Count - 1) % buses.Count, shown);
     }
 
     /// <summary>
-    /// Shows bus 2 or 3 with its own buy button and lock while it is unbought, and hides the other pair. Coming from
-    /// bus 1 the other pair is only hidden when the bus on show is unbought (bus 1 had both hidden anyway).
+    /// Shows one bus, with its buy button and lock while it is unbought. The other pairs are hidden, except that
+    /// coming from the free bus to a bought one leaves them as they were (the free bus had them hidden anyway).
     /// </summary>
-    private void ShowBought(SceneObject? bus, string key, SceneObject? buy, SceneObject? marker,
-        SceneObject? otherBuy, SceneObject? otherMarker, bool fromBus1)
+    private void Show(int index, int from)
     {
-        Only(bus);
-        bool unbought = !Bought(key);
-        Set(buy, unbought);
-        Set(marker, unbought);
-        if (unbought || !fromBus1)
+        bool unbought = !Bought(index);
+        for (int i = 0; i < buses.Count; i++)
         {
-            Set(otherBuy, false);
-            Set(otherMarker, false);
+            Set(buses[i], i == index);
+            if (i == index)
+            {
+                Set(buyButtons[i], unbought);
+                Set(busLocks[i], unbought);
+            }
+            else if (unbought || from != 0)
+            {
+                Set(buyButtons[i], false);
+                Set(busLocks[i], false);
+            }
         }
     }
 
-    public void Buy1() => Buy(PrefKeys.Buy1, PriceBus2, buy1, lock1);
+    public void Buy1() => BuyBus(2);
 
-    public void Buy2() => Buy(PrefKeys.Buy2, PriceBus3, buy2, lock2);
+    public void Buy2() => BuyBus(3);
 
-    private void Buy(string key, int price, SceneObject? button, SceneObject? marker)
+    /// <summary>Buys bus <paramref name="number"/> when the cash covers its price; else the not-enough-cash notice shows for 2 s.</summary>
+    public void BuyBus(int number)
     {
         Click();
+        int i = number - 1;
+        if (i < 1 || i >= buses.Count) return;
         var store = Context.Store;
-        if (store.GetInt(PrefKeys.Cash) < price)
+        if (store.GetInt(PrefKeys.Cash) < prices[i])
         {
             Set(notenoughcash, true);
             StartSequence(notenoughcashfalse());
             return;
         }
-        store.SetInt(key, 1);
-        store.SetInt(PrefKeys.Cash, store.GetInt(PrefKeys.Cash) - price);
-        Set(button, false);
-        Set(marker, false);
+        store.SetInt(purchaseKeys[i], 1);
+        store.SetInt(PrefKeys.Cash, store.GetInt(PrefKeys.Cash) - prices[i]);
+        Set(buyButtons[i], false);
+        Set(busLocks[i], false);
     }
 
     private IEnumerator notenoughcashfalse()

@@ -6,6 +6,7 @@ using Busline.Engine.Physics;
 using Busline.Engine.Rendering;
 using Busline.Engine.UI;
 using Busline.Game.menus;
+using Busline.Game.world.data;
 
 namespace Busline.Game.scenes;
 
@@ -16,24 +17,24 @@ namespace Busline.Game.scenes;
 /// </summary>
 public static class CarSelectionScene
 {
-    private static readonly string[] Taglines =
-    {
-        "The free city bus: light, easy to handle.",
-        "More power and a higher top speed.",
-        "Most power and grip, strong brakes: born for the hills.",
-    };
-
     public static void Build(Scene scene)
     {
         SoundScene.AddSoundManager(scene);
         var selection = scene.CreateObject("CarSelection").AddComponent<carselectionn>();
 
+        var content = ContentCatalog.Current;
         var turntable = BuildShowroom(scene);
-        selection.bus1 = ShowBus(scene, turntable, 1);
-        selection.bus2 = ShowBus(scene, turntable, 2);
-        selection.bus3 = ShowBus(scene, turntable, 3);
-        selection.bus2.SetActive(false);
-        selection.bus3.SetActive(false);
+        for (int n = 1; n <= BusModel.Roster.Count; n++)
+        {
+            var bus = ShowBus(scene, turntable, n);
+            bus.SetActive(n == 1);
+            selection.buses.Add(bus);
+            selection.prices.Add(content.Prices[n - 1]);
+            selection.purchaseKeys.Add(content.PurchaseKeys[n - 1]);
+        }
+        selection.bus1 = selection.buses[0];
+        selection.bus2 = selection.buses.Count > 1 ? selection.buses[1] : null;
+        selection.bus3 = selection.buses.Count > 2 ? selection.buses[2] : null;
 
         var cameraObj = scene.CreateObject("ShowroomCamera");
         cameraObj.Tag = "MainCamera";
@@ -115,10 +116,9 @@ public static class CarSelectionScene
 
         // One card per bus, shown while its bus is on show.
         var cards = canvas.AddComponent<ShowWith>();
-        cards.sources.Add(s.bus1!);
-        cards.sources.Add(s.bus2!);
-        cards.sources.Add(s.bus3!);
-        for (int n = 1; n <= 3; n++) cards.targets.Add(BusCard(canvas, n));
+        var content = ContentCatalog.Current;
+        cards.sources.AddRange(s.buses);
+        for (int n = 1; n <= s.buses.Count; n++) cards.targets.Add(BusCard(canvas, n, content.Prices[n - 1], content.Taglines[n - 1]));
 
         var nextObj = UIBuilder.Panel(canvas, "NextButton", Anchor.BottomRight, new Vector2(-40, -40), new Vector2(250, 88), GameUi.Good);
         nextObj.GetComponent<Image>()!.CornerRadius = 22f;
@@ -129,16 +129,23 @@ public static class CarSelectionScene
         nextText.Bold = true;
         UIBuilder.Icon(nextObj, "NextButton Icon", UIIcon.ArrowRight, Anchor.Right, new Vector2(-22, 0), new Vector2(40, 40), GameUi.Ink);
 
-        s.buy1 = BuyButton(canvas, "Buy1Button", carselectionn.PriceBus2, s, nameof(carselectionn.Buy1));
-        s.buy2 = BuyButton(canvas, "Buy2Button", carselectionn.PriceBus3, s, nameof(carselectionn.Buy2));
-        s.lock1 = LockMarker(canvas, "Lock1");
-        s.lock2 = LockMarker(canvas, "Lock2");
-        next.locks.Add(s.lock1);
-        next.locks.Add(s.lock2);
-        s.buy1.SetActive(false);
-        s.buy2.SetActive(false);
-        s.lock1.SetActive(false);
-        s.lock2.SetActive(false);
+        // Every bus but the free one has a buy button and a lock marker, shown while it is on show and unbought.
+        s.buyButtons.Add(null);
+        s.busLocks.Add(null);
+        for (int n = 2; n <= s.buses.Count; n++)
+        {
+            var buy = BuyButton(canvas, $"Buy{n - 1}Button", s.prices[n - 1], s, n);
+            var marker = LockMarker(canvas, $"Lock{n - 1}");
+            next.locks.Add(marker);
+            buy.SetActive(false);
+            marker.SetActive(false);
+            s.buyButtons.Add(buy);
+            s.busLocks.Add(marker);
+        }
+        s.buy1 = s.buyButtons.Count > 1 ? s.buyButtons[1] : null;
+        s.buy2 = s.buyButtons.Count > 2 ? s.buyButtons[2] : null;
+        s.lock1 = s.busLocks.Count > 1 ? s.busLocks[1] : null;
+        s.lock2 = s.busLocks.Count > 2 ? s.busLocks[2] : null;
 
         s.notenoughcash = NotEnoughCash(canvas);
 
@@ -148,7 +155,7 @@ public static class CarSelectionScene
     }
 
     /// <summary>The bus's name, a line about it and bars for its speed, power and grip beside the other two.</summary>
-    private static SceneObject BusCard(SceneObject canvas, int n)
+    private static SceneObject BusCard(SceneObject canvas, int n, int cost, string tagline)
     {
         var model = BusModel.ForNumber(n);
         var card = UIBuilder.Panel(canvas, "Bus" + n + "Card", Anchor.BottomLeft, new Vector2(40, -40), new Vector2(560, 206), GameUi.Sheet);
@@ -160,16 +167,20 @@ public static class CarSelectionScene
         var name = UIBuilder.Label(card, "Bus" + n + "Name", model.Name.ToUpperInvariant(), Anchor.TopLeft, new Vector2(26, 14), new Vector2(320, 52), 44f, GameUi.Accent);
         name.Bold = true;
         name.Alignment = HorizontalAlign.Left;
-        var price = UIBuilder.Label(card, "Bus" + n + "Price", n == 1 ? "FREE" : (n == 2 ? carselectionn.PriceBus2 : carselectionn.PriceBus3).ToString(CultureInfo.InvariantCulture),
+        var price = UIBuilder.Label(card, "Bus" + n + "Price", cost == 0 ? "FREE" : cost.ToString(CultureInfo.InvariantCulture),
             Anchor.TopLeft, new Vector2(26, 62), new Vector2(200, 30), 24f, Color.White);
         price.Alignment = HorizontalAlign.Left;
         price.Bold = true;
-        var line = UIBuilder.Label(card, "Bus" + n + "Tagline", Taglines[n - 1], Anchor.TopLeft, new Vector2(26, 94), new Vector2(520, 30), 21f, GameUi.Muted);
+        var line = UIBuilder.Label(card, "Bus" + n + "Tagline", tagline, Anchor.TopLeft, new Vector2(26, 94), new Vector2(520, 30), 21f, GameUi.Muted);
         line.Alignment = HorizontalAlign.Left;
 
-        float maxSpeed = MathF.Max(BusModel.City.TopSpeedKmh, MathF.Max(BusModel.Express.TopSpeedKmh, BusModel.Mountain.TopSpeedKmh));
-        float maxPower = MathF.Max(BusModel.City.MaxPower, MathF.Max(BusModel.Express.MaxPower, BusModel.Mountain.MaxPower));
-        float maxGrip = MathF.Max(BusModel.City.Grip, MathF.Max(BusModel.Express.Grip, BusModel.Mountain.Grip));
+        float maxSpeed = 0, maxPower = 0, maxGrip = 0;
+        foreach (var other in BusModel.Roster)
+        {
+            maxSpeed = MathF.Max(maxSpeed, other.TopSpeedKmh);
+            maxPower = MathF.Max(maxPower, other.MaxPower);
+            maxGrip = MathF.Max(maxGrip, other.Grip);
+        }
         Bar(card, "Bus" + n + "Speed", "SPEED", model.TopSpeedKmh.ToString("0", CultureInfo.InvariantCulture) + " km/h", model.TopSpeedKmh / maxSpeed, 132);
         Bar(card, "Bus" + n + "Power", "POWER", (model.MaxPower / 1000f).ToString("0", CultureInfo.InvariantCulture) + " kW", model.MaxPower / maxPower, 156);
         Bar(card, "Bus" + n + "Grip", "GRIP", model.Grip.ToString("0.00", CultureInfo.InvariantCulture), model.Grip / maxGrip, 180);
@@ -188,11 +199,19 @@ public static class CarSelectionScene
         v.Alignment = HorizontalAlign.Left;
     }
 
-    private static SceneObject BuyButton(SceneObject canvas, string name, int price, carselectionn s, string operation)
+    private static SceneObject BuyButton(SceneObject canvas, string name, int price, carselectionn s, int number)
     {
         var obj = UIBuilder.Panel(canvas, name, Anchor.BottomRight, new Vector2(-310, -40), new Vector2(290, 88), GameUi.Accent);
         obj.GetComponent<Image>()!.CornerRadius = 22f;
-        obj.AddComponent<Button>().Bind(s, operation);
+        // Buses 2 and 3 buy through the screen's Buy1 and Buy2; any later bus through BuyBus.
+        if (number == 2) obj.AddComponent<Button>().Bind(s, nameof(carselectionn.Buy1));
+        else if (number == 3) obj.AddComponent<Button>().Bind(s, nameof(carselectionn.Buy2));
+        else
+        {
+            var action = obj.AddComponent<ActionButton>();
+            action.onPress = () => s.BuyBus(number);
+            obj.AddComponent<Button>().Bind(action, nameof(ActionButton.Press));
+        }
         var text = UIBuilder.Label(obj, name + " Text", "BUY", Anchor.Left, new Vector2(22, 0), new Vector2(90, 80), 34f, GameUi.Ink);
         text.Bold = true;
         text.Alignment = HorizontalAlign.Left;

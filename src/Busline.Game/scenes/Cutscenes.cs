@@ -5,6 +5,7 @@ using Busline.Game.level;
 using Busline.Game.passengers;
 using Busline.Game.presentation;
 using Busline.Game.world;
+using Busline.Game.world.data;
 
 namespace Busline.Game.scenes;
 
@@ -28,17 +29,6 @@ public static class Cutscenes
     /// <summary>Seconds before the mission text starts typing.</summary>
     public const float TextDelay = 0.8f;
 
-    private sealed record Script(string Title, string Mission, float W1, float W2, float W3);
-
-    private static readonly Script[] Scripts =
-    {
-        new("Morning Run", "Drive up the avenue, past the park, to the green stop. Keep out of the pond and stop before the roadworks.", 3.5f, 3f, 4f),
-        new("Cross Town", "Head up the avenue and turn right at the crossing. Your stop is on the cross street. Roadworks ahead, and no entry to the left!", 7.5f, 3.5f, 5f),
-        new("Passenger Service", "Passengers are waiting for you. Pick them up at the stop and carry them to where they are going.", 5f, 3f, 3f),
-        new("Students' Run", "Start at the top of the avenue and head south. Turn right at the crossing: the students wait at the stop on the west side.", 4f, 3.7f, 6f),
-        new("Army Escort", "An army convoy is moving up the avenue. Follow the cross street, turn left at the crossing and reach the army stop at the north end.", 4f, 3f, 6f),
-    };
-
     private static readonly Material Olive = new("army-olive", new Color(0.33f, 0.38f, 0.22f));
     private static readonly Material Tarp = new("army-tarp", new Color(0.42f, 0.45f, 0.3f));
     private static readonly Material Tyre = new("army-tyre", new Color(0.07f, 0.07f, 0.07f));
@@ -51,40 +41,41 @@ public static class Cutscenes
         new() { Shirt = new Color(0.85f, 0.8f, 0.7f), Hat = HatStyle.Cap, HatColor = new Color(0.2f, 0.3f, 0.6f) },
     };
 
-    /// <summary>The mission text of a cutscene level.</summary>
-    public static string Mission(int careerLevel) => Scripts[careerLevel - 1].Mission;
+    /// <summary>The mission text of a career level, as its file gives it.</summary>
+    public static string Mission(int careerLevel) => ContentCatalog.Current.Career[careerLevel - 1].Level?.Mission ?? "";
 
-    /// <summary>Adds the cutscenes of the first five career levels (element n - 1 of the list is level n).</summary>
-    public static void AddToCareer(IReadOnlyList<SceneObject> careerLevels, SceneObject bus, SceneObject controls)
+    /// <summary>Adds the cutscenes of the career levels whose files give one (element n - 1 of the lists is level n).</summary>
+    public static void AddToCareer(IReadOnlyList<SceneObject> careerLevels, IReadOnlyList<LevelSlot> slots, SceneObject bus, SceneObject controls)
     {
-        for (int n = 1; n <= Math.Min(Count, careerLevels.Count); n++) Add(careerLevels[n - 1], n, bus, controls);
+        for (int n = 1; n <= Math.Min(Count, careerLevels.Count); n++)
+            if (slots[n - 1].Level is { } level) Add(careerLevels[n - 1], level, bus, controls);
     }
 
     /// <summary>
-    /// Adds the cutscene of a career level (1 to 5) to its root; later levels get none. Returns the cutscene
-    /// component, or null.
+    /// Adds the cutscene of a career level (1 to 5) to its root, framed as its file says; other levels get none.
+    /// Returns the cutscene component, or null.
     /// </summary>
-    public static Component? Add(SceneObject levelRoot, int careerLevel, SceneObject bus, SceneObject controls)
+    public static Component? Add(SceneObject levelRoot, LevelData level, SceneObject bus, SceneObject controls)
     {
-        if (careerLevel < 1 || careerLevel > Count) return null;
-        var script = Scripts[careerLevel - 1];
+        int careerLevel = level.Number;
+        if (careerLevel < 1 || careerLevel > Count || level.Cutscene is not { } script) return null;
         var place = new Place(levelRoot);
 
         var holder = levelRoot.CreateChild("Cutscene");
         holder.AddComponent<HideAtStart>().Objects.Add(bus);
 
         var (canvas, up, down) = CutsceneKit.Letterbox(levelRoot, "Cutscene overlay");
-        var full = CutsceneKit.TitleCard(canvas, "CAREER  ·  LEVEL " + careerLevel, script.Title, shown: false);
-        var text = CutsceneKit.MissionText(canvas, script.Mission, TextDelay);
+        var full = CutsceneKit.TitleCard(canvas, "CAREER  ·  LEVEL " + careerLevel, level.Title, shown: false);
+        var text = CutsceneKit.MissionText(canvas, level.Mission, TextDelay);
         var checkpoint = Guidance.AddGates(levelRoot, DirectionalArrow.Tag, active: false);
 
         // The first shot: the bus waiting at its start.
         SceneObject? sbcut = null;
-        var cam1 = FirstShot(levelRoot, careerLevel, place, script.W1);
-        if (careerLevel == 1)
+        var cam1 = FirstShot(levelRoot, script.FirstShot, place, script.Shots[0]);
+        if (script.DriveInFirstShot)
         {
             sbcut = CutsceneKit.StandInBus(levelRoot, "sbcut", place.Start, place.Heading);
-            CutsceneKit.Drive(sbcut, 8f, script.W1, place.Route);
+            CutsceneKit.Drive(sbcut, 8f, script.Shots[0], place.Route);
         }
         else CutsceneKit.StandInBus(cam1, "Stand-in bus", place.Start, place.Heading);
 
@@ -97,27 +88,27 @@ public static class Cutscenes
             mover = CutsceneKit.StandInBus(cam2Rig, "Stand-in bus", place.Start, place.Heading);
             CutsceneKit.Drive(mover, 8f, 0f, place.Route);
         }
-        var cam2 = SecondShot(levelRoot, cam2Rig, place, script.W2, mover);
+        var cam2 = SecondShot(levelRoot, cam2Rig, place, script.Shots[1], mover);
 
         // The third shot: where the bus is going and who waits there (or the convoy).
         SceneObject? convoy = null;
         SceneObject cam3;
-        if (careerLevel == 5)
+        if (script.Last == "convoy")
         {
             convoy = Convoy(levelRoot);
             CutsceneKit.Group(levelRoot, "Army officers", FigureLook.ArmyOfficer, place.Goal + place.Kerb * 9.5f, -place.Kerb, 4, 51);
-            cam3 = ConvoyShot(levelRoot, script.W3, convoy.GetChild(0));
+            cam3 = ConvoyShot(levelRoot, script.Shots[2], convoy.GetChild(0));
         }
         else
         {
             var focus = place.Goal;
             var walker = levelRoot.GetComponentInChildren<Walker>(includeInactive: true);
-            if (walker != null) focus = walker.Transform.Position;
-            else if (careerLevel == 4)
-                CutsceneKit.Group(levelRoot, "Students", FigureLook.Student, place.Goal + place.Kerb * 9f, -place.Kerb, 6, 41);
-            else
-                CommuterGroup(levelRoot, place.Goal + place.Kerb * 9.5f, -place.Kerb, careerLevel == 2 ? 5 : 4, 10 + careerLevel);
-            cam3 = GoalShot(levelRoot, place, focus, script.W3, careerLevel);
+            if (script.Last == "walkers" && walker != null) focus = walker.Transform.Position;
+            else if (script.Last == "students")
+                CutsceneKit.Group(levelRoot, "Students", FigureLook.Student, place.Goal + place.Kerb * 9f, -place.Kerb, script.Crowd, 41);
+            else if (script.Last == "commuters")
+                CommuterGroup(levelRoot, place.Goal + place.Kerb * 9.5f, -place.Kerb, script.Crowd, 10 + careerLevel);
+            cam3 = GoalShot(levelRoot, place, focus, script.Shots[2], script.GoalShotLift);
         }
 
         switch (careerLevel)
@@ -207,18 +198,13 @@ public static class Cutscenes
         public Vector3 Across(Vector3 heading) => Vector3.Normalize(Vector3.Cross(Vector3.UnitY, heading));
     }
 
-    private static SceneObject FirstShot(SceneObject levelRoot, int level, Place p, float duration)
+    /// <summary>The first shot circles the bus at its start: angles, radii and heights at its start and end.</summary>
+    private static SceneObject FirstShot(SceneObject levelRoot, float[]? arc, Place p, float duration)
     {
         var centre = p.Start;
         // Each level comes in on its bus from another side.
-        (float a0, float a1, float r0, float r1, float h0, float h1) = level switch
-        {
-            1 => (-40f, 30f, 18f, 11f, 7f, 2.6f),
-            2 => (-150f, 35f, 26f, 12f, 16f, 3f),
-            3 => (35f, -35f, 15f, 10f, 3f, 5f),
-            4 => (150f, 55f, 17f, 14f, 9f, 3.5f),
-            _ => (-45f, 35f, 16f, 10f, 8f, 2.8f),
-        };
+        arc ??= DefaultArc;
+        float a0 = arc[0], a1 = arc[1], r0 = arc[2], r1 = arc[3], h0 = arc[4], h1 = arc[5];
         var path = CutsceneKit.Arc(centre, p.Heading, a0, a1, r0, r1, h0, h1);
         var looks = new[] { centre + new Vector3(0, 1.2f, 0), centre + new Vector3(0, 1.7f, 0) + p.Heading * 1.5f };
         return CutsceneKit.Rig(levelRoot, "cam1", duration, path, looks, active: true).Rig;
@@ -242,7 +228,9 @@ public static class Cutscenes
         return rig;
     }
 
-    private static SceneObject GoalShot(SceneObject levelRoot, Place p, Vector3 focus, float duration, int level)
+    private static readonly float[] DefaultArc = { -45f, 35f, 16f, 10f, 8f, 2.8f };
+
+    private static SceneObject GoalShot(SceneObject levelRoot, Place p, Vector3 focus, float duration, float lift)
     {
         var d = p.Arrival;
         var across = -p.Kerb;
@@ -254,7 +242,7 @@ public static class Cutscenes
             focus - d * 13 + p.Kerb * 4f + new Vector3(0, 2.2f, 0),
         };
         var looks = new[] { focus + new Vector3(0, 1, 0), focus + p.Kerb * 9f + d * 1f + new Vector3(0, 1.1f, 0) };
-        if (level == 2) path[0] += new Vector3(0, 8, 0);
+        path[0] += new Vector3(0, lift, 0);
         return CutsceneKit.Rig(levelRoot, "cam3", duration, path, looks, active: false).Rig;
     }
 

@@ -1,8 +1,8 @@
 using Busline.Driving.Vehicle;
 using Busline.Engine.Core;
-using Busline.Engine.Rendering;
 using Busline.Game.level;
 using Busline.Game.world;
+using Busline.Game.world.data;
 
 namespace Busline.Game.scenes;
 
@@ -11,21 +11,16 @@ public static class GamePlay2Scene
 {
     public static void Build(Scene scene)
     {
-        WorldKit.Lighting(scene, new Color(0.78f, 0.82f, 0.88f), new Color(0.3f, 0.5f, 0.85f));
+        var content = ContentCatalog.Current;
+        GameWorlds.Lighting(scene, content, content.Stunt);
         SoundScene.AddSoundManager(scene);
         var manager = scene.CreateObject("GameManage2").AddComponent<GameManage2>();
 
         var park = scene.CreateObject("StuntPark");
-        SmallStuntPark.BuildWorld(park);
-        StaticBatching.Combine(park);
-        BusFactory.CreateBus(scene, 2, SmallStuntPark.BusStart, 0, null, "StuntBus");
-        for (int n = 1; n <= SmallStuntPark.LevelCount; n++)
-        {
-            var level = scene.CreateObject("StuntLevel" + n);
-            SmallStuntPark.BuildLevel(level, n);
-            level.SetActive(false);
-            manager.levels.Add(level);
-        }
+        var busPark = GameWorlds.Build(park, content, content.Stunt);
+        BusFactory.CreateBus(scene, 2, busPark, 0, null, "StuntBus");
+        var roots = scene.CreateObject("Stunt levels");
+        GameWorlds.Levels(roots, "StuntLevel", content.Stunt, manager.levels);
 
         BusFactory.CreateDrivingCamera(scene);
         BusFactory.CreateControlsOverlay(scene);

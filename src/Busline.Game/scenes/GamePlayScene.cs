@@ -1,21 +1,24 @@
+using System.Numerics;
 using Busline.Driving.Vehicle;
 using Busline.Engine.Core;
 using Busline.Engine.Rendering;
-using Busline.Game.foundations;
 using Busline.Game.level;
 using Busline.Game.world;
+using Busline.Game.world.data;
 
 namespace Busline.Game.scenes;
 
 /// <summary>
-/// "GamePlay": career and hill-drive levels. Both mode roots, the three hill-drive buses, the career bus and every
-/// level root start switched off; the level manager switches on what the stored mode and level name.
+/// "GamePlay": career and hill-drive levels. Both mode roots, the hill-drive buses, the career bus and every
+/// level root start switched off; the level manager switches on what the stored mode and level name. The worlds
+/// and levels come from the content files; a level whose file has a fault gets a stand-in root.
 /// </summary>
 public static class GamePlayScene
 {
     public static void Build(Scene scene)
     {
-        WorldKit.Lighting(scene, new Color(0.72f, 0.8f, 0.9f), new Color(0.35f, 0.55f, 0.85f));
+        var content = ContentCatalog.Current;
+        GameWorlds.Lighting(scene, content, content.Career, content.Hill);
         SoundScene.AddSoundManager(scene);
         var manager = scene.CreateObject("GameManager").AddComponent<GameManager>();
 
@@ -24,43 +27,27 @@ public static class GamePlayScene
         var controls = BusFactory.CreateControlsOverlay(scene);
 
         var career = scene.CreateObject("CareerMode");
-        var city = career.CreateChild("City");
-        SmallCity.BuildWorld(city);
-        StaticBatching.Combine(city);
-        var careerBus = BusFactory.CreateBus(scene, 1, SmallCity.BusPark, 0, career, "CareerBus");
-        for (int n = 1; n <= SmallCity.LevelCount; n++)
-        {
-            var level = career.CreateChild("CareerLevel" + n);
-            SmallCity.BuildLevel(level, n);
-            level.SetActive(false);
-            manager.careerlevels.Add(level);
-        }
+        var cityPark = GameWorlds.Build(career, content, content.Career);
+        var careerBus = BusFactory.CreateBus(scene, 1, cityPark, 0, career, "CareerBus");
+        GameWorlds.Levels(career, "CareerLevel", content.Career, manager.careerlevels);
 
         var hill = scene.CreateObject("HillDriveMode");
-        var mountains = hill.CreateChild("Mountains");
-        SmallMountain.BuildWorld(mountains);
-        StaticBatching.Combine(mountains);
-        var buses = new SceneObject[3];
-        for (int b = 0; b < 3; b++)
+        var hillPark = GameWorlds.Build(hill, content, content.Hill);
+        var buses = new SceneObject[BusModel.Roster.Count];
+        for (int b = 0; b < buses.Length; b++)
         {
-            buses[b] = BusFactory.CreateBus(scene, b + 1, new System.Numerics.Vector3(0, 0.05f, -10), 0, hill, "Bus" + (b + 1));
+            buses[b] = BusFactory.CreateBus(scene, b + 1, hillPark, 0, hill, "Bus" + (b + 1));
             buses[b].AddComponent<parkinghit>();
             buses[b].SetActive(false);
         }
-        for (int n = 1; n <= SmallMountain.LevelCount; n++)
-        {
-            var level = hill.CreateChild("HillLevel" + n);
-            SmallMountain.BuildLevel(level, n);
-            level.SetActive(false);
-            manager.hilldrivinglevels.Add(level);
-        }
+        GameWorlds.Levels(hill, "HillLevel", content.Hill, manager.hilldrivinglevels);
 
-        Cutscenes.AddToCareer(manager.careerlevels, careerBus, controls);
+        Cutscenes.AddToCareer(manager.careerlevels, content.Career, careerBus, controls);
 
         var hud = LevelHud.Build(scene, manager);
         // The steering choice comes up first; its start step holds time until the player picks one.
         ControlsPanel.Add(hud.Canvas);
-        LevelPresentation.AddToGamePlay(scene, manager);
+        LevelPresentation.AddToGamePlay(scene, manager, content.Hill);
         manager.timetext = hud.Countdown;
         manager.coins = hud.Cash;
         manager.pausepanel = hud.PausePanel;
@@ -68,9 +55,10 @@ public static class GamePlayScene
         manager.missioncompletepanel = hud.CompletePanel;
         manager.careermode = career;
         manager.hilldrivingmode = hill;
-        manager.bus1 = buses[0];
-        manager.bus2 = buses[1];
-        manager.bus3 = buses[2];
+        manager.buses.AddRange(buses);
+        manager.bus1 = buses.Length > 0 ? buses[0] : null;
+        manager.bus2 = buses.Length > 1 ? buses[1] : null;
+        manager.bus3 = buses.Length > 2 ? buses[2] : null;
         career.SetActive(false);
         hill.SetActive(false);
     }

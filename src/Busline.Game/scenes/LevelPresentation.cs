@@ -2,6 +2,8 @@ using Busline.Driving.Vehicle;
 using Busline.Engine.Core;
 using Busline.Game.level;
 using Busline.Game.presentation;
+using Busline.Game.world;
+using Busline.Game.world.data;
 
 namespace Busline.Game.scenes;
 
@@ -13,7 +15,7 @@ namespace Busline.Game.scenes;
 public static class LevelPresentation
 {
     /// <summary>"GamePlay": career and hill-drive levels; arrows and gates under the tag "checkpoint".</summary>
-    public static void AddToGamePlay(Scene scene, GameManager manager)
+    public static void AddToGamePlay(Scene scene, GameManager manager, IReadOnlyList<LevelSlot> hillSlots)
     {
         var (controls, driveCamera) = Common(scene);
         foreach (var level in manager.careerlevels)
@@ -24,9 +26,10 @@ public static class LevelPresentation
         for (int i = 0; i < manager.hilldrivinglevels.Count; i++)
         {
             var level = manager.hilldrivinglevels[i];
-            Guidance.AddGates(level, DirectionalArrow.Tag, active: true, roadWidth: 10f);
+            if (hillSlots[i].Level is not { } data) continue;
+            Guidance.AddGates(level, DirectionalArrow.Tag, active: true, roadWidth: level.GetComponent<LevelRoute>()?.GateWidth ?? 10f);
             CameraViews.AddToLevel(level);
-            OpeningShot.Add(level, controls, driveCamera, "HILL DRIVE  ·  LEVEL " + (i + 1), HillTitle(i + 1), HillMission(i + 1));
+            OpeningShot.Add(level, controls, driveCamera, "HILL DRIVE  ·  LEVEL " + data.Number, data.Title, data.Mission);
         }
         AddArrows<DirectionalArrow>(scene, 5.6f, 20f);
     }
@@ -43,12 +46,6 @@ public static class LevelPresentation
         // The stunt chase camera rides lower: the arrow sits lower and leans back further.
         AddArrows<Dir2>(scene, 4.7f, 32f);
     }
-
-    public static string HillTitle(int level) => level == 1 ? "Ridge Road" : "The Narrow Lane";
-
-    public static string HillMission(int level) => level == 1
-        ? "Climb the ridge road to the bend at the top before the clock runs out. One wheel over the edge and it is a long way down."
-        : "Climb the ridge and thread the bus through the lane of cones to the parking bay. Every cone you hit costs you.";
 
     private static (SceneObject Controls, SceneObject DriveCamera) Common(Scene scene)
     {

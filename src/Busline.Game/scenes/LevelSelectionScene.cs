@@ -3,6 +3,7 @@ using Busline.Engine.Core;
 using Busline.Engine.Rendering;
 using Busline.Engine.UI;
 using Busline.Game.menus;
+using Busline.Game.world.data;
 
 namespace Busline.Game.scenes;
 
@@ -16,9 +17,11 @@ public static class LevelSelectionScene
     private static readonly Vector2 ButtonSize = new(190, 150);
     private static readonly Vector2 Spacing = new(214, 174);
     private static readonly Color LockedFace = new(0.16f, 0.19f, 0.28f);
+    private static readonly Color Unavailable = new(0.85f, 0.42f, 0.36f);
 
     public static void Build(Scene scene)
     {
+        var content = ContentCatalog.Current;
         SoundScene.AddSoundManager(scene);
         var selection = scene.CreateObject("LevelSelection").AddComponent<LevelSelection>();
         var canvas = GameUi.Canvas(scene, "LevelSelectionCanvas");
@@ -26,11 +29,11 @@ public static class LevelSelectionScene
         GameUi.Backdrop(canvas, "LevelDim", new Color(0.02f, 0.03f, 0.07f, 0.45f));
 
         selection.careermodelevels = Panel(canvas, "CareerLevels", "CAREER", "Carry your passengers through the city",
-            LevelCounts.Career, "CareerLevel", selection.levlock1, selection.levelButtonscareer, n => selection.SelectCareerLevel(n));
+            content.Career, "CareerLevel", selection.levlock1, selection.levelButtonscareer, n => selection.SelectCareerLevel(n));
         selection.hilldrivinglevels = Panel(canvas, "HillDriveLevels", "HILL DRIVE", "Reach the top before the clock runs out",
-            LevelCounts.HillDrive, "HillLevel", selection.levlock2, selection.levelButtonshill, n => selection.SelectHillDriveLevel(n));
+            content.Hill, "HillLevel", selection.levlock2, selection.levelButtonshill, n => selection.SelectHillDriveLevel(n));
         selection.Stuntlevels = Panel(canvas, "StuntLevels", "STUNT", "Jump, balance and park in the stunt park",
-            LevelCounts.Stunt, "StuntLevel", selection.levlock3, null, n => selection.SelectStuntLevel(n));
+            content.Stunt, "StuntLevel", selection.levlock3, null, n => selection.SelectStuntLevel(n));
 
         var back = GameUi.IconButton(canvas, "BackButton", UIIcon.ArrowLeft, Anchor.TopLeft, new Vector2(36, 36), selection,
             nameof(LevelSelection.backbtnclick), 84);
@@ -38,10 +41,15 @@ public static class LevelSelectionScene
         canvas.AddComponent<PanelKeys>().back = selection.backbtnclick;
     }
 
-    /// <summary>A mode's panel: title, a grid of level buttons (five to a row) and a lock marker over each, shown at first.</summary>
-    private static SceneObject Panel(SceneObject canvas, string name, string title, string subtitle, int count, string buttonPrefix,
-        List<SceneObject> locks, List<Button>? buttons, Action<int> select)
+    /// <summary>
+    /// A mode's panel: title, a grid of level buttons (five to a row) and a lock marker over each, shown at first. A
+    /// level whose file has a fault shows as unavailable: pressing it says why instead of starting it, and a notice
+    /// under the grid names the fault.
+    /// </summary>
+    private static SceneObject Panel(SceneObject canvas, string name, string title, string subtitle, IReadOnlyList<LevelSlot> slots,
+        string buttonPrefix, List<SceneObject> locks, List<Button>? buttons, Action<int> select)
     {
+        int count = slots.Count;
         var panel = UIBuilder.Fill(canvas, name);
         MenuArt.Title(panel, name + " Title", title, Anchor.Top, new Vector2(0, 34), new Vector2(900, 84), 64f, GameUi.Accent);
         UIBuilder.Label(panel, name + " Subtitle", subtitle, Anchor.Top, new Vector2(0, 116), new Vector2(900, 36), 26f, GameUi.Muted);
@@ -51,21 +59,28 @@ public static class LevelSelectionScene
         var sheet = UIBuilder.Panel(panel, name + " Sheet", Anchor.Center, new Vector2(0, 50), sheetSize, GameUi.Sheet);
         sheet.GetComponent<Image>()!.CornerRadius = 28f;
 
+        string? firstFault = null;
+        foreach (var slot in slots) firstFault ??= slot.Fault;
+        var notice = UIBuilder.Label(panel, name + " Notice", firstFault != null ? "Not available: " + firstFault : "", Anchor.Bottom,
+            new Vector2(0, -26), new Vector2(1180, 60), 20f, Unavailable);
+        notice.Wrap = true;
+
         Button? first = null;
         for (int i = 0; i < count; i++)
         {
             int level = i + 1;
+            var slot = slots[i];
             int row = i / Columns, col = i % Columns;
             int inRow = Math.Min(Columns, count - row * Columns);
             var offset = new Vector2((col - (inRow - 1) / 2f) * Spacing.X, (row - (rows - 1) / 2f) * Spacing.Y);
 
-            var obj = UIBuilder.Panel(sheet, buttonPrefix + level, Anchor.Center, offset, ButtonSize, GameUi.Accent);
+            var obj = UIBuilder.Panel(sheet, buttonPrefix + level, Anchor.Center, offset, ButtonSize, slot.Available ? GameUi.Accent : Unavailable);
             obj.GetComponent<Image>()!.CornerRadius = 22f;
             var action = obj.AddComponent<ActionButton>();
             var button = obj.AddComponent<Button>().Bind(action, nameof(ActionButton.Press));
             first ??= button;
             buttons?.Add(button);
-            var caption = UIBuilder.Label(obj, buttonPrefix + level + " Caption", "LEVEL", Anchor.Top, new Vector2(0, 14), new Vector2(170, 28), 22f, GameUi.Ink);
+            var caption = UIBuilder.Label(obj, buttonPrefix + level + " Caption", slot.Available ? "LEVEL" : "UNAVAILABLE", Anchor.Top, new Vector2(0, 14), new Vector2(170, 28), 22f, GameUi.Ink);
             caption.Bold = true;
             var number = UIBuilder.Label(obj, buttonPrefix + level + " Number", level.ToString(System.Globalization.CultureInfo.InvariantCulture),
                 Anchor.Center, new Vector2(0, 16), new Vector2(170, 90), 72f, GameUi.Ink);
@@ -89,7 +104,8 @@ public static class LevelSelectionScene
             locks.Add(marker);
 
             action.locks.Add(marker);
-            action.onPress = () => select(level);
+            string? fault = slot.Fault;
+            action.onPress = fault == null ? () => select(level) : () => notice.Text = $"Level {level} is not available: {fault}";
         }
 
         panel.AddComponent<PanelKeys>().first = first;

@@ -105,14 +105,26 @@ public sealed class Autopilot
         input.SetKey(Key.S, speed > limit + brakeMargin);
     }
 
-    /// <summary>Free road ahead of the bus's front, in metres (30 when nothing is in reach).</summary>
+    /// <summary>
+    /// Free road ahead of the bus's front, in metres (30 when nothing is in reach): three rays at a car's height,
+    /// from the middle and both corners of the front, so a vehicle sharing the lane is seen even off the centre line.
+    /// </summary>
     private static float ClearAhead(BusVehicle bus)
     {
         if (bus.Body == null || PhysicsWorld.Find(bus.Scene) is not { } world) return 30f;
         var t = bus.Transform;
         var forward = t.Forward;
-        var origin = t.Position + Vector3.UnitY * 1.4f + forward * (bus.Model.Length / 2 + 0.2f);
-        return world.Raycast(origin, forward, 30f, out var hit, bus.Body) && !hit.Collider.IsTriggerVolume ? hit.Distance : 30f;
+        var right = t.Right;
+        var front = t.Position + Vector3.UnitY * 0.9f + forward * (bus.Model.Length / 2 + 0.2f);
+        float clear = 30f;
+        for (int side = -1; side <= 1; side++)
+        {
+            var origin = front + right * (side * (bus.Model.Width / 2 - 0.2f));
+            // Only what moves counts (cars, trucks); the road rising into a slope or a ramp does not.
+            if (world.Raycast(origin, forward, 30f, out var hit, bus.Body) && !hit.Collider.IsTriggerVolume && hit.RigidBody != null)
+                clear = MathF.Min(clear, hit.Distance);
+        }
+        return clear;
     }
 
     /// <summary>The speed that still lets the bus's front reach the next halt at the approach speed.</summary>

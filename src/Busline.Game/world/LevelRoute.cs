@@ -14,6 +14,9 @@ public sealed class LevelRoute : Component
     /// <summary>The stop lines on the way, in order: where the bus pulls in and is held (the autopilot slows for them).</summary>
     public readonly List<Vector3> Halts = new();
 
+    /// <summary>Width of the guidance gates, when the level gives one.</summary>
+    public float? GateWidth;
+
     public static LevelRoute Add(SceneObject levelRoot, float cruiseKmh, params Vector3[] points)
     {
         var route = levelRoot.AddComponent<LevelRoute>();

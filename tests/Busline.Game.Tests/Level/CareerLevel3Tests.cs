@@ -198,7 +198,7 @@ public class CareerLevel3Tests
                 Assert.True(pickarmyofficers.check1);
                 log.Add($"{frame * dt,6:F2}s convoy moving, bus at z {bus.Transform.Position.Z:F1}");
             }
-            if (tollCash == int.MinValue && bus.Transform.Position.Z > CareerLevel3.TollBarrierZ)
+            if (tollCash == int.MinValue && bus.Transform.Position.Z > stopSign.Transform.Position.Z)
             {
                 tollCash = store.GetInt(PrefKeys.Cash);
                 Assert.Equal(AnimationStates.BarrierSwing, stopSign.GetComponent<Animator>()!.CurrentState);

@@ -1,0 +1,55 @@
+using Busline.Driving.Vehicle;
+
+namespace Busline.Game.world.data;
+
+/// <summary>A level slot of a mode: the level read from its file, or the fault that makes it unavailable.</summary>
+public sealed record LevelSlot(int Number, string File, LevelData? Level, string? Fault)
+{
+    public bool Available => Level != null;
+}
+
+/// <summary>
+/// Everything read from content/: the worlds, the levels of each mode (level n at index n - 1) and the buses,
+/// with every fault found. Levels with a fault are unavailable; the rest of the game goes on.
+/// </summary>
+public sealed class ContentCatalog
+{
+    private static ContentCatalog? _current;
+
+    public required IReadOnlyDictionary<string, WorldData> Worlds { get; init; }
+    public required IReadOnlyList<LevelSlot> Career { get; init; }
+    public required IReadOnlyList<LevelSlot> Hill { get; init; }
+    public required IReadOnlyList<LevelSlot> Stunt { get; init; }
+    /// <summary>The buses in ring order (the built-in three when buses.json cannot be used).</summary>
+    public required IReadOnlyList<BusModel> Buses { get; init; }
+    /// <summary>Store key of each bus's purchase, in ring order ("" for the free bus).</summary>
+    public required IReadOnlyList<string> PurchaseKeys { get; init; }
+    public required IReadOnlyList<int> Prices { get; init; }
+    public required IReadOnlyList<string> Taglines { get; init; }
+    public required IReadOnlyList<string> Faults { get; init; }
+
+    /// <summary>Where the game's content is: content/ beside the program.</summary>
+    public static string DefaultFolder => Path.Combine(AppContext.BaseDirectory, "content");
+
+    /// <summary>The content of this run, read (and its faults reported on stderr) the first time it is asked for.</summary>
+    public static ContentCatalog Current
+    {
+        get
+        {
+            if (_current == null)
+            {
+                _current = ContentLoader.Load(DefaultFolder);
+                foreach (var fault in _current.Faults) Console.Error.WriteLine("Busline content: " + fault);
+                BusModel.UseRoster(_current.Buses);
+            }
+            return _current;
+        }
+    }
+
+    public IReadOnlyList<LevelSlot> Levels(string mode) => mode switch
+    {
+        ContentLoader.Career => Career,
+        ContentLoader.Hill => Hill,
+        _ => Stunt,
+    };
+}

@@ -1,0 +1,54 @@
+namespace Busline.Game.world.data;
+
+/// <summary>The names a content file may use for classes, materials, colours and the like.</summary>
+public static class ContentNames
+{
+    public static readonly string[] TimesOfDay = { "morning", "noon", "evening", "night" };
+
+    public static readonly string[] Goals = { "storycheckpointcomplete", "hilldrivecheckpointcomplete", "StuntComplete", "parkingcheckpointhit" };
+
+    public static readonly string[] PickUpStops = { "pickupcode", "pickupcodestop2", "pickstudents", "pickprisoners", "pickforeigners", "pickarmyofficers" };
+
+    public static readonly string[] DropOffStops = { "dropstudents", "dropprisoners", "Dropforeigners", "DropCricketTeam", "droparmymans", "laststop" };
+
+    public static readonly string[] Stops =
+    {
+        "pickupcode", "pickupcodestop2", "pickstudents", "pickprisoners", "pickforeigners", "pickarmyofficers",
+        "dropstudents", "dropprisoners", "Dropforeigners", "DropCricketTeam", "droparmymans", "laststop", "gasstationcode",
+    };
+
+    public static readonly string[] Walkers =
+    {
+        "passengercode", "passengercodestop2", "studentcode", "prisonpolicecode", "foreignerscode", "armyofficerspicked",
+        "passengerdropcode", "cricketteamdroped", "studentsdroped", "prisonersdroped", "prisonersssdroped", "foreignersdroped",
+        "laboursdropcode", "armymandroped", "armymanndropedd", "passengerdropall", "passengerdropall2",
+    };
+
+    public static readonly string[] WalkerPlaces = { "board", "alight", "alight-pairs", "at" };
+
+    public static readonly string[] Colours = { "passengers", "students", "prisoners", "army", "tourists", "cricket", "fuel", "wash", "police" };
+
+    public static readonly string[] Shots = { "boarding", "alighting", "fuel", "wash" };
+
+    public static readonly string[] Services = { "fuel", "wash" };
+
+    public static readonly string[] Events = { "tipbusservice", "tipnextcity", "tooltax", "convoycode", "cricketground", "umpire" };
+
+    public static readonly string[] CutsceneLasts = { "walkers", "commuters", "students", "convoy" };
+
+    public static readonly string[] Materials = { "asphalt", "kerb", "grass", "rock", "water", "brick", "glass", "concrete", "wood", "ramp", "steel" };
+
+    public static readonly string[] BuildingStyles = { "brick", "glass", "concrete" };
+
+    public static readonly string[] JunctionControls = { "lights", "giveway" };
+
+    public static readonly string[] BusLooks = { "city", "coach", "mountain" };
+
+    /// <summary>The goal and failure trigger classes each mode uses.</summary>
+    public static (string[] Goals, string Failure) ForMode(string mode) => mode switch
+    {
+        ContentLoader.Career => (new[] { "storycheckpointcomplete" }, "missionfailed"),
+        ContentLoader.Hill => (new[] { "hilldrivecheckpointcomplete" }, "hilldrivefailed"),
+        _ => (new[] { "StuntComplete", "parkingcheckpointhit" }, "FailedTrig"),
+    };
+}

@@ -1,0 +1,121 @@
+namespace Busline.Game.world.data;
+
+/// <summary>
+/// One world file (content/worlds/NAME.json): ground, roads, junctions, buildings, trees, other boxes and the traffic
+/// network, in metres. The frame: y up; +z forward ("north") as seen from the start; +x to the driver's left when
+/// facing +z ("west"), so the kerb of a lane heading +z is on the -x side.
+/// </summary>
+public sealed class WorldData
+{
+    public required string Name { get; init; }
+    public required float[] Fog { get; init; }
+    public required float[] SkyTop { get; init; }
+    /// <summary>Where the mode's buses wait before a level's start point places them.</summary>
+    public required float[] BusPark { get; init; }
+    public List<GroundData> Ground { get; set; } = new();
+    public List<RoadData> Roads { get; set; } = new();
+    public List<JunctionData> Junctions { get; set; } = new();
+    public List<BuildingData> Buildings { get; set; } = new();
+    public List<TreeData> Trees { get; set; } = new();
+    public List<BoxData> Boxes { get; set; } = new();
+    public TrafficData? Traffic { get; set; }
+}
+
+/// <summary>Flat solid ground whose top is at the given centre.</summary>
+public sealed class GroundData
+{
+    public required string Name { get; init; }
+    public required float[] Center { get; init; }
+    public required float[] Size { get; init; }
+    public required string Material { get; init; }
+}
+
+/// <summary>
+/// A road: its centre line as points (heights along the line make slopes and bridges), width, lanes, whether it
+/// is one way, pavements either side and, for roads on a ridge, the rock under it.
+/// </summary>
+public sealed class RoadData
+{
+    public required string Id { get; init; }
+    public required List<float[]> Points { get; init; }
+    public required float Width { get; init; }
+    public int Lanes { get; set; } = 2;
+    public bool OneWay { get; set; }
+    /// <summary>Width of the flush pavement on each side (0: none).</summary>
+    public float Pavement { get; set; }
+    public bool GuardRails { get; set; }
+    /// <summary>Width of a rock ridge under the road down to the valley floor (0: none).</summary>
+    public float Ridge { get; set; }
+    public float RidgeFloor { get; set; } = -40f;
+    public bool Dashes { get; set; } = true;
+}
+
+public sealed class JunctionData
+{
+    public required string Id { get; init; }
+    public required float[] Position { get; init; }
+    public required List<string> Roads { get; init; }
+    /// <summary>"lights" or "giveway".</summary>
+    public string Control { get; set; } = "giveway";
+}
+
+/// <summary>A building: footprint centre (x, z), width (x) and depth (z), height and facade style.</summary>
+public sealed class BuildingData
+{
+    public required float[] Footprint { get; init; }
+    public required float Height { get; init; }
+    /// <summary>"brick", "glass" or "concrete".</summary>
+    public required string Style { get; init; }
+    public float Heading { get; set; }
+}
+
+public sealed class TreeData
+{
+    public required float[] Position { get; init; }
+    public float Scale { get; set; } = 1f;
+}
+
+/// <summary>Any other box: water, ramps, kerbs, rock.</summary>
+public sealed class BoxData
+{
+    public required string Name { get; init; }
+    public required float[] Center { get; init; }
+    public required float[] Size { get; init; }
+    public required string Material { get; init; }
+    public bool Solid { get; set; } = true;
+    public float Heading { get; set; }
+    public float Pitch { get; set; }
+}
+
+/// <summary>The traffic's lane network: end points and junctions, the roads between them, and the cars.</summary>
+public sealed class TrafficData
+{
+    public required List<TrafficNodeData> Nodes { get; init; }
+    public required List<TrafficLinkData> Links { get; init; }
+    public required int Cars { get; init; }
+    public required float CarsPerKilometre { get; init; }
+    public float SpawnRadius { get; set; } = 250f;
+    public float DespawnRadius { get; set; } = 290f;
+    public int Seed { get; set; } = 1;
+    /// <summary>How far from a lit junction's centre its light poles stand, beyond the lane.</summary>
+    public float PoleOffset { get; set; } = 3.2f;
+}
+
+public sealed class TrafficNodeData
+{
+    public required string Id { get; init; }
+    public required float[] Position { get; init; }
+    /// <summary>Radius of a junction; absent for a dead end.</summary>
+    public float? Junction { get; set; }
+    public bool Lights { get; set; }
+}
+
+public sealed class TrafficLinkData
+{
+    public required string From { get; init; }
+    public required string To { get; init; }
+    /// <summary>Offset of each lane from the road's centre line.</summary>
+    public required float LaneOffset { get; init; }
+    /// <summary>How far back from the junction at the start end its cars stop.</summary>
+    public float? StopLineAtFrom { get; set; }
+}

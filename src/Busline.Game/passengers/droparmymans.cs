@@ -1,6 +1,4 @@
-using System.Collections;
 using Busline.Engine.Core;
-using Busline.Engine.Timing;
 using Busline.Game.level;
 
 namespace Busline.Game.passengers;
@@ -10,10 +8,8 @@ namespace Busline.Game.passengers;
 /// while <see cref="check"/> is raised and the officers get off; the two convoy vehicles halt where they are for
 /// the rest of the level.
 /// </summary>
-public sealed class droparmymans : Component
+public sealed class droparmymans : HoldingStop
 {
-    private static readonly WaitSeconds DroppingOff = new(7f);
-
     /// <summary>The convoy vehicles, each moved by a path mover.</summary>
     public SceneObject? armycar1;
     public SceneObject? armycar2;
@@ -30,37 +26,23 @@ public sealed class droparmymans : Component
     public SceneObject? drivecanvas;
     public SceneObject? drivecamera;
 
-    protected override void Start() => check = false;
+    public droparmymans() : base(holdSeconds: 7f) { }
 
-    protected override void OnTriggerEnter(SceneObject other)
+    protected override ref bool Flag => ref check;
+    protected override ref SceneObject? Bus => ref car;
+    protected override SceneObject? StopCamera => animcamera;
+    protected override SceneObject? DriveCamera => drivecamera;
+    protected override SceneObject? DriveCanvas => drivecanvas;
+
+    protected override void OnBusHeld()
     {
-        if (!other.CompareTag(StopSteps.Player)) return;
-        StopSteps.Show(animcamera);
-        StopSteps.Hide(drivecamera);
-        StopSteps.Hide(drivecanvas);
-        car = other;
-        StopSteps.Freeze(car);
-        StopSteps.SwitchOffCollider(SceneObject);
-        StopSteps.HideMarkers(SceneObject);
-        check = true;
         Halt(armycar1);
         Halt(armycar2);
-        StartSequence(actove());
     }
 
     private static void Halt(SceneObject? vehicle)
     {
         var mover = vehicle?.GetComponent<BezierMover>();
         if (mover != null) mover.speed = 0f;
-    }
-
-    private IEnumerator actove()
-    {
-        yield return DroppingOff;
-        StopSteps.Release(car);
-        StopSteps.Hide(animcamera);
-        StopSteps.Show(drivecamera);
-        StopSteps.Show(drivecanvas);
-        check = false;
     }
 }

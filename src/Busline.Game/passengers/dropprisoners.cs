@@ -1,6 +1,4 @@
-using System.Collections;
 using Busline.Engine.Core;
-using Busline.Engine.Timing;
 
 namespace Busline.Game.passengers;
 
@@ -8,10 +6,8 @@ namespace Busline.Game.passengers;
 /// The prisoners' drop-off stop. When the bus drives in it is held for 7 s of game time under the stop's camera
 /// while <see cref="check"/> is raised and the group gets off and walks away.
 /// </summary>
-public sealed class dropprisoners : Component
+public sealed class dropprisoners : HoldingStop
 {
-    private static readonly WaitSeconds DroppingOff = new(7f);
-
     /// <summary>The bus that entered.</summary>
     public SceneObject? car;
 
@@ -24,29 +20,11 @@ public sealed class dropprisoners : Component
     public SceneObject? drivecanvas;
     public SceneObject? drivecamera;
 
-    protected override void Start() => check = false;
+    public dropprisoners() : base(holdSeconds: 7f) { }
 
-    protected override void OnTriggerEnter(SceneObject other)
-    {
-        if (!other.CompareTag(StopSteps.Player)) return;
-        StopSteps.Show(animcamera);
-        StopSteps.Hide(drivecamera);
-        StopSteps.Hide(drivecanvas);
-        car = other;
-        StopSteps.Freeze(car);
-        StopSteps.SwitchOffCollider(SceneObject);
-        StopSteps.HideMarkers(SceneObject);
-        check = true;
-        StartSequence(actove());
-    }
-
-    private IEnumerator actove()
-    {
-        yield return DroppingOff;
-        StopSteps.Release(car);
-        StopSteps.Hide(animcamera);
-        StopSteps.Show(drivecamera);
-        StopSteps.Show(drivecanvas);
-        check = false;
-    }
+    protected override ref bool Flag => ref check;
+    protected override ref SceneObject? Bus => ref car;
+    protected override SceneObject? StopCamera => animcamera;
+    protected override SceneObject? DriveCamera => drivecamera;
+    protected override SceneObject? DriveCanvas => drivecanvas;
 }

@@ -1,6 +1,4 @@
-using System.Collections;
 using Busline.Engine.Core;
-using Busline.Engine.Timing;
 using Busline.Game.foundations;
 
 namespace Busline.Game.passengers;
@@ -10,12 +8,10 @@ namespace Busline.Game.passengers;
 /// is charged once (the balance may go below zero) and the service flag <see cref="checky"/> is raised for the
 /// staff. The fuel attendants lower the flag themselves; the stop does not.
 /// </summary>
-public sealed class gasstationcode : Component
+public sealed class gasstationcode : HoldingStop
 {
     /// <summary>What one service costs.</summary>
     private const int Price = 200;
-
-    private static readonly WaitSeconds Servicing = new(7f);
 
     /// <summary>The bus that entered.</summary>
     public SceneObject? car;
@@ -32,38 +28,28 @@ public sealed class gasstationcode : Component
     /// <summary>The service is under way.</summary>
     public static bool checky;
 
+    public gasstationcode() : base(holdSeconds: 7f) { }
+
+    protected override ref bool Flag => ref checky;
+    protected override ref SceneObject? Bus => ref car;
+    protected override SceneObject? StopCamera => animcam;
+    protected override SceneObject? DriveCamera => drivecamera;
+    protected override SceneObject? DriveCanvas => drivecanvas;
+
     protected override void Start()
     {
-        checky = false;
+        base.Start();
         che = false;
     }
 
-    protected override void OnTriggerEnter(SceneObject other)
+    protected override void OnBusHeld()
     {
-        if (!other.CompareTag(StopSteps.Player)) return;
-        StopSteps.Show(animcam);
-        StopSteps.Hide(drivecamera);
-        StopSteps.Hide(drivecanvas);
-        car = other;
-        StopSteps.Freeze(car);
-        StopSteps.SwitchOffCollider(SceneObject);
-        StopSteps.HideMarkers(SceneObject);
-        if (!che)
-        {
-            var store = Context.Store;
-            store.SetInt(PrefKeys.Cash, store.GetInt(PrefKeys.Cash) - Price);
-            che = true;
-        }
-        StartSequence(actove());
-        checky = true;
+        if (che) return;
+        var store = Context.Store;
+        store.SetInt(PrefKeys.Cash, store.GetInt(PrefKeys.Cash) - Price);
+        che = true;
     }
 
-    private IEnumerator actove()
-    {
-        yield return Servicing;
-        StopSteps.Release(car);
-        StopSteps.Hide(animcam);
-        StopSteps.Show(drivecamera);
-        StopSteps.Show(drivecanvas);
-    }
+    /// <summary>The attendants lower the service flag, not the stop.</summary>
+    protected override void OnDone() { }
 }

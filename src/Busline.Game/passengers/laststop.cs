@@ -1,6 +1,4 @@
-using System.Collections;
 using Busline.Engine.Core;
-using Busline.Engine.Timing;
 
 namespace Busline.Game.passengers;
 
@@ -8,10 +6,8 @@ namespace Busline.Game.passengers;
 /// The last stop of a passenger route. When the bus drives in it is held for 5 s of game time under the stop's
 /// camera while <see cref="checkuur"/> is raised and the passengers get off; they lower the flag themselves 4 s in.
 /// </summary>
-public sealed class laststop : Component
+public sealed class laststop : HoldingStop
 {
-    private static readonly WaitSeconds DroppingOff = new(5f);
-
     /// <summary>The bus that entered.</summary>
     public SceneObject? car;
 
@@ -24,29 +20,11 @@ public sealed class laststop : Component
     public SceneObject? drivecanvas;
     public SceneObject? drivecamera;
 
-    protected override void Start() => checkuur = false;
+    public laststop() : base(holdSeconds: 5f) { }
 
-    protected override void OnTriggerEnter(SceneObject other)
-    {
-        if (!other.CompareTag(StopSteps.Player)) return;
-        StopSteps.Show(animcam);
-        StopSteps.Hide(drivecamera);
-        StopSteps.Hide(drivecanvas);
-        car = other;
-        StopSteps.Freeze(car);
-        StopSteps.SwitchOffCollider(SceneObject);
-        StopSteps.HideMarkers(SceneObject);
-        checkuur = true;
-        StartSequence(actove());
-    }
-
-    private IEnumerator actove()
-    {
-        yield return DroppingOff;
-        StopSteps.Release(car);
-        StopSteps.Hide(animcam);
-        StopSteps.Show(drivecamera);
-        StopSteps.Show(drivecanvas);
-        checkuur = false;
-    }
+    protected override ref bool Flag => ref checkuur;
+    protected override ref SceneObject? Bus => ref car;
+    protected override SceneObject? StopCamera => animcam;
+    protected override SceneObject? DriveCamera => drivecamera;
+    protected override SceneObject? DriveCanvas => drivecanvas;
 }

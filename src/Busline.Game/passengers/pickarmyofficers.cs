@@ -1,6 +1,4 @@
-using System.Collections;
 using Busline.Engine.Core;
-using Busline.Engine.Timing;
 
 namespace Busline.Game.passengers;
 
@@ -10,10 +8,8 @@ namespace Busline.Game.passengers;
 /// <see cref="check1"/> arms the convoy. Both flags are lowered when the stop starts, so neither a boarding cut
 /// short nor a pick-up in an earlier level run carries over into this one.
 /// </summary>
-public sealed class pickarmyofficers : Component
+public sealed class pickarmyofficers : HoldingStop
 {
-    private static readonly WaitSeconds Boarding = new(5f);
-
     public SceneObject? armyjeep1;
     public SceneObject? armyjeep2;
     public SceneObject? drivecanvas;
@@ -31,36 +27,25 @@ public sealed class pickarmyofficers : Component
     /// <summary>The officers are aboard: the convoy trigger sets the convoy moving.</summary>
     public static bool check1;
 
+    public pickarmyofficers() : base(holdSeconds: 5f, stopCameraLast: true) { }
+
+    protected override ref bool Flag => ref check;
+    protected override ref SceneObject? Bus => ref car;
+    protected override SceneObject? StopCamera => checkpointcamera;
+    protected override SceneObject? DriveCamera => drivecamera;
+    protected override SceneObject? DriveCanvas => drivecanvas;
+
     protected override void Start()
     {
-        check = false;
+        base.Start();
         check1 = false;
     }
 
-    protected override void OnTriggerEnter(SceneObject other)
+    protected override void OnDone()
     {
-        if (!other.CompareTag(StopSteps.Player)) return;
-        StopSteps.Hide(drivecamera);
-        StopSteps.Hide(drivecanvas);
-        StopSteps.Show(checkpointcamera);
-        car = other;
-        StopSteps.Freeze(car);
-        StopSteps.SwitchOffCollider(SceneObject);
-        StopSteps.HideMarkers(SceneObject);
-        check = true;
-        StartSequence(gg());
-    }
-
-    private IEnumerator gg()
-    {
-        yield return Boarding;
-        StopSteps.Release(car);
-        StopSteps.Hide(checkpointcamera);
-        StopSteps.Show(drivecamera);
-        StopSteps.Show(drivecanvas);
-        check = false;
-        StopSteps.Show(armyjeep1);
-        StopSteps.Show(armyjeep2);
+        base.OnDone();
+        Show(armyjeep1);
+        Show(armyjeep2);
         check1 = true;
     }
 }

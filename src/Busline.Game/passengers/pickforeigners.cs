@@ -1,6 +1,4 @@
-using System.Collections;
 using Busline.Engine.Core;
-using Busline.Engine.Timing;
 
 namespace Busline.Game.passengers;
 
@@ -10,10 +8,8 @@ namespace Busline.Game.passengers;
 /// becomes "no") and, when the bus is released, shows <see cref="checkpointcomplete"/>. A level left during
 /// boarding leaves the flag raised, so the stop lowers it again when it starts.
 /// </summary>
-public sealed class pickforeigners : Component
+public sealed class pickforeigners : HoldingStop
 {
-    private static readonly WaitSeconds Boarding = new(5f);
-
     /// <summary>Shown once the foreigners are aboard.</summary>
     public SceneObject? checkpointcomplete;
 
@@ -29,31 +25,15 @@ public sealed class pickforeigners : Component
     /// <summary>The foreigners are boarding.</summary>
     public static bool check;
 
-    protected override void Start() => check = false;
+    public pickforeigners() : base(holdSeconds: 5f, stopCameraLast: true) { }
 
-    protected override void OnTriggerEnter(SceneObject other)
-    {
-        if (!other.CompareTag(StopSteps.Player)) return;
-        StopSteps.Hide(drivecamera);
-        StopSteps.Hide(drivecanvas);
-        StopSteps.Show(checkpointcamera);
-        car = other;
-        StopSteps.Freeze(car);
-        StopSteps.SwitchOffCollider(SceneObject);
-        StopSteps.HideMarkers(SceneObject);
-        SceneObject.Tag = "no";
-        check = true;
-        StartSequence(gg());
-    }
+    protected override ref bool Flag => ref check;
+    protected override ref SceneObject? Bus => ref car;
+    protected override SceneObject? StopCamera => checkpointcamera;
+    protected override SceneObject? DriveCamera => drivecamera;
+    protected override SceneObject? DriveCanvas => drivecanvas;
 
-    private IEnumerator gg()
-    {
-        yield return Boarding;
-        StopSteps.Release(car);
-        StopSteps.Show(checkpointcomplete);
-        StopSteps.Hide(checkpointcamera);
-        StopSteps.Show(drivecamera);
-        StopSteps.Show(drivecanvas);
-        check = false;
-    }
+    protected override void OnBusHeld() => SceneObject.Tag = "no";
+
+    protected override void OnBusReleased() => Show(checkpointcomplete);
 }

@@ -1,6 +1,4 @@
-using System.Collections;
 using Busline.Engine.Core;
-using Busline.Engine.Timing;
 
 namespace Busline.Game.passengers;
 
@@ -9,10 +7,8 @@ namespace Busline.Game.passengers;
 /// camera while <see cref="check"/> is raised and the group walks aboard. A level left during boarding leaves the
 /// flag raised, so the stop lowers it again when it starts.
 /// </summary>
-public sealed class pickstudents : Component
+public sealed class pickstudents : HoldingStop
 {
-    private static readonly WaitSeconds Boarding = new(5f);
-
     public SceneObject? drivecanvas;
     public SceneObject? drivecamera;
 
@@ -25,29 +21,11 @@ public sealed class pickstudents : Component
     /// <summary>The group is boarding.</summary>
     public static bool check;
 
-    protected override void Start() => check = false;
+    public pickstudents() : base(holdSeconds: 5f, stopCameraLast: true) { }
 
-    protected override void OnTriggerEnter(SceneObject other)
-    {
-        if (!other.CompareTag(StopSteps.Player)) return;
-        StopSteps.Hide(drivecamera);
-        StopSteps.Hide(drivecanvas);
-        StopSteps.Show(checkpointcamera);
-        car = other;
-        StopSteps.Freeze(car);
-        StopSteps.SwitchOffCollider(SceneObject);
-        StopSteps.HideMarkers(SceneObject);
-        check = true;
-        StartSequence(gg());
-    }
-
-    private IEnumerator gg()
-    {
-        yield return Boarding;
-        StopSteps.Release(car);
-        StopSteps.Hide(checkpointcamera);
-        StopSteps.Show(drivecamera);
-        StopSteps.Show(drivecanvas);
-        check = false;
-    }
+    protected override ref bool Flag => ref check;
+    protected override ref SceneObject? Bus => ref car;
+    protected override SceneObject? StopCamera => checkpointcamera;
+    protected override SceneObject? DriveCamera => drivecamera;
+    protected override SceneObject? DriveCanvas => drivecanvas;
 }

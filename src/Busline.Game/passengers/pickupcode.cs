@@ -1,6 +1,4 @@
-using System.Collections;
 using Busline.Engine.Core;
-using Busline.Engine.Timing;
 
 namespace Busline.Game.passengers;
 
@@ -9,10 +7,8 @@ namespace Busline.Game.passengers;
 /// frozen, the stop's own camera replaces the driving view, the guidance moves on to the next leg, the stop closes
 /// and <see cref="check"/> is raised so that its passengers walk to the bus and board.
 /// </summary>
-public sealed class pickupcode : Component
+public sealed class pickupcode : HoldingStop
 {
-    private static readonly WaitSeconds Boarding = new(5f);
-
     /// <summary>Guidance arrow of the leg that ends here; hidden on entry.</summary>
     public SceneObject? arrowpointing1;
 
@@ -29,31 +25,20 @@ public sealed class pickupcode : Component
     public SceneObject? drivecanvas;
     public SceneObject? drivecamera;
 
-    protected override void Start() => check = false;
+    public pickupcode() : base(holdSeconds: 5f) { }
 
-    protected override void OnTriggerEnter(SceneObject other)
+    protected override ref bool Flag => ref check;
+    protected override ref SceneObject? Bus => ref car;
+    protected override SceneObject? StopCamera => animcam;
+    protected override SceneObject? DriveCamera => drivecamera;
+    protected override SceneObject? DriveCanvas => drivecanvas;
+
+    /// <summary>This stop raises its flag first of all, then moves the guidance on, then swaps the view.</summary>
+    protected override void TakeView()
     {
-        if (!other.CompareTag(StopSteps.Player)) return;
         check = true;
-        StopSteps.Hide(arrowpointing1);
-        StopSteps.Show(arrowpointing2);
-        StopSteps.Show(animcam);
-        StopSteps.Hide(drivecamera);
-        StopSteps.Hide(drivecanvas);
-        car = other;
-        StopSteps.Freeze(car);
-        StopSteps.SwitchOffCollider(SceneObject);
-        StopSteps.HideMarkers(SceneObject);
-        StartSequence(actove());
-    }
-
-    private IEnumerator actove()
-    {
-        yield return Boarding;
-        StopSteps.Release(car);
-        StopSteps.Hide(animcam);
-        StopSteps.Show(drivecamera);
-        StopSteps.Show(drivecanvas);
-        check = false;
+        Hide(arrowpointing1);
+        Show(arrowpointing2);
+        base.TakeView();
     }
 }

@@ -1,6 +1,4 @@
-using System.Collections;
 using Busline.Engine.Core;
-using Busline.Engine.Timing;
 
 namespace Busline.Game.passengers;
 
@@ -8,10 +6,8 @@ namespace Busline.Game.passengers;
 /// The second passenger stop of a route: as the first, for 5 s of game time, and while its flag
 /// <see cref="checkur"/> is raised passengers also leave the bus here.
 /// </summary>
-public sealed class pickupcodestop2 : Component
+public sealed class pickupcodestop2 : HoldingStop
 {
-    private static readonly WaitSeconds Boarding = new(5f);
-
     /// <summary>The bus that entered.</summary>
     public SceneObject? car;
 
@@ -28,31 +24,21 @@ public sealed class pickupcodestop2 : Component
     public SceneObject? drivecanvas;
     public SceneObject? drivecamera;
 
-    protected override void Start() => checkur = false;
+    public pickupcodestop2() : base(holdSeconds: 5f) { }
 
-    protected override void OnTriggerEnter(SceneObject other)
-    {
-        if (!other.CompareTag(StopSteps.Player)) return;
-        StopSteps.Show(animcam);
-        StopSteps.Hide(arrowpoiting2);
-        StopSteps.Show(arrowpoiting3);
-        StopSteps.Hide(drivecamera);
-        StopSteps.Hide(drivecanvas);
-        car = other;
-        StopSteps.Freeze(car);
-        StopSteps.SwitchOffCollider(SceneObject);
-        StopSteps.HideMarkers(SceneObject);
-        checkur = true;
-        StartSequence(actove());
-    }
+    protected override ref bool Flag => ref checkur;
+    protected override ref SceneObject? Bus => ref car;
+    protected override SceneObject? StopCamera => animcam;
+    protected override SceneObject? DriveCamera => drivecamera;
+    protected override SceneObject? DriveCanvas => drivecanvas;
 
-    private IEnumerator actove()
+    /// <summary>The stop's camera comes up, the guidance moves on to the next leg, then the driving view goes.</summary>
+    protected override void TakeView()
     {
-        yield return Boarding;
-        StopSteps.Release(car);
-        StopSteps.Hide(animcam);
-        StopSteps.Show(drivecamera);
-        StopSteps.Show(drivecanvas);
-        checkur = false;
+        Show(animcam);
+        Hide(arrowpoiting2);
+        Show(arrowpoiting3);
+        Hide(drivecamera);
+        Hide(drivecanvas);
     }
 }

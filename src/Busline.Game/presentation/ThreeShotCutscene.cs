@@ -5,8 +5,9 @@ using Busline.Engine.Timing;
 namespace Busline.Game.presentation;
 
 /// <summary>
-/// The opening of career levels 2 to 4: a first shot under the title card, two more shots, then the bus, the first
-/// goal and the controls come up. Each level's class gives the lengths of its three shots.
+/// The opening of career levels 2 to 5: a first shot under the title card, two more shots, then the bus, the first
+/// goal and the controls come up. Each level's class gives the lengths of its three shots and may switch objects of
+/// its own when driving begins.
 /// </summary>
 public abstract class ThreeShotCutscene : Component
 {
@@ -62,5 +63,9 @@ public abstract class ThreeShotCutscene : Component
         CutsceneSteps.Hide(down);
         CutsceneSteps.Show(controls);
         CutsceneSteps.Hide(Text);
+        OnDrivingBegins();
     }
+
+    /// <summary>The level's own objects switched in the last step, after the mission text goes.</summary>
+    protected virtual void OnDrivingBegins() { }
 }

@@ -197,6 +197,16 @@ public class StopTests
     }
 
     [Fact]
+    public void Every_stop_flag_left_raised_is_lowered_by_the_program_start_reset()
+    {
+        foreach (var kind in Kinds.Values) LevelFixture.SetFlag(kind.Type, kind.Flag, true);
+        LevelFixture.SetFlag(typeof(pickarmyofficers), "check1", true);
+        ClassWideState.ResetAll();
+        foreach (var (name, kind) in Kinds) Assert.False(LevelFixture.Flag(kind.Type, kind.Flag), name);
+        Assert.False(pickarmyofficers.check1);
+    }
+
+    [Fact]
     public void Paused_time_stretches_a_stop_ten_thousandfold()
     {
         pickupcode stop = null!;

@@ -46,6 +46,13 @@ public sealed class ContentCatalog
         }
     }
 
+    /// <summary>Puts a catalog read from another folder in force for the rest of the run (tests, other content).</summary>
+    public static void Use(ContentCatalog catalog)
+    {
+        _current = catalog;
+        BusModel.UseRoster(catalog.Buses);
+    }
+
     public IReadOnlyList<LevelSlot> Levels(string mode) => mode switch
     {
         ContentLoader.Career => Career,

@@ -96,6 +96,20 @@ public static class WorldBuilder
 
     private static void Traffic(SceneObject worldRoot, TrafficData data)
     {
+        var (net, lights) = Lanes(data);
+
+        var root = worldRoot.CreateChild(CityTraffic.RootName);
+        foreach (var junction in lights) TrafficLight.Create(root, junction, data.PoleOffset);
+        var traffic = TrafficSpawner.Create(root, net, data.Cars);
+        traffic.CarsPerKilometre = data.CarsPerKilometre;
+        traffic.SpawnRadius = data.SpawnRadius;
+        traffic.DespawnRadius = data.DespawnRadius;
+        traffic.Seed = data.Seed;
+    }
+
+    /// <summary>The traffic's lane network, built (it throws when its lanes do not fit together), and its lit junctions.</summary>
+    public static (LaneNetwork Network, List<Junction> Lights) Lanes(TrafficData data)
+    {
         var net = new LaneNetwork();
         var nodes = new Dictionary<string, Junction>(StringComparer.Ordinal);
         var lights = new List<Junction>();
@@ -112,13 +126,6 @@ public static class WorldBuilder
             if (l.StopLineAtFrom is float s) link.StopLineAtA = s;
         }
         net.Build();
-
-        var root = worldRoot.CreateChild(CityTraffic.RootName);
-        foreach (var junction in lights) TrafficLight.Create(root, junction, data.PoleOffset);
-        var traffic = TrafficSpawner.Create(root, net, data.Cars);
-        traffic.CarsPerKilometre = data.CarsPerKilometre;
-        traffic.SpawnRadius = data.SpawnRadius;
-        traffic.DespawnRadius = data.DespawnRadius;
-        traffic.Seed = data.Seed;
+        return (net, lights);
     }
 }

@@ -92,6 +92,12 @@ public static class WorldCheck
             c.Range("traffic.spawnRadius", t.SpawnRadius, 10, 5000);
             c.Range("traffic.despawnRadius", t.DespawnRadius, t.SpawnRadius, 6000);
             c.Range("traffic.poleOffset", t.PoleOffset, 0.5f, 20);
+            // The lanes must also fit together (stop lines outside junctions, roads long enough).
+            if (c.Count == 0)
+            {
+                try { WorldBuilder.Lanes(t); }
+                catch (Exception e) when (e is InvalidOperationException or ArgumentException) { c.Fault("traffic", e.Message); }
+            }
         }
     }
 

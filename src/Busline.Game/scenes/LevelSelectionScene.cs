@@ -61,9 +61,15 @@ public static class LevelSelectionScene
 
         string? firstFault = null;
         foreach (var slot in slots) firstFault ??= slot.Fault;
-        var notice = UIBuilder.Label(panel, name + " Notice", firstFault != null ? "Not available: " + firstFault : "", Anchor.Bottom,
-            new Vector2(0, -26), new Vector2(1180, 60), 20f, Unavailable);
+        // A plate under the grid that says why a level is unavailable (shown only when one is).
+        var plate = UIBuilder.Panel(panel, name + " NoticePlate", Anchor.Bottom, new Vector2(0, -40), new Vector2(1200, 76),
+            new Color(0.05f, 0.06f, 0.1f, 0.92f));
+        plate.GetComponent<Image>()!.CornerRadius = 16f;
+        plate.GetComponent<Image>()!.BlocksPointer = false;
+        var notice = UIBuilder.Label(plate, name + " Notice", firstFault != null ? "Not available: " + firstFault : "", Anchor.Center,
+            Vector2.Zero, new Vector2(1170, 68), 21f, Unavailable);
         notice.Wrap = true;
+        plate.SetActive(firstFault != null);
 
         Button? first = null;
         for (int i = 0; i < count; i++)

@@ -18,6 +18,7 @@ public static class Program
             case "synthesis": UiAudioBench.RunSynthesis(); return 0;
             case "controls": ControlsBench.RunHeadless(); return 0;
             case "controls-window": ControlsBench.RunWindow(); return 0;
+            case "fuzz": return ReaderFuzz.Run(rest);
             case "all":
             {
                 // The headless ones; the window benchmarks need a display.
@@ -29,7 +30,7 @@ public static class Program
                 return physics != 0 ? physics : traffic;
             }
             default:
-                Console.Error.WriteLine($"unknown benchmark \"{which}\"; known: frame, physics, traffic, render, ui-audio, ui-window, synthesis, controls, controls-window, all (the headless ones)");
+                Console.Error.WriteLine($"unknown benchmark \"{which}\"; known: frame, physics, traffic, render, ui-audio, ui-window, synthesis, controls, controls-window, fuzz, all (the headless ones)");
                 return 2;
         }
     }

@@ -45,8 +45,9 @@ public sealed class GameSettings
         {
             read = JsonSerializer.Deserialize(text, GameSettingsJson.Default.GameSettings);
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or ArgumentException)
         {
+            // ArgumentException: text that is not valid Unicode (a lone surrogate) cannot be read as JSON.
             return (new GameSettings(), $"{e.Message} The built-in addresses are used instead.");
         }
         var defaults = new GameSettings();

@@ -25,6 +25,15 @@ public class GameSettingsTests
     }
 
     [Fact]
+    public void Text_with_a_lone_surrogate_is_reported_not_thrown()
+    {
+        // Built at run time: an attribute argument cannot carry a lone surrogate.
+        var (settings, problem) = GameSettings.Parse("{ \"StorePageUrl\": \"" + (char)0xD800 + "\" }");
+        Assert.Contains("built-in addresses are used", problem);
+        Assert.Equal(BuiltIn.StorePageUrl, settings.StorePageUrl);
+    }
+
+    [Fact]
     public void Given_addresses_replace_the_built_in_ones_field_by_field()
     {
         var (settings, problem) = GameSettings.Parse("""

@@ -25,6 +25,8 @@ public sealed class DesktopHost : IGameHost
     private bool _open;
     private bool _disposed;
     private int _frame;
+    private int _maxWidth = int.MaxValue;
+    private int _maxHeight = int.MaxValue;
     private bool _lastShotTaken;
 
     public DesktopHost(GameContext context, DesktopOptions options)
@@ -77,6 +79,7 @@ public sealed class DesktopHost : IGameHost
 
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(640, 360);
+        SetMaximumSize();
         int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         Raylib.SetTargetFPS(refresh > 0 ? refresh : 60);
         WindowIcon.Apply();
@@ -142,10 +145,42 @@ public sealed class DesktopHost : IGameHost
         return !last;
     }
 
+    /// <summary>
+    /// The window may grow to what the driver can draw into, and no further than all the monitors side by side
+    /// (a larger window shows nothing more and only slows drawing down).
+    /// </summary>
+    private void SetMaximumSize()
+    {
+        int driver = GraphicsMemory.MaxDrawableSize();
+        int monitorsWide = 0, monitorsHigh = 0;
+        for (int i = 0; i < Raylib.GetMonitorCount(); i++)
+        {
+            monitorsWide += Math.Max(0, Raylib.GetMonitorWidth(i));
+            monitorsHigh += Math.Max(0, Raylib.GetMonitorHeight(i));
+        }
+        _maxWidth = monitorsWide > 0 ? Math.Min(driver, monitorsWide) : driver;
+        _maxHeight = monitorsHigh > 0 ? Math.Min(driver, monitorsHigh) : driver;
+        _maxWidth = Math.Max(_maxWidth, Math.Min(driver, _options.Width));
+        _maxHeight = Math.Max(_maxHeight, Math.Min(driver, _options.Height));
+        Raylib.SetWindowMaxSize(_maxWidth, _maxHeight);
+    }
+
+    /// <summary>
+    /// Follows the window's size, first shrinking a window made larger than the driver can draw into (a window
+    /// manager or a tool may ignore the window's maximum size), which would otherwise crash the driver.
+    /// </summary>
     private void UpdateScreenSize()
     {
-        Context.ScreenWidth = Raylib.GetScreenWidth();
-        Context.ScreenHeight = Raylib.GetScreenHeight();
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        if (w > _maxWidth || h > _maxHeight)
+        {
+            w = Math.Min(w, _maxWidth);
+            h = Math.Min(h, _maxHeight);
+            Context.Log.Warn($"The window was made larger than it can be drawn; it is shrunk to {w}x{h}.");
+            Raylib.SetWindowSize(w, h);
+        }
+        Context.ScreenWidth = w;
+        Context.ScreenHeight = h;
     }
 
     private void ForgetRaylibScreenshots()

@@ -7,7 +7,8 @@ using Busline.Engine.Storage;
 //          naming the same frame number) and prints the frame number after its commit has returned.
 //   hold:  opens the store, stores "holder" = 1, prints "ready" and keeps the store open until standard input
 //          closes or gives a line.
-//   try:   opens the store and prints "opened", or prints "in-use <message>" and exits with code 3.
+//   try:   opens the store and prints "opened", or prints "in-use <message>" and exits with code 3, or
+//          "io <message>" and exits with code 4 when the store cannot be opened or made.
 if (args.Length != 2)
 {
     Console.Error.WriteLine("usage: Busline.StoreWriter write|hold|try <data folder>");
@@ -56,6 +57,11 @@ switch (args[0])
         {
             Console.WriteLine("in-use " + ex.Message);
             return 3;
+        }
+        catch (IOException ex)
+        {
+            Console.WriteLine("io " + ex.Message);
+            return 4;
         }
     default:
         Console.Error.WriteLine("unknown command " + args[0]);

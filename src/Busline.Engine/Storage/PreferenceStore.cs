@@ -105,6 +105,9 @@ public sealed class PreferenceStore : IPreferenceStore
             var strings = new Dictionary<string, string>(StringComparer.Ordinal);
             string? notice = null;
 
+            if (Directory.Exists(path))
+                throw new IOException($"The saved game \"{path}\" is a folder, not a file; move it away and start again");
+
             if (File.Exists(path))
             {
                 connection = TryLoad(path, ints, strings, out var reason);
@@ -404,25 +407,56 @@ public sealed class PreferenceStore : IPreferenceStore
     }
 
     /// <summary>
-    /// Builds an empty store beside the target and renames it into place, so that the store's name never
-    /// holds a half-made file, even when the game is killed while creating it.
+    /// Builds an empty store beside the target, reads it back and only then renames it into place, so that the
+    /// store's name never holds a half-made or empty file, even when the game is killed while creating it or the
+    /// disk is full (where the file can come out empty without a write failing). On any failure the half-made file
+    /// is removed and an IOException says what went wrong.
     /// </summary>
     private static void CreateFresh(string path)
     {
         var temp = path + ".new";
-        File.Delete(temp);
-        DeleteCompanions(temp);
-        using (var connection = Connect(temp, SqliteOpenMode.ReadWriteCreate))
+        try
         {
-            using var command = connection.CreateCommand();
-            command.CommandText =
-                "PRAGMA journal_mode = DELETE; PRAGMA synchronous = FULL; BEGIN; " +
-                IntsTable + "; " + StringsTable + "; " +
-                $"PRAGMA application_id = {ApplicationId}; PRAGMA user_version = {SchemaVersion}; COMMIT;";
-            command.ExecuteNonQuery();
+            File.Delete(temp);
+            DeleteCompanions(temp);
+            using (var connection = Connect(temp, SqliteOpenMode.ReadWriteCreate))
+            {
+                using var command = connection.CreateCommand();
+                command.CommandText =
+                    "PRAGMA journal_mode = DELETE; PRAGMA synchronous = FULL; BEGIN; " +
+                    IntsTable + "; " + StringsTable + "; " +
+                    $"PRAGMA application_id = {ApplicationId}; PRAGMA user_version = {SchemaVersion}; COMMIT;";
+                command.ExecuteNonQuery();
+            }
+            using (var check = Connect(temp, SqliteOpenMode.ReadOnly))
+            {
+                if (Check(check) is string problem)
+                    throw new IOException($"A new saved game could not be written in {Path.GetDirectoryName(path)} (is the disk full?): {problem}");
+            }
+            DeleteCompanions(path);
+            File.Move(temp, path, overwrite: true);
         }
-        DeleteCompanions(path);
-        File.Move(temp, path, overwrite: true);
+        catch (SqliteException e)
+        {
+            RemoveQuietly(temp);
+            throw new IOException($"A new saved game could not be written in {Path.GetDirectoryName(path)}: {e.Message}", e);
+        }
+        catch
+        {
+            RemoveQuietly(temp);
+            throw;
+        }
+    }
+
+    /// <summary>Removes a file and its journal files, ignoring what cannot be removed.</summary>
+    private static void RemoveQuietly(string path)
+    {
+        try
+        {
+            File.Delete(path);
+            DeleteCompanions(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     /// <summary>

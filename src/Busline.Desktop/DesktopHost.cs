@@ -1,6 +1,7 @@
 using Busline.Engine.Core;
 using Busline.Engine.Hosting;
 using Busline.Engine.Input;
+using System.Runtime.InteropServices;
 using Busline.Engine.Rendering;
 using Raylib_cs;
 
@@ -28,6 +29,8 @@ public sealed class DesktopHost : IGameHost
     private int _maxWidth = int.MaxValue;
     private int _maxHeight = int.MaxValue;
     private bool _lastShotTaken;
+    private readonly List<PosixSignalRegistration> _signals = new();
+    private volatile bool _stopAsked;
 
     public DesktopHost(GameContext context, DesktopOptions options)
     {
@@ -65,6 +68,7 @@ public sealed class DesktopHost : IGameHost
         string cwd = Environment.CurrentDirectory;
         _scratch = Path.Combine(Path.GetTempPath(), $"busline-{Environment.ProcessId}");
         Directory.CreateDirectory(_scratch);
+        CatchStopSignals();
         Environment.CurrentDirectory = _scratch;
         try
         {
@@ -120,7 +124,7 @@ public sealed class DesktopHost : IGameHost
     /// <summary>Runs one frame; false when it was the last.</summary>
     public bool RunOneFrame()
     {
-        bool closing = Raylib.WindowShouldClose() || Context.QuitRequested;
+        bool closing = Raylib.WindowShouldClose() || Context.QuitRequested || _stopAsked;
         bool limit = _options.Frames is int n && _frame + 1 >= n;
         if (closing && (_options.ScreenshotPath == null || _lastShotTaken)) return false;
         bool last = closing || limit;
@@ -166,8 +170,34 @@ public sealed class DesktopHost : IGameHost
     }
 
     /// <summary>
+    /// A request to stop (SIGTERM from a session ending or a task manager, SIGINT from Ctrl+C, SIGHUP from a closed
+    /// terminal) ends the game as closing its window does: progress written, temporary folder removed. A second
+    /// request while the first is being handled ends the process at once, and the temporary folder still goes.
+    /// </summary>
+    private void CatchStopSignals()
+    {
+        foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP })
+        {
+            _signals.Add(PosixSignalRegistration.Create(signal, context =>
+            {
+                if (_stopAsked) return;
+                context.Cancel = true;
+                _stopAsked = true;
+            }));
+        }
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => RemoveScratch();
+    }
+
+    private void RemoveScratch()
+    {
+        if (_scratch == null) return;
+        try { Directory.Delete(_scratch, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+
+    /// <summary>
     /// Follows the window's size, first shrinking a window made larger than the driver can draw into (a window
-    /// manager or a tool may ignore the window's maximum size), which would otherwise crash the driver.
+    /// manager or a tool may ignore the window's maximum size), which would otherwise crash the driver
+    /// or crawl.
     /// </summary>
     private void UpdateScreenSize()
     {
@@ -231,10 +261,8 @@ public sealed class DesktopHost : IGameHost
             _fonts?.Dispose();
             Raylib.CloseWindow();
         }
-        if (_scratch != null)
-        {
-            try { Directory.Delete(_scratch, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-        }
+        RemoveScratch();
+        foreach (var registration in _signals) registration.Dispose();
         Context.Store.Dispose();
     }
 

@@ -31,6 +31,8 @@ public sealed class PreferenceStore : IPreferenceStore
     // SQLite's result codes for a file that is not a database, or one whose pages do not hold together.
     private const int SqliteCorrupt = 11;
     private const int SqliteNotADatabase = 26;
+    private const int SqliteReadOnly = 8;
+    private const int SqliteFull = 13;
 
     private static readonly string[] Companions = { "-wal", "-shm", "-journal" };
 
@@ -47,7 +49,7 @@ public sealed class PreferenceStore : IPreferenceStore
     private readonly SqliteParameter _stringValue;
     private readonly FileStream _lock;
     private readonly DiagnosticLog _log;
-    private bool _commitFailing;
+    private string? _saveProblem;
     private bool _disposed;
 
     private PreferenceStore(string dataDir, string filePath, FileStream lockStream, SqliteConnection connection,
@@ -223,18 +225,30 @@ public sealed class PreferenceStore : IPreferenceStore
             }
             _pendingInts.Clear();
             _pendingStrings.Clear();
-            if (_commitFailing)
+            if (_saveProblem != null)
             {
-                _commitFailing = false;
+                _saveProblem = null;
                 _log.Info("Saving progress works again.");
             }
         }
         catch (SqliteException ex)
         {
-            if (!_commitFailing) _log.Error($"Progress could not be saved to \"{FilePath}\" (will retry): {ex.Message}");
-            _commitFailing = true;
+            if (_saveProblem == null) _log.Error($"Progress could not be saved to \"{FilePath}\" (will retry): {ex.Message}");
+            _saveProblem = ex.SqliteErrorCode == SqliteFull || DiskFull() ? $"the disk holding {DataDir} is full"
+                : ex.SqliteErrorCode == SqliteReadOnly ? $"{FilePath} cannot be written to"
+                : $"{FilePath} cannot be written to ({ex.Message.TrimEnd('.')})";
         }
     }
+
+    // A full disk often reaches SQLite as a plain input/output error.
+    private bool DiskFull()
+    {
+        try { return new DriveInfo(DataDir).AvailableFreeSpace < 64 * 1024; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException) { return false; }
+    }
+
+    /// <summary>Why the last commit failed, for the player (null once a commit works again).</summary>
+    public string? SaveProblem => _saveProblem;
 
     /// <summary>Commits what is pending and closes the file; then the folder is free for another copy.</summary>
     public void Dispose()

@@ -5,6 +5,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // The benchmarks host the game: the headless hosts' program-start reset covers its class-wide fields.
+        Engine.Core.ClassWideState.Include(Game.AssemblyMarker.ClassWide());
         string which = args.Length > 0 ? args[0] : "all";
         var rest = args.Skip(1).ToArray();
         switch (which)

@@ -4,13 +4,13 @@ using System.Runtime.CompilerServices;
 namespace Busline.Engine.Core;
 
 /// <summary>
-/// Puts every class-wide (static, writable) field of the game's assemblies back to its program-start value:
-/// first to the type's default, then by running the class's static initialiser again.
+/// Puts every class-wide (static, writable) field of the engine and of the assemblies its host names back to its
+/// program-start value: first to the type's default, then by running the class's static initialiser again.
 /// </summary>
 public static class ClassWideState
 {
-    /// <summary>Assemblies whose class-wide fields belong to the game.</summary>
-    public static readonly string[] GameAssemblyNames = { "Busline.Engine", "Busline.Driving", "Busline.Game" };
+    // The engine and what the hosts named; read-only itself, so that a reset leaves it alone.
+    private static readonly List<Assembly> Owners = new() { typeof(ClassWideState).Assembly };
 
     public const BindingFlags StaticFields = BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
 
@@ -28,19 +28,26 @@ public static class ClassWideState
         }
     }
 
-    public static IEnumerable<Assembly> GameAssemblies()
+    /// <summary>The host names the assemblies, beyond the engine, whose class-wide fields the reset puts back.</summary>
+    public static void Include(params Assembly[] assemblies)
     {
-        foreach (var a in AppDomain.CurrentDomain.GetAssemblies())
+        lock (Owners)
         {
-            var name = a.GetName().Name;
-            if (name != null && Array.IndexOf(GameAssemblyNames, name) >= 0) yield return a;
+            foreach (var a in assemblies)
+                if (!Owners.Contains(a)) Owners.Add(a);
         }
     }
 
-    /// <summary>Back to program start for every class-wide field of the game.</summary>
+    /// <summary>The engine and the assemblies the host named.</summary>
+    public static Assembly[] Assemblies()
+    {
+        lock (Owners) return Owners.ToArray();
+    }
+
+    /// <summary>Back to program start for every class-wide field of the engine and the named assemblies.</summary>
     public static void ResetAll()
     {
-        foreach (var a in GameAssemblies()) Reset(a);
+        foreach (var a in Assemblies()) Reset(a);
     }
 
     public static void Reset(Assembly assembly)

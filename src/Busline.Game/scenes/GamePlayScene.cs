@@ -1,7 +1,6 @@
 using Busline.Driving.Vehicle;
 using Busline.Engine.Core;
 using Busline.Engine.Rendering;
-using Busline.Game.foundations;
 using Busline.Game.level;
 using Busline.Game.world;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Busline.Engine.Core;
-using Busline.Engine.Rendering;
 using Busline.Game.level;
 
 namespace Busline.Game.world;

@@ -33,6 +33,12 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (options.WriteIconPath != null)
+        {
+            if (WindowIcon.Save(options.WriteIconPath)) return 0;
+            Console.Error.WriteLine($"Busline: the icon could not be written to {options.WriteIconPath}.");
+            return ExitBadArguments;
+        }
 
         var log = new DiagnosticLog();
         using var reports = StartLogFile(log);

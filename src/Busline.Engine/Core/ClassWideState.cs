@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 
@@ -9,12 +10,16 @@ namespace Busline.Engine.Core;
 /// </summary>
 public static class ClassWideState
 {
+    /// <summary>Why the reset cannot be proved safe in a trimmed build (which never calls it: only headless hosts do).</summary>
+    public const string ByReflection = "Finds class-wide fields by reflection over whole assemblies, which trimming may have cut.";
+
     // The engine and what the hosts named; read-only itself, so that a reset leaves it alone.
     private static readonly List<Assembly> Owners = new() { typeof(ClassWideState).Assembly };
 
     public const BindingFlags StaticFields = BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
 
     /// <summary>Every writable static field of the game's loaded assemblies (compiler-made types excluded).</summary>
+    [RequiresUnreferencedCode(ByReflection)]
     public static IEnumerable<FieldInfo> MutableFields(Assembly assembly)
     {
         foreach (var type in assembly.GetTypes())
@@ -45,11 +50,13 @@ public static class ClassWideState
     }
 
     /// <summary>Back to program start for every class-wide field of the engine and the named assemblies.</summary>
+    [RequiresUnreferencedCode(ByReflection)]
     public static void ResetAll()
     {
         foreach (var a in Assemblies()) Reset(a);
     }
 
+    [RequiresUnreferencedCode(ByReflection)]
     public static void Reset(Assembly assembly)
     {
         foreach (var type in assembly.GetTypes())
@@ -70,6 +77,7 @@ public static class ClassWideState
     /// Runs the class's static initialiser again. Invoking it through reflection does nothing once the type is
     /// initialised, so its compiled body is called directly.
     /// </summary>
+    [RequiresUnreferencedCode(ByReflection)]
     private static unsafe void RunInitializer(Type type)
     {
         var init = type.TypeInitializer;

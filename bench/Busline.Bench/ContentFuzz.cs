@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Text;
 using Busline.Driving.Vehicle;
-using Busline.Engine.Core;
 using Busline.Engine.Hosting;
 using Busline.Game.world;
 using Busline.Game.world.data;

@@ -5,6 +5,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // The benchmarks host the game: the headless hosts' program-start reset covers its class-wide fields.
+        Engine.Core.ClassWideState.Include(Game.AssemblyMarker.ClassWide());
         string which = args.Length > 0 ? args[0] : "all";
         var rest = args.Skip(1).ToArray();
         switch (which)
@@ -19,6 +21,7 @@ public static class Program
             case "controls": ControlsBench.RunHeadless(); return 0;
             case "controls-window": ControlsBench.RunWindow(); return 0;
             case "content-fuzz": return ContentFuzz.Run(rest);
+            case "fuzz": return ReaderFuzz.Run(rest);
             case "all":
             {
                 // The headless ones; the window benchmarks need a display.
@@ -30,7 +33,7 @@ public static class Program
                 return physics != 0 ? physics : traffic;
             }
             default:
-                Console.Error.WriteLine($"unknown benchmark \"{which}\"; known: frame, physics, traffic, render, ui-audio, ui-window, synthesis, controls, controls-window, content-fuzz, all (the headless ones)");
+                Console.Error.WriteLine($"unknown benchmark \"{which}\"; known: frame, physics, traffic, render, ui-audio, ui-window, synthesis, controls, controls-window, fuzz, content-fuzz, all (the headless ones)");
                 return 2;
         }
     }

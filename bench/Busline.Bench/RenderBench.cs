@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using Busline.Desktop;
-using Busline.Engine.Core;
 using Busline.Engine.Hosting;
 using Raylib_cs;
 

@@ -1,6 +1,7 @@
 using Busline.Engine.Core;
 using Busline.Engine.Hosting;
 using Busline.Engine.Input;
+using System.Runtime.InteropServices;
 using Busline.Engine.Rendering;
 using Raylib_cs;
 
@@ -25,7 +26,11 @@ public sealed class DesktopHost : IGameHost
     private bool _open;
     private bool _disposed;
     private int _frame;
+    private int _maxWidth = int.MaxValue;
+    private int _maxHeight = int.MaxValue;
     private bool _lastShotTaken;
+    private readonly List<PosixSignalRegistration> _signals = new();
+    private volatile bool _stopAsked;
 
     public DesktopHost(GameContext context, DesktopOptions options)
     {
@@ -63,6 +68,7 @@ public sealed class DesktopHost : IGameHost
         string cwd = Environment.CurrentDirectory;
         _scratch = Path.Combine(Path.GetTempPath(), $"busline-{Environment.ProcessId}");
         Directory.CreateDirectory(_scratch);
+        CatchStopSignals();
         Environment.CurrentDirectory = _scratch;
         try
         {
@@ -77,6 +83,7 @@ public sealed class DesktopHost : IGameHost
 
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(640, 360);
+        SetMaximumSize();
         int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         Raylib.SetTargetFPS(refresh > 0 ? refresh : 60);
         WindowIcon.Apply();
@@ -117,7 +124,7 @@ public sealed class DesktopHost : IGameHost
     /// <summary>Runs one frame; false when it was the last.</summary>
     public bool RunOneFrame()
     {
-        bool closing = Raylib.WindowShouldClose() || Context.QuitRequested;
+        bool closing = Raylib.WindowShouldClose() || Context.QuitRequested || _stopAsked;
         bool limit = _options.Frames is int n && _frame + 1 >= n;
         if (closing && (_options.ScreenshotPath == null || _lastShotTaken)) return false;
         bool last = closing || limit;
@@ -142,10 +149,68 @@ public sealed class DesktopHost : IGameHost
         return !last;
     }
 
+    /// <summary>
+    /// The window may grow to what the driver can draw into, and no further than all the monitors side by side
+    /// (a larger window shows nothing more and only slows drawing down).
+    /// </summary>
+    private void SetMaximumSize()
+    {
+        int driver = GraphicsMemory.MaxDrawableSize();
+        int monitorsWide = 0, monitorsHigh = 0;
+        for (int i = 0; i < Raylib.GetMonitorCount(); i++)
+        {
+            monitorsWide += Math.Max(0, Raylib.GetMonitorWidth(i));
+            monitorsHigh += Math.Max(0, Raylib.GetMonitorHeight(i));
+        }
+        _maxWidth = monitorsWide > 0 ? Math.Min(driver, monitorsWide) : driver;
+        _maxHeight = monitorsHigh > 0 ? Math.Min(driver, monitorsHigh) : driver;
+        _maxWidth = Math.Max(_maxWidth, Math.Min(driver, _options.Width));
+        _maxHeight = Math.Max(_maxHeight, Math.Min(driver, _options.Height));
+        Raylib.SetWindowMaxSize(_maxWidth, _maxHeight);
+    }
+
+    /// <summary>
+    /// A request to stop (SIGTERM from a session ending or a task manager, SIGINT from Ctrl+C, SIGHUP from a closed
+    /// terminal) ends the game as closing its window does: progress written, temporary folder removed. A second
+    /// request while the first is being handled ends the process at once, and the temporary folder still goes.
+    /// </summary>
+    private void CatchStopSignals()
+    {
+        foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP })
+        {
+            _signals.Add(PosixSignalRegistration.Create(signal, context =>
+            {
+                if (_stopAsked) return;
+                context.Cancel = true;
+                _stopAsked = true;
+            }));
+        }
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => RemoveScratch();
+    }
+
+    private void RemoveScratch()
+    {
+        if (_scratch == null) return;
+        try { Directory.Delete(_scratch, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+
+    /// <summary>
+    /// Follows the window's size, first shrinking a window made larger than the driver can draw into (a window
+    /// manager or a tool may ignore the window's maximum size), which would otherwise crash the driver
+    /// or crawl.
+    /// </summary>
     private void UpdateScreenSize()
     {
-        Context.ScreenWidth = Raylib.GetScreenWidth();
-        Context.ScreenHeight = Raylib.GetScreenHeight();
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        if (w > _maxWidth || h > _maxHeight)
+        {
+            w = Math.Min(w, _maxWidth);
+            h = Math.Min(h, _maxHeight);
+            Context.Log.Warn($"The window was made larger than it can be drawn; it is shrunk to {w}x{h}.");
+            Raylib.SetWindowSize(w, h);
+        }
+        Context.ScreenWidth = w;
+        Context.ScreenHeight = h;
     }
 
     private void ForgetRaylibScreenshots()
@@ -196,10 +261,8 @@ public sealed class DesktopHost : IGameHost
             _fonts?.Dispose();
             Raylib.CloseWindow();
         }
-        if (_scratch != null)
-        {
-            try { Directory.Delete(_scratch, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-        }
+        RemoveScratch();
+        foreach (var registration in _signals) registration.Dispose();
         Context.Store.Dispose();
     }
 

@@ -5,7 +5,7 @@ using Raylib_cs;
 namespace Busline.Desktop;
 
 /// <summary>
-/// The UI's fonts: a regular and a bold sans-serif found through fontconfig, rasterised at one size with mipmaps so
+/// The UI's fonts: a regular and a bold sans-serif, those shipped with a release or else found through fontconfig, rasterised at one size with mipmaps so
 /// they scale smoothly; the built-in font when no system font is found. Characters seen for the first time in a
 /// label are added to the fonts (they are loaded again before the next frame is drawn).
 /// </summary>
@@ -26,8 +26,8 @@ internal sealed class FontLibrary : IDisposable
     public FontLibrary(DiagnosticLog log)
     {
         _log = log;
-        _regularPath = Find("sans-serif");
-        _boldPath = Find("sans-serif:bold") ?? _regularPath;
+        _regularPath = Bundled("DejaVuSans.ttf") ?? Find("sans-serif");
+        _boldPath = Bundled("DejaVuSans-Bold.ttf") ?? Find("sans-serif:bold") ?? _regularPath;
         for (int c = 32; c <= 126; c++) _codepoints.Add(c);
         for (int c = 0xA0; c <= 0x17F; c++) _codepoints.Add(c);   // Latin-1 and Latin Extended-A
         for (int c = 0x370; c <= 0x3FF; c++) _codepoints.Add(c);  // Greek
@@ -102,6 +102,13 @@ internal sealed class FontLibrary : IDisposable
         Regular = Raylib.GetFontDefault();
         Bold = Regular;
         HasSystemFont = false;
+    }
+
+    /// <summary>A font shipped with the game (in fonts/ beside the program, as a release has it), or null.</summary>
+    private static string? Bundled(string file)
+    {
+        string path = Path.Combine(AppContext.BaseDirectory, "fonts", file);
+        return File.Exists(path) ? path : null;
     }
 
     /// <summary>Asks fontconfig for the file of a font pattern; null when fontconfig is missing or finds nothing.</summary>

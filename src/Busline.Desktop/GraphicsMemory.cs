@@ -15,14 +15,46 @@ internal static unsafe class GraphicsMemory
     private const uint TextureFreeMemoryAti = 0x87FC;
     private const int GlxRendererVideoMemoryMesa = 0x8187;
 
+    private const uint GlMaxTextureSize = 0x0D33;
+    private const uint GlMaxViewportDims = 0x0D3A;
+    private const uint GlMaxRenderbufferSize = 0x84E8;
+
+    private static string GlLibrary => OperatingSystem.IsWindows() ? "opengl32.dll" : OperatingSystem.IsMacOS()
+        ? "/System/Library/Frameworks/OpenGL.framework/OpenGL" : "libGL.so.1";
+
+    /// <summary>
+    /// The largest width and height the driver can draw into (the smallest of its viewport, texture and render
+    /// buffer limits); 8192 when it does not say.
+    /// </summary>
+    public static int MaxDrawableSize()
+    {
+        const int fallback = 8192;
+        if (!NativeLibrary.TryLoad(GlLibrary, out IntPtr lib)) return fallback;
+        try
+        {
+            var getIntegerv = (delegate* unmanaged<uint, int*, void>)Export(lib, "glGetIntegerv");
+            if (getIntegerv == null) return fallback;
+            int texture = 0, renderbuffer = 0;
+            int* viewport = stackalloc int[2];
+            getIntegerv(GlMaxTextureSize, &texture);
+            getIntegerv(GlMaxRenderbufferSize, &renderbuffer);
+            getIntegerv(GlMaxViewportDims, viewport);
+            int max = int.MaxValue;
+            foreach (int v in new[] { texture, renderbuffer, viewport[0], viewport[1] }) if (v > 0) max = Math.Min(max, v);
+            return max == int.MaxValue ? fallback : max;
+        }
+        finally
+        {
+            NativeLibrary.Free(lib);
+        }
+    }
+
     public static (int Megabytes, string Renderer) Query()
     {
         IntPtr lib = IntPtr.Zero;
         try
         {
-            string name = OperatingSystem.IsWindows() ? "opengl32.dll" : OperatingSystem.IsMacOS()
-                ? "/System/Library/Frameworks/OpenGL.framework/OpenGL" : "libGL.so.1";
-            if (!NativeLibrary.TryLoad(name, out lib)) return (-1, string.Empty);
+            if (!NativeLibrary.TryLoad(GlLibrary, out lib)) return (-1, string.Empty);
             var getString = (delegate* unmanaged<uint, IntPtr>)Export(lib, "glGetString");
             var getIntegerv = (delegate* unmanaged<uint, int*, void>)Export(lib, "glGetIntegerv");
             if (getString == null || getIntegerv == null) return (-1, string.Empty);

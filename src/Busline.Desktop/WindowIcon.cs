@@ -2,10 +2,33 @@ using Raylib_cs;
 
 namespace Busline.Desktop;
 
-/// <summary>The window's icon, drawn in code: a yellow bus seen from the side.</summary>
-internal static class WindowIcon
+/// <summary>The game's icon, drawn in code: a yellow bus seen from the side, on the window and as a PNG for menus.</summary>
+public static class WindowIcon
 {
-    public static void Apply()
+    internal static void Apply()
+    {
+        var image = Paint();
+        Raylib.SetWindowIcon(image);
+        Raylib.UnloadImage(image);
+    }
+
+    /// <summary>Writes the icon as a square PNG of the given size (a multiple of 64 keeps its edges crisp); false when it could not be written.</summary>
+    public static bool Save(string path, int size = 256)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var image = Paint();
+        try
+        {
+            Raylib.ImageResizeNN(ref image, size, size);
+            return Raylib.ExportImage(image, path);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    private static Image Paint()
     {
         var image = Raylib.GenImageColor(64, 64, new Color(0, 0, 0, 0));
         var body = new Color(245, 184, 26, 255);
@@ -20,7 +43,6 @@ internal static class WindowIcon
         Raylib.ImageDrawCircle(ref image, 48, 48, 7, dark);
         Raylib.ImageDrawCircle(ref image, 16, 48, 3, new Color(150, 150, 150, 255));
         Raylib.ImageDrawCircle(ref image, 48, 48, 3, new Color(150, 150, 150, 255));
-        Raylib.SetWindowIcon(image);
-        Raylib.UnloadImage(image);
+        return image;
     }
 }

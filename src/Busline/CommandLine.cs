@@ -29,6 +29,8 @@ public sealed record CommandLine
     /// <summary>Opens this scene instead of the splash screen (a tool for tests; not listed in the help).</summary>
     public string? Scene { get; init; }
     public bool Help { get; init; }
+    /// <summary>Writes the game's icon as a PNG here and quits (for packaging; not listed in the help).</summary>
+    public string? WriteIconPath { get; init; }
 
     /// <summary>Reads the arguments; throws an ArgumentException with a message for the player on a mistake.</summary>
     public static CommandLine Parse(IReadOnlyList<string> args, int qualityLevels)
@@ -86,6 +88,7 @@ public sealed record CommandLine
                 case "--screenshot": result = result with { ScreenshotPath = Path.GetFullPath(Value()) }; break;
                 case "--script": result = result with { ScriptPath = Path.GetFullPath(Value()) }; break;
                 case "--scene": result = result with { Scene = Value() }; break;
+                case "--write-icon": result = result with { WriteIconPath = Path.GetFullPath(Value()) }; break;
                 case "--help":
                 case "-h":
                     result = result with { Help = true };

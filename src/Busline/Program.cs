@@ -33,16 +33,30 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (options.WriteIconPath != null)
+        {
+            if (WindowIcon.Save(options.WriteIconPath)) return 0;
+            Console.Error.WriteLine($"Busline: the icon could not be written to {options.WriteIconPath}.");
+            return ExitBadArguments;
+        }
+
+        var log = new DiagnosticLog();
+        using var reports = StartLogFile(log);
+        string? startNote = null;
+        if (reports?.TakeLastCrash() is string crash)
+        {
+            startNote = $"Busline stopped because of an error last time. The report is in {crash}.";
+            log.Warn(startNote);
+        }
 
         string? noWindow = DesktopHost.WhyNoWindow();
         if (noWindow != null)
         {
-            Console.Error.WriteLine($"Busline cannot open its window: {noWindow}.");
+            log.Error($"Busline cannot open its window: {noWindow}.");
             Console.Error.WriteLine("Start it from a desktop session, or with scripts/play.sh, which runs it on a virtual screen (Xvfb) when there is no display.");
             return ExitNoDisplay;
         }
 
-        var log = new DiagnosticLog();
         string dataFolder = DataFolder.Resolve(options.DataDir);
         IPreferenceStore store;
         try
@@ -52,13 +66,11 @@ public static class Program
         catch (StoreInUseException e)
         {
             // Another copy of the game is running on the same saved game: leave it alone.
-            Console.Error.WriteLine(e.Message);
-            return ExitStoreProblem;
+            return Refuse(log, e.Message, options);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"Busline cannot open its saved game in {dataFolder}: {e.Message}");
-            return ExitStoreProblem;
+            return Refuse(log, $"Busline cannot open its saved game in {dataFolder}: {e.Message}", options);
         }
         string? settingsProblem = GameSettings.Load(Path.Combine(AppContext.BaseDirectory, "content", "settings.json"));
         if (settingsProblem != null) log.Warn(settingsProblem);
@@ -66,6 +78,7 @@ public static class Program
         var context = new GameContext(store, log);
         if (options.Quality is int q) context.Quality.Level = q;
         RegisterScenes(context);
+        PlayerBanner.Install(context, startNote);
 
         var desktop = new DesktopOptions
         {
@@ -99,6 +112,29 @@ public static class Program
             Console.Error.WriteLine($"Busline: the input script cannot be read: {e.Message}");
             return ExitBadArguments;
         }
+    }
+
+    /// <summary>The log file and crash reports in the state folder; null (said in the log) when it cannot be used.</summary>
+    private static CrashReports? StartLogFile(DiagnosticLog log)
+    {
+        string folder = StateFolder.Resolve();
+        try
+        {
+            return CrashReports.Open(folder, log);
+        }
+        catch (IOException e)
+        {
+            log.Warn($"The log file cannot be written in {folder}: {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>The game cannot start: says why on standard error, in the log and in a small window of its own.</summary>
+    private static int Refuse(DiagnosticLog log, string message, CommandLine options)
+    {
+        log.Error(message);
+        ErrorWindow.Show(message, options.Frames, options.ScreenshotPath);
+        return ExitStoreProblem;
     }
 
     /// <summary>The scene the program opens on.</summary>

@@ -5,7 +5,8 @@ namespace Busline.EndToEnd;
 
 /// <summary>
 /// An Xvfb virtual screen of its own for the window tests (1920x1080, 24-bit), on the first free display number
-/// from 140 up; stopped when the tests are done.
+/// from 140 up; stopped when the tests are done. It keeps its state when its last client leaves, unless asked for
+/// a server that resets then (as a desktop's display manager or xvfb-run does).
 /// </summary>
 public sealed partial class VirtualScreen : IDisposable
 {
@@ -19,7 +20,12 @@ public sealed partial class VirtualScreen : IDisposable
 
     private readonly Process _server;
 
-    public VirtualScreen()
+    public VirtualScreen() : this(resets: false) { }
+
+    /// <summary>A virtual screen that resets whenever its last client disconnects.</summary>
+    public static VirtualScreen Resetting() => new(resets: true);
+
+    private VirtualScreen(bool resets)
     {
         string? xvfb = Tools.Find("Xvfb") ?? throw new InvalidOperationException("Xvfb is not installed: run scripts/setup-system.sh.");
         for (int n = 140; n < 240; n++)
@@ -31,7 +37,8 @@ public sealed partial class VirtualScreen : IDisposable
                 RedirectStandardError = true,
                 RedirectStandardOutput = true,
             };
-            foreach (var a in new[] { $":{n}", "-screen", "0", $"{Width}x{Height}x24", "-nolisten", "tcp", "-noreset" }) info.ArgumentList.Add(a);
+            foreach (var a in new[] { $":{n}", "-screen", "0", $"{Width}x{Height}x24", "-nolisten", "tcp" }) info.ArgumentList.Add(a);
+            if (!resets) info.ArgumentList.Add("-noreset");
             var p = Process.Start(info)!;
             p.BeginErrorReadLine();
             p.BeginOutputReadLine();

@@ -1,5 +1,4 @@
 using System.Text;
-using Busline.Engine.Rendering;
 
 namespace Busline.EndToEnd;
 

@@ -7,7 +7,10 @@ using Busline.Engine.Storage;
 //          naming the same frame number) and prints the frame number after its commit has returned.
 //   hold:  opens the store, stores "holder" = 1, prints "ready" and keeps the store open until standard input
 //          closes or gives a line.
-//   try:   opens the store and prints "opened", or prints "in-use <message>" and exits with code 3.
+//   fill:  writes ever larger frames until a commit fails (run it with a file-size limit), prints "failing
+//          <problem>", lifts the limit, commits again and prints "works" when the problem is gone.
+//   try:   opens the store and prints "opened", or prints "in-use <message>" and exits with code 3, or
+//          "io <message>" and exits with code 4 when the store cannot be opened or made.
 if (args.Length != 2)
 {
     Console.Error.WriteLine("usage: Busline.StoreWriter write|hold|try <data folder>");
@@ -45,6 +48,23 @@ switch (args[0])
             Console.In.ReadLine();
         }
         return 0;
+    case "fill":
+        using (var store = PreferenceStore.Open(dir, log))
+        {
+            var label = new StringBuilder();
+            for (int frame = 1; store.SaveProblem == null; frame++)
+            {
+                if (frame > 10_000) { Console.WriteLine("never failed"); return 1; }
+                store.SetString("label" + frame, Label(label, frame, 4000));
+                store.CommitFrame();
+            }
+            Console.WriteLine("failing " + store.SaveProblem);
+            FileSizeLimit.Lift();
+            store.SetInt("after", 1);
+            store.CommitFrame();
+            Console.WriteLine(store.SaveProblem == null ? "works" : "still failing " + store.SaveProblem);
+        }
+        return 0;
     case "try":
         try
         {
@@ -56,6 +76,11 @@ switch (args[0])
         {
             Console.WriteLine("in-use " + ex.Message);
             return 3;
+        }
+        catch (IOException ex)
+        {
+            Console.WriteLine("io " + ex.Message);
+            return 4;
         }
     default:
         Console.Error.WriteLine("unknown command " + args[0]);

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using Busline.Engine.Timing;
 
@@ -7,8 +8,10 @@ namespace Busline.Engine.Core;
 /// <summary>
 /// Behaviour attached to a scene object. The engine calls its hooks: awake when its object first becomes active,
 /// enable and disable each time it becomes active or inactive, start once before its first per-frame step,
-/// the per-frame and late steps, trigger and collision entry.
+/// the per-frame and late steps, trigger and collision entry. Operations are found by name, so a trimmed build
+/// keeps every method of every component type.
 /// </summary>
+[DynamicallyAccessedMembers(Operations)]
 public abstract class Component
 {
     private bool _enabled = true;
@@ -163,7 +166,10 @@ public abstract class Component
 
     internal void ForgetSequence(Sequence s) => Sequences?.Remove(s);
 
-    /// <summary>Looks up a public or private parameterless operation by name.</summary>
+    internal const DynamicallyAccessedMemberTypes Operations = DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
+
+    /// <summary>Looks up a public or private parameterless operation of a component type by name.</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Called with component types, whose methods the annotation on Component keeps.")]
     public static MethodInfo? FindOperation(Type type, string operation) =>
         type.GetMethod(operation, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
 

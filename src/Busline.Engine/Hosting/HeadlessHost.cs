@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Busline.Engine.Core;
 using Busline.Engine.Input;
@@ -18,6 +19,7 @@ public sealed class HeadlessHost : IGameHost
     /// <param name="frameTime">Real seconds each frame lasts.</param>
     /// <param name="registerScenes">Registers the scene builders (for example the game's scenes).</param>
     /// <param name="randomSeed">Seed of the game's random numbers (fixed so tests repeat).</param>
+    [RequiresUnreferencedCode(ClassWideState.ByReflection)]
     public HeadlessHost(IPreferenceStore? store = null, double frameTime = 1.0 / 60.0,
         Action<GameContext>? registerScenes = null, int randomSeed = 12345, DiagnosticLog? log = null)
     {
@@ -37,6 +39,7 @@ public sealed class HeadlessHost : IGameHost
     public string SceneName => Context.Director.ActiveSceneName;
 
     /// <summary>Puts every class-wide field back to its program-start value.</summary>
+    [RequiresUnreferencedCode(ClassWideState.ByReflection)]
     public void ResetToProgramStart() => ClassWideState.ResetAll();
 
     public void Register(string name, Action<Scene> build) => Context.Director.Register(name, build);

@@ -38,7 +38,27 @@ public sealed class InputScript
 
     public int EventCount => _events.Count;
 
-    public static InputScript Load(string path) => Parse(File.ReadAllText(path), path);
+    /// <summary>
+    /// Reads a script file; a file that cannot be read (missing, a folder, not allowed) or a line that cannot be read
+    /// throws a FormatException that says which.
+    /// </summary>
+    public static InputScript Load(string path)
+    {
+        string text;
+        try
+        {
+            if (Directory.Exists(path)) throw new IOException("it is a folder, not a file");
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new FormatException($"{path}: {e.Message}", e);
+        }
+        return Parse(text, path);
+    }
+
+    /// <summary>The highest frame number a line may name (a click or key still has room for its release).</summary>
+    public const int MaxFrame = int.MaxValue - 2;
 
     /// <summary>Reads a script; a line that cannot be read throws a FormatException naming the line.</summary>
     public static InputScript Parse(string text, string sourceName = "script")
@@ -47,14 +67,13 @@ public sealed class InputScript
         var lines = text.Split('\n');
         for (int i = 0; i < lines.Length; i++)
         {
-            var line = lines[i].TrimEnd('\r');
-            var trimmed = line.Trim();
+            var trimmed = lines[i].Trim();
             if (trimmed.Length == 0 || trimmed.StartsWith('#')) continue;
             try
             {
                 ParseLine(trimmed, events);
             }
-            catch (Exception e) when (e is FormatException or ArgumentException or IndexOutOfRangeException)
+            catch (FormatException e)
             {
                 throw new FormatException($"{sourceName}, line {i + 1}: {e.Message} (\"{trimmed}\")", e);
             }
@@ -66,19 +85,21 @@ public sealed class InputScript
     {
         var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
         if (parts.Length < 2) throw new FormatException("expected a frame number and a command");
-        int frame = int.Parse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture);
+        if (!int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int frame) || frame > MaxFrame)
+            throw new FormatException($"the frame number \"{parts[0]}\" is not a whole number from 0 to {MaxFrame}");
         string command = parts[1].ToLowerInvariant();
         switch (command)
         {
             case "move":
-                events.Add(new Event(frame, Kind.Move, Position: new Vector2(Number(parts[2]), Number(parts[3]))));
+                events.Add(new Event(frame, Kind.Move, Position: new Vector2(Number(Arg(parts, 2, "an x position")), Number(Arg(parts, 3, "a y position")))));
                 break;
             case "point":
-                events.Add(new Event(frame, Kind.Point, Text: parts[2]));
+                events.Add(new Event(frame, Kind.Point, Text: Arg(parts, 2, "the name of a UI object")));
                 break;
             case "down":
             case "up":
-                events.Add(new Event(frame, command == "down" ? Kind.Down : Kind.Up, Button: parts.Length > 2 ? Mouse(parts[2]) : MouseButton.Left));
+                events.Add(new Event(frame, command == "down" ? Kind.Down : Kind.Up,
+                    Button: parts.Length > 2 ? NameOf<MouseButton>(parts[2], "mouse button") : MouseButton.Left));
                 break;
             case "click":
                 if (parts.Length > 2) events.Add(new Event(frame, Kind.Point, Text: parts[2]));
@@ -86,45 +107,84 @@ public sealed class InputScript
                 events.Add(new Event(frame + 2, Kind.Up, Button: MouseButton.Left));
                 break;
             case "key":
-                events.Add(new Event(frame, Kind.KeyDown, KeyOf(parts[2])));
-                events.Add(new Event(frame + 2, Kind.KeyUp, KeyOf(parts[2])));
-                break;
-            case "keydown":
-            case "keyup":
-                events.Add(new Event(frame, command == "keydown" ? Kind.KeyDown : Kind.KeyUp, KeyOf(parts[2])));
-                break;
-            case "type":
             {
-                int at = line.IndexOf(parts[1], line.IndexOf(' ') + 1, StringComparison.Ordinal) + parts[1].Length;
-                string text = at < line.Length ? line[(at + 1)..] : string.Empty;
-                events.Add(new Event(frame, Kind.Type, Text: text));
+                var key = KeyOf(Arg(parts, 2, "a key name"));
+                events.Add(new Event(frame, Kind.KeyDown, key));
+                events.Add(new Event(frame + 2, Kind.KeyUp, key));
                 break;
             }
+            case "keydown":
+            case "keyup":
+                events.Add(new Event(frame, command == "keydown" ? Kind.KeyDown : Kind.KeyUp, KeyOf(Arg(parts, 2, "a key name"))));
+                break;
+            case "type":
+                events.Add(new Event(frame, Kind.Type, Text: AfterTwoWords(line)));
+                break;
             case "pad":
-                events.Add(new Event(frame, Kind.Pad, Flag: parts[2].Equals("on", StringComparison.OrdinalIgnoreCase)));
+            {
+                string state = Arg(parts, 2, "on or off");
+                bool on = state.Equals("on", StringComparison.OrdinalIgnoreCase);
+                if (!on && !state.Equals("off", StringComparison.OrdinalIgnoreCase)) throw new FormatException($"pad takes on or off, not \"{state}\"");
+                events.Add(new Event(frame, Kind.Pad, Flag: on));
                 break;
+            }
             case "padbutton":
-                events.Add(new Event(frame, Kind.PadButton, PadButton: Enum.Parse<GamepadButton>(parts[2], true),
-                    Flag: parts[3].Equals("down", StringComparison.OrdinalIgnoreCase)));
+            {
+                var button = NameOf<GamepadButton>(Arg(parts, 2, "a pad button name"), "pad button");
+                string state = Arg(parts, 3, "down or up");
+                bool down = state.Equals("down", StringComparison.OrdinalIgnoreCase);
+                if (!down && !state.Equals("up", StringComparison.OrdinalIgnoreCase)) throw new FormatException($"padbutton takes down or up, not \"{state}\"");
+                events.Add(new Event(frame, Kind.PadButton, PadButton: button, Flag: down));
                 break;
+            }
             case "padaxis":
-                events.Add(new Event(frame, Kind.PadAxis, Axis: Enum.Parse<GamepadAxis>(parts[2], true), Value: Number(parts[3])));
+            {
+                var axis = NameOf<GamepadAxis>(Arg(parts, 2, "a pad axis name"), "pad axis");
+                float value = Number(Arg(parts, 3, "a value from -1 to 1"));
+                if (value is < -1 or > 1) throw new FormatException($"a pad axis goes from -1 to 1, not {value.ToString(CultureInfo.InvariantCulture)}");
+                events.Add(new Event(frame, Kind.PadAxis, Axis: axis, Value: value));
                 break;
+            }
             default:
                 throw new FormatException($"unknown command \"{parts[1]}\"");
         }
     }
 
-    private static float Number(string s) => float.Parse(s, NumberStyles.Float, CultureInfo.InvariantCulture);
+    private static string Arg(string[] parts, int index, string what) =>
+        index < parts.Length ? parts[index] : throw new FormatException($"{parts[1]} needs {what}");
 
-    private static MouseButton Mouse(string s) => Enum.Parse<MouseButton>(s, true);
+    /// <summary>The rest of the line after the frame number and the command (what "type" types).</summary>
+    private static string AfterTwoWords(string line)
+    {
+        int at = 0;
+        for (int word = 0; word < 2; word++)
+        {
+            while (at < line.Length && char.IsWhiteSpace(line[at])) at++;
+            while (at < line.Length && !char.IsWhiteSpace(line[at])) at++;
+        }
+        return at < line.Length ? line[(at + 1)..] : string.Empty;
+    }
+
+    private static float Number(string s)
+    {
+        if (float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) && float.IsFinite(v)) return v;
+        throw new FormatException($"\"{s}\" is not a number");
+    }
+
+    /// <summary>A member of the enumeration by its name (not by its number), any case.</summary>
+    private static T NameOf<T>(string s, string what) where T : struct, Enum
+    {
+        if (s.Length > 0 && char.IsLetter(s[0]) && s.All(char.IsAsciiLetterOrDigit)
+            && Enum.TryParse<T>(s, true, out var value) && Enum.IsDefined(value) && !s.Equals("Count", StringComparison.OrdinalIgnoreCase))
+            return value;
+        throw new FormatException($"unknown {what} \"{s}\"");
+    }
 
     private static Key KeyOf(string s)
     {
         if (s.Length == 1 && char.IsAsciiDigit(s[0])) s = "D" + s;
-        if (!Enum.TryParse<Key>(s, true, out var key) || key is Key.None or Key.Count)
-            throw new FormatException($"unknown key \"{s}\"");
-        return key;
+        var key = NameOf<Key>(s, "key");
+        return key == Key.None ? throw new FormatException("unknown key \"None\"") : key;
     }
 
     /// <summary>Applies the events due by this frame and holds what the script holds, over the real input.</summary>

@@ -1,6 +1,9 @@
 namespace Busline.Engine.Platform;
 
-/// <summary>The diagnostic log: lines go to standard error and are kept (the last few hundred) for tests and the UI.</summary>
+/// <summary>
+/// The diagnostic log: lines go to standard error (and to the log file when there is one) and are kept (the last
+/// few hundred) for tests, the UI and crash reports.
+/// </summary>
 public sealed class DiagnosticLog
 {
     private const int Keep = 500;
@@ -9,6 +12,9 @@ public sealed class DiagnosticLog
     public DiagnosticLog(TextWriter? output = null) => Output = output ?? Console.Error;
 
     public TextWriter? Output { get; set; }
+
+    /// <summary>The log file of the run, beside the output (null when there is none).</summary>
+    public TextWriter? File { get; set; }
 
     public IReadOnlyCollection<string> Lines => _lines;
 
@@ -24,6 +30,7 @@ public sealed class DiagnosticLog
         if (_lines.Count >= Keep) _lines.Dequeue();
         _lines.Enqueue(line);
         try { Output?.WriteLine(line); } catch (IOException) { }
+        try { File?.WriteLine(line); } catch (Exception e) when (e is IOException or ObjectDisposedException) { }
     }
 
     public bool Contains(string line)

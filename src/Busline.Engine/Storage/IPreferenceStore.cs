@@ -19,4 +19,7 @@ public interface IPreferenceStore : IDisposable
 
     /// <summary>A message for the player (for example that a damaged save was set aside), or null.</summary>
     string? Notice { get; }
+
+    /// <summary>While the frame's writes cannot reach the disk: why, for the player (null when saving works).</summary>
+    string? SaveProblem { get; }
 }

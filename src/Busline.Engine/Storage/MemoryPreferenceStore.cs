@@ -8,6 +8,8 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
 
     public string? Notice => null;
 
+    public string? SaveProblem => null;
+
     public int GetInt(string key) => _ints.TryGetValue(key, out var v) ? v : 0;
 
     public void SetInt(string key, int value) => _ints[key] = value;

@@ -31,6 +31,8 @@ public sealed class PreferenceStore : IPreferenceStore
     // SQLite's result codes for a file that is not a database, or one whose pages do not hold together.
     private const int SqliteCorrupt = 11;
     private const int SqliteNotADatabase = 26;
+    private const int SqliteReadOnly = 8;
+    private const int SqliteFull = 13;
 
     private static readonly string[] Companions = { "-wal", "-shm", "-journal" };
 
@@ -47,7 +49,7 @@ public sealed class PreferenceStore : IPreferenceStore
     private readonly SqliteParameter _stringValue;
     private readonly FileStream _lock;
     private readonly DiagnosticLog _log;
-    private bool _commitFailing;
+    private string? _saveProblem;
     private bool _disposed;
 
     private PreferenceStore(string dataDir, string filePath, FileStream lockStream, SqliteConnection connection,
@@ -104,6 +106,9 @@ public sealed class PreferenceStore : IPreferenceStore
             var ints = new Dictionary<string, int>(StringComparer.Ordinal);
             var strings = new Dictionary<string, string>(StringComparer.Ordinal);
             string? notice = null;
+
+            if (Directory.Exists(path))
+                throw new IOException($"The saved game \"{path}\" is a folder, not a file; move it away and start again");
 
             if (File.Exists(path))
             {
@@ -220,18 +225,30 @@ public sealed class PreferenceStore : IPreferenceStore
             }
             _pendingInts.Clear();
             _pendingStrings.Clear();
-            if (_commitFailing)
+            if (_saveProblem != null)
             {
-                _commitFailing = false;
+                _saveProblem = null;
                 _log.Info("Saving progress works again.");
             }
         }
         catch (SqliteException ex)
         {
-            if (!_commitFailing) _log.Error($"Progress could not be saved to \"{FilePath}\" (will retry): {ex.Message}");
-            _commitFailing = true;
+            if (_saveProblem == null) _log.Error($"Progress could not be saved to \"{FilePath}\" (will retry): {ex.Message}");
+            _saveProblem = ex.SqliteErrorCode == SqliteFull || DiskFull() ? $"the disk holding {DataDir} is full"
+                : ex.SqliteErrorCode == SqliteReadOnly ? $"{FilePath} cannot be written to"
+                : $"{FilePath} cannot be written to ({ex.Message.TrimEnd('.')})";
         }
     }
+
+    // A full disk often reaches SQLite as a plain input/output error.
+    private bool DiskFull()
+    {
+        try { return new DriveInfo(DataDir).AvailableFreeSpace < 64 * 1024; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException) { return false; }
+    }
+
+    /// <summary>Why the last commit failed, for the player (null once a commit works again).</summary>
+    public string? SaveProblem => _saveProblem;
 
     /// <summary>Commits what is pending and closes the file; then the folder is free for another copy.</summary>
     public void Dispose()
@@ -404,25 +421,56 @@ public sealed class PreferenceStore : IPreferenceStore
     }
 
     /// <summary>
-    /// Builds an empty store beside the target and renames it into place, so that the store's name never
-    /// holds a half-made file, even when the game is killed while creating it.
+    /// Builds an empty store beside the target, reads it back and only then renames it into place, so that the
+    /// store's name never holds a half-made or empty file, even when the game is killed while creating it or the
+    /// disk is full (where the file can come out empty without a write failing). On any failure the half-made file
+    /// is removed and an IOException says what went wrong.
     /// </summary>
     private static void CreateFresh(string path)
     {
         var temp = path + ".new";
-        File.Delete(temp);
-        DeleteCompanions(temp);
-        using (var connection = Connect(temp, SqliteOpenMode.ReadWriteCreate))
+        try
         {
-            using var command = connection.CreateCommand();
-            command.CommandText =
-                "PRAGMA journal_mode = DELETE; PRAGMA synchronous = FULL; BEGIN; " +
-                IntsTable + "; " + StringsTable + "; " +
-                $"PRAGMA application_id = {ApplicationId}; PRAGMA user_version = {SchemaVersion}; COMMIT;";
-            command.ExecuteNonQuery();
+            File.Delete(temp);
+            DeleteCompanions(temp);
+            using (var connection = Connect(temp, SqliteOpenMode.ReadWriteCreate))
+            {
+                using var command = connection.CreateCommand();
+                command.CommandText =
+                    "PRAGMA journal_mode = DELETE; PRAGMA synchronous = FULL; BEGIN; " +
+                    IntsTable + "; " + StringsTable + "; " +
+                    $"PRAGMA application_id = {ApplicationId}; PRAGMA user_version = {SchemaVersion}; COMMIT;";
+                command.ExecuteNonQuery();
+            }
+            using (var check = Connect(temp, SqliteOpenMode.ReadOnly))
+            {
+                if (Check(check) is string problem)
+                    throw new IOException($"A new saved game could not be written in {Path.GetDirectoryName(path)} (is the disk full?): {problem}");
+            }
+            DeleteCompanions(path);
+            File.Move(temp, path, overwrite: true);
         }
-        DeleteCompanions(path);
-        File.Move(temp, path, overwrite: true);
+        catch (SqliteException e)
+        {
+            RemoveQuietly(temp);
+            throw new IOException($"A new saved game could not be written in {Path.GetDirectoryName(path)}: {e.Message}", e);
+        }
+        catch
+        {
+            RemoveQuietly(temp);
+            throw;
+        }
+    }
+
+    /// <summary>Removes a file and its journal files, ignoring what cannot be removed.</summary>
+    private static void RemoveQuietly(string path)
+    {
+        try
+        {
+            File.Delete(path);
+            DeleteCompanions(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     /// <summary>

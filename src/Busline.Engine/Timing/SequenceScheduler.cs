@@ -1,4 +1,3 @@
-using Busline.Engine.Core;
 
 namespace Busline.Engine.Timing;
 

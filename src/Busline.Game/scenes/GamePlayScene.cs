@@ -1,7 +1,5 @@
-using System.Numerics;
 using Busline.Driving.Vehicle;
 using Busline.Engine.Core;
-using Busline.Engine.Rendering;
 using Busline.Game.level;
 using Busline.Game.world;
 using Busline.Game.world.data;

@@ -3,7 +3,6 @@ using Busline.Engine.Core;
 using Busline.Engine.Physics;
 using Busline.Engine.Rendering;
 using Busline.Game.level;
-using Busline.Game.presentation;
 using Busline.Game.world;
 
 namespace Busline.Game.scenes;

@@ -37,7 +37,6 @@ public static class StoryKit
 {
     private static readonly Mesh UnitBox = MeshFactory.Box(Vector3.One, "story-box");
     private static readonly Mesh UnitCylinder = MeshFactory.Cylinder(0.5f, 1f, 14, "story-cylinder");
-    private static readonly Mesh UnitSphere = MeshFactory.Sphere(0.5f, 8, 12, "story-sphere");
 
     public static readonly Material Pole = new("story-pole", new Color(0.45f, 0.47f, 0.5f));
     public static readonly Material White = new("story-white", new Color(0.95f, 0.95f, 0.93f));

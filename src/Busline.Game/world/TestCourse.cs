@@ -3,7 +3,6 @@ using Busline.Driving.Vehicle;
 using Busline.Engine.Core;
 using Busline.Engine.Physics;
 using Busline.Engine.Rendering;
-using Busline.Game.world;
 
 namespace Busline.Game.world;
 

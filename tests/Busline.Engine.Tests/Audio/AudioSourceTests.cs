@@ -1,5 +1,4 @@
 using Busline.Engine.Audio;
-using Busline.Engine.Core;
 using Busline.Engine.Hosting;
 
 namespace Busline.Engine.Tests.Audio;

@@ -1,5 +1,4 @@
 using System.Collections;
-using Busline.Engine.Core;
 using Busline.Engine.Hosting;
 using Busline.Engine.Timing;
 

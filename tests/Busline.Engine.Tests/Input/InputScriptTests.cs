@@ -43,11 +43,53 @@ public class InputScriptTests
     [InlineData("x click Go", "line 1")]
     [InlineData("5 jump", "unknown command")]
     [InlineData("\n\n5 key NoSuchKey", "line 3")]
-    [InlineData("5 move 10", "line 1")]
+    [InlineData("5 move 10", "needs a y position")]
+    [InlineData("5 move 10 NaN", "not a number")]
+    [InlineData("99999999999 click", "frame number")]
+    [InlineData("2147483647 key A", "frame number")]
+    [InlineData("-1 click", "frame number")]
+    [InlineData("5 down 7", "unknown mouse button \"7\"")]
+    [InlineData("5 up Left,Right", "unknown mouse button")]
+    [InlineData("5 key 500", "unknown key \"500\"")]
+    [InlineData("5 key", "needs a key name")]
+    [InlineData("5 keydown -1", "unknown key \"-1\"")]
+    [InlineData("5 keyup Count", "unknown key")]
+    [InlineData("5 keyup None", "unknown key")]
+    [InlineData("5 point", "needs the name")]
+    [InlineData("5 pad", "needs on or off")]
+    [InlineData("5 pad maybe", "on or off")]
+    [InlineData("5 padbutton 999 down", "unknown pad button \"999\"")]
+    [InlineData("5 padbutton A", "needs down or up")]
+    [InlineData("5 padaxis 77 0.5", "unknown pad axis \"77\"")]
+    [InlineData("5 padaxis Count 0.5", "unknown pad axis")]
+    [InlineData("5 padaxis LeftX 2", "from -1 to 1")]
     public void A_line_that_cannot_be_read_is_named(string text, string expected)
     {
         var e = Assert.Throws<FormatException>(() => InputScript.Parse(text, "test.script"));
         Assert.Contains(expected, e.Message);
         Assert.Contains("test.script", e.Message);
+    }
+
+    [Fact]
+    public void A_folder_or_a_missing_file_as_the_script_is_a_message_not_a_crash()
+    {
+        string dir = Directory.CreateTempSubdirectory("busline-script-").FullName;
+        try
+        {
+            Assert.Contains("folder", Assert.Throws<FormatException>(() => InputScript.Load(dir)).Message);
+            Assert.Contains("missing.txt", Assert.Throws<FormatException>(() => InputScript.Load(Path.Combine(dir, "missing.txt"))).Message);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
+    public void Names_take_any_case_and_the_last_frame_leaves_room_for_a_release()
+    {
+        var script = InputScript.Parse("1 keydown enter\n2 padbutton dpadup DOWN\n3 padaxis lefttrigger -1\n4\ttype\tHello there\n2147483645 key 7");
+        Assert.Equal(6, script.EventCount);
+        Assert.Equal(int.MaxValue, script.LastFrame);
     }
 }

@@ -1,4 +1,3 @@
-using Busline.Engine.Storage;
 using static Busline.Engine.Storage.DataFolder;
 
 namespace Busline.Engine.Tests.Storage;

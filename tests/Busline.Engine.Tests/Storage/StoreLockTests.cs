@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Busline.Engine.Platform;
 using Busline.Engine.Storage;
 

@@ -1,7 +1,6 @@
 using Busline.Driving.Vehicle;
 using Busline.Engine.Hosting;
 using Busline.Game.foundations;
-using Busline.Game.level;
 using Busline.Game.scenes;
 using Busline.Game.world;
 

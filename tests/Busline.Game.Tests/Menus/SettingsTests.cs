@@ -3,7 +3,6 @@ using Busline.Engine.Core;
 using Busline.Engine.Input;
 using Busline.Engine.Platform;
 using Busline.Engine.Rendering;
-using Busline.Engine.UI;
 using Busline.Game.foundations;
 using Busline.Game.level;
 using Busline.Game.menus;

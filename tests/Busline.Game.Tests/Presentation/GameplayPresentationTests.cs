@@ -1,6 +1,5 @@
 using System.Numerics;
 using Busline.Engine.Audio;
-using Busline.Engine.Core;
 using Busline.Engine.Hosting;
 using Busline.Engine.Input;
 using Busline.Engine.Rendering;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Busline.Engine.Core;
 using Busline.Game.level;
 using Busline.Game.Tests.Passengers;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Busline.Driving.Vehicle;
 using Busline.Engine.Core;
 using Busline.Engine.Input;
 using Busline.Engine.Physics;

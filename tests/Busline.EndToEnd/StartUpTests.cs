@@ -1,0 +1,37 @@
+namespace Busline.EndToEnd;
+
+/// <summary>
+/// Starting the game over and over on an X server that resets whenever its last client leaves: each start is the
+/// server's only client, so any moment with no connection open resets it under the window being made.
+/// </summary>
+public sealed class StartUpTests : IDisposable
+{
+    private readonly VirtualScreen _screen = VirtualScreen.Resetting();
+    private readonly string _dir = Directory.CreateTempSubdirectory("busline-startup-").FullName;
+
+    public void Dispose()
+    {
+        _screen.Dispose();
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public void Thirty_starts_in_a_row_on_a_resetting_server_all_open_their_window_and_end_cleanly()
+    {
+        var env = new Dictionary<string, string?>
+        {
+            ["DISPLAY"] = _screen.Display,
+            ["HOME"] = Path.Combine(_dir, "home"),
+            ["XDG_DATA_HOME"] = null,
+            ["XDG_STATE_HOME"] = null,
+            ["BUSLINE_DATA_DIR"] = Path.Combine(_dir, "data"),
+        };
+        var failures = new List<string>();
+        for (int run = 1; run <= 30; run++)
+        {
+            var result = Tools.RunGame(new[] { "--scene", "EngineView", "--frames", "2" }, env, timeoutSeconds: 60);
+            if (result.ExitCode != 0) failures.Add($"start {run}: exit {result.ExitCode}\n{result.All}");
+        }
+        Assert.True(failures.Count == 0, $"{failures.Count} of 30 starts failed:\n{string.Join('\n', failures)}");
+    }
+}

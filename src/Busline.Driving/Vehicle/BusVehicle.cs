@@ -53,6 +53,13 @@ public sealed class BusVehicle : Component, IPhysicsStepListener
     /// <summary>When false the bus ignores the player (a cutscene drives the camera).</summary>
     public bool AcceptsInput { get; set; } = true;
 
+    /// <summary>
+    /// The player may drive: input is accepted and the driving controls are on. While a cutscene, a level's opening
+    /// shot or a stop's hold has switched the controls off, the keys and the gamepad do not drive the bus either.
+    /// A bus without any controls overlay in its scene is always driven from the keys.
+    /// </summary>
+    public bool DrivingControlsOn => AcceptsInput && (Overlay == null || Overlay.SceneObject.ActiveInHierarchy);
+
     public RigidBody? Body => _body;
 
     /// <summary>Speed along the bus's heading, m/s (negative when reversing).</summary>
@@ -116,7 +123,7 @@ public sealed class BusVehicle : Component, IPhysicsStepListener
             _overlaySearch += Clock.UnscaledDeltaTime;
             if (_overlaySearch >= 1f) { _overlaySearch = 0; FindOverlay(); }
         }
-        if (AcceptsInput) Input.Update(Context.Input, Overlay, Clock.DeltaTime);
+        if (DrivingControlsOn) Input.Update(Context.Input, Overlay, Clock.DeltaTime);
         else Input.Clear();
         if (Overlay != null && Overlay.IsActiveAndEnabled) Overlay.SpeedKmh = SpeedKmh;
         PlaceWheelModels();

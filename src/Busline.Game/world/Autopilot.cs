@@ -71,7 +71,8 @@ public sealed class Autopilot
             return;
         }
 
-        var target = AimPoint(flatPos);
+        // Aim nearer at low speed, so that the bus keeps to the line out of a bend into a narrow stretch.
+        var target = AimPoint(flatPos, Math.Clamp(bus.SpeedKmh / 3.6f * 0.8f, 5f, LookAhead));
         var forward = bus.Transform.Forward;
         var heading = Vector2.Normalize(new Vector2(forward.X, forward.Z));
         var want = target - flatPos;
@@ -134,15 +135,15 @@ public sealed class Autopilot
         return MathF.Sqrt(approach * approach + 2f * HaltDeceleration * d) * 3.6f;
     }
 
-    private Vector2 AimPoint(Vector2 from)
+    private Vector2 AimPoint(Vector2 from, float lookAhead)
     {
-        // The point LookAhead metres along the route past the closest point of the current stretch.
+        // The point lookAhead metres along the route past the closest point of the current stretch.
         var a = new Vector2(_points[_next - 1].X, _points[_next - 1].Z);
         var b = new Vector2(_points[_next].X, _points[_next].Z);
         var ab = b - a;
         float len = ab.Length();
         float t = len < 1e-4f ? 1 : Math.Clamp(Vector2.Dot(from - a, ab) / (len * len), 0, 1);
-        float remaining = LookAhead;
+        float remaining = lookAhead;
         float along = (1 - t) * len;
         if (along >= remaining) return a + ab * (t + remaining / MathF.Max(len, 1e-4f));
         remaining -= along;

@@ -37,6 +37,7 @@ public static class BusFactory
 
         var vehicle = bus.AddComponent<BusVehicle>();
         vehicle.BusNumber = busNumber;
+        bus.AddComponent<BusSwitches>();
 
         if (walkerPoints)
         {

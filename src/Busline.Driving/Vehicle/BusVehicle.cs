@@ -27,6 +27,7 @@ public sealed class BusVehicle : Component, IPhysicsStepListener
     private BusModel _model = BusModel.City;
     private int _number = 1;
     private RigidBody? _body;
+    private BusSwitches? _switches;
     private PhysicsWorld? _world;
     private float _airTime;
     private float _overlaySearch;
@@ -111,7 +112,14 @@ public sealed class BusVehicle : Component, IPhysicsStepListener
         Input.Clear();
     }
 
-    protected override void Start() => FindOverlay();
+    protected override void Start()
+    {
+        FindOverlay();
+        _switches = SceneObject.GetComponent<BusSwitches>();
+    }
+
+    /// <summary>The bus's horn, indicators, lights, doors and parking brake (none on a bus built without them).</summary>
+    public BusSwitches? Switches => _switches;
 
     private void FindOverlay() => Overlay ??= Scene.FindComponent<DrivingControlsOverlay>(includeInactive: true);
 
@@ -273,6 +281,13 @@ public sealed class BusVehicle : Component, IPhysicsStepListener
         }
         else if (accel > 0 && brakePedal > 0) brake = MathF.Max(accel, brakePedal);
         bool hold = accel <= 0 && brakePedal <= 0 && MathF.Abs(fwdSpeed) < 1f;
+        if (_switches != null && _switches.ParkingBrake)
+        {
+            // The parking brake holds the bus at a stand and brakes it hard when pulled on the move.
+            drive = 0f;
+            if (MathF.Abs(fwdSpeed) < 1f) hold = true;
+            else brake = MathF.Max(brake, 0.6f);
+        }
 
         float driveForce = 0f;
         if (drive > 0)

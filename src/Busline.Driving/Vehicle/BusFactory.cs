@@ -38,6 +38,7 @@ public static class BusFactory
         var vehicle = bus.AddComponent<BusVehicle>();
         vehicle.BusNumber = busNumber;
         bus.AddComponent<BusSwitches>();
+        BusSounds.AddTo(bus);
 
         if (walkerPoints)
         {

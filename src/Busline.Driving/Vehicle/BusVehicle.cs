@@ -321,6 +321,7 @@ public sealed class BusVehicle : Component, IPhysicsStepListener
                 _tyreImpulse[i] = Vector3.Zero;
                 ref var w = ref _wheels[i];
                 w.SteerAngle = w.IsFront ? steer : 0f;
+                w.SlipSpeed = 0f;
                 if (!w.Grounded) continue;
                 var n = w.ContactNormal;
                 var wheelFwd = w.IsFront ? fwd * cosS + left * sinS : fwd;
@@ -349,6 +350,8 @@ public sealed class BusVehicle : Component, IPhysicsStepListener
                 float len = MathF.Sqrt(jLong * jLong + jLat * jLat);
                 if (len > maxJ && len > 0f)
                 {
+                    // More asked of the tyre than it can give: it slides.
+                    w.SlipSpeed = MathF.Sqrt(vLat * vLat + (locked || brake > 0.5f ? vLong * vLong : 0f));
                     float k = maxJ / len;
                     jLong *= k;
                     jLat *= k;

@@ -1,4 +1,5 @@
 using Busline.Driving.Vehicle;
+using Busline.Engine.Audio;
 using Busline.Engine.Core;
 using Busline.Engine.Rendering;
 using Busline.Game.level;
@@ -17,6 +18,7 @@ public static class GamePlay2Scene
 
         var park = scene.CreateObject("StuntPark");
         SmallStuntPark.BuildWorld(park);
+        Ambience.Add(park, AmbienceKind.Park);
         StaticBatching.Combine(park);
         BusFactory.CreateBus(scene, 2, SmallStuntPark.BusStart, 0, null, "StuntBus");
         for (int n = 1; n <= SmallStuntPark.LevelCount; n++)

@@ -1,4 +1,5 @@
 using Busline.Driving.Vehicle;
+using Busline.Engine.Audio;
 using Busline.Engine.Core;
 using Busline.Engine.Rendering;
 using Busline.Game.foundations;
@@ -26,6 +27,7 @@ public static class GamePlayScene
         var career = scene.CreateObject("CareerMode");
         var city = career.CreateChild("City");
         SmallCity.BuildWorld(city);
+        Ambience.Add(city, AmbienceKind.City);
         StaticBatching.Combine(city);
         var careerBus = BusFactory.CreateBus(scene, 1, SmallCity.BusPark, 0, career, "CareerBus");
         for (int n = 1; n <= SmallCity.LevelCount; n++)
@@ -39,6 +41,7 @@ public static class GamePlayScene
         var hill = scene.CreateObject("HillDriveMode");
         var mountains = hill.CreateChild("Mountains");
         SmallMountain.BuildWorld(mountains);
+        Ambience.Add(mountains, AmbienceKind.Mountains);
         StaticBatching.Combine(mountains);
         var buses = new SceneObject[3];
         for (int b = 0; b < 3; b++)

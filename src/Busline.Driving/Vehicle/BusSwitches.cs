@@ -58,6 +58,9 @@ public sealed class BusSwitches : Component
 
     public bool RightLampsLit => BlinkLit && (Hazards || Indicator == Indicator.Right);
 
+    /// <summary>The scene is lit for the evening or the night (the headlights then light the road).</summary>
+    public bool IsDark => _seenTimeOfDay is TimeOfDay.Night or TimeOfDay.Evening;
+
     /// <summary>Times the flasher has switched the lamps on or off (each one a tick).</summary>
     public int FlasherTicks { get; private set; }
 

@@ -218,14 +218,14 @@ internal sealed class BusLookKit
             var obj = holder.CreateChild(group.ToString());
             lamps.SetLamps(group, MeshRenderer.Add(obj, _lamps[i].Build("bus-lamps")[0].Mesh, BusLamps.LitMaterial(group)));
         }
-        var beam = holder.CreateChild("Beam", new Vector3(0, 0.04f, Front + 9.5f));
+        var beam = holder.CreateChild("Beam", new Vector3(0, 0.04f, Front + 12f));
         lamps.Beam = MeshRenderer.Add(beam, BeamMesh(), BusLamps.BeamMaterial);
     }
 
     /// <summary>The pool of light ahead: narrow at the bumper, wide and long down the road, soft at its edges and far end.</summary>
     private Mesh BeamMesh()
     {
-        float near = W * 0.5f, far = W * 1.8f, half = 9f;
+        float near = W * 0.5f, far = W * 2.2f, half = 11.5f;
         float[] rowZ = { -half, -half / 3f, half };
         float[] rowAlpha = { 0.8f, 1f, 0f };
         float[] across = { -1f, -0.45f, 0.45f, 1f };

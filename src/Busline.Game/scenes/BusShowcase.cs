@@ -9,12 +9,16 @@ namespace Busline.Game.scenes;
 /// <summary>
 /// The three buses side by side on an apron, for looking them over: the city bus with its doors open, the coach with
 /// its hazard lights on, the mountain bus with its lights and an indicator on. "BusShowcase" is lit for noon,
-/// "BusShowcaseNight" for the night. V moves the camera round them (door side, front, rear, high).
+/// "BusShowcaseNight" for the night. V moves the camera round them (door side, front, rear, high). "NightDrive" is the
+/// city at night with the city bus to drive.
 /// </summary>
 public sealed class BusShowcase : Component
 {
     public const string SceneName = "BusShowcase";
     public const string NightSceneName = "BusShowcaseNight";
+
+    /// <summary>The city at night with the city bus to drive, its lights on.</summary>
+    public const string NightDriveSceneName = "NightDrive";
 
     private static readonly (Vector3 At, Vector3 Look)[] Views =
     {
@@ -31,20 +35,51 @@ public sealed class BusShowcase : Component
     {
         director.Register(SceneName, s => Build(s, night: false));
         director.Register(NightSceneName, s => Build(s, night: true));
+        director.Register(NightDriveSceneName, BuildNightDrive);
     }
+
+    private static void Night(SceneLighting lighting)
+    {
+        lighting.TimeOfDay = TimeOfDay.Night;
+        lighting.SunColor = new Color(0.12f, 0.14f, 0.22f);
+        lighting.SkyAmbient = new Color(0.08f, 0.09f, 0.14f);
+        lighting.GroundAmbient = new Color(0.04f, 0.04f, 0.05f);
+        lighting.FogColor = new Color(0.03f, 0.04f, 0.08f);
+        lighting.SkyTop = new Color(0.01f, 0.01f, 0.04f);
+    }
+
+    private static void BuildNightDrive(Scene scene)
+    {
+        Night(scene.CreateObject("Lighting").AddComponent<SceneLighting>());
+        var city = scene.CreateObject("City");
+        world.SmallCity.BuildWorld(city);
+        StaticBatching.Combine(city);
+        BusFactory.CreateBus(scene, 1, new Vector3(-3.25f, 0.05f, -40f), 0);
+        BusFactory.CreateDrivingCamera(scene);
+        BusFactory.CreateControlsOverlay(scene);
+        var hud = GameUi.Canvas(scene, "HUD");
+        BusLampStrip.Add(hud);
+        Minimap.Add(hud);
+        // V looks from the driver's seat, over the dashboard, down the lit road.
+        var seat = scene.CreateObject("DriverSeat");
+        var camera = seat.AddComponent<Camera>();
+        camera.Priority = CameraViews.ViewPriority;
+        camera.FieldOfView = 68f;
+        camera.NearClip = 0.1f;
+        var view = seat.AddComponent<presentation.BusView>();
+        view.Offset = new Vector3(0.62f, 2.3f, 0.25f);
+        view.LookAt = new Vector3(0.5f, 1.6f, 30f);
+        DashboardLamps.Add(seat);
+        seat.SetActive(false);
+        scene.CreateObject("Seat switch").AddComponent<BusShowcase>()._seat = seat;
+    }
+
+    private SceneObject? _seat;
 
     private static void Build(Scene scene, bool night)
     {
         var lighting = scene.CreateObject("Lighting").AddComponent<SceneLighting>();
-        lighting.TimeOfDay = night ? TimeOfDay.Night : TimeOfDay.Noon;
-        if (night)
-        {
-            lighting.SunColor = new Color(0.12f, 0.14f, 0.22f);
-            lighting.SkyAmbient = new Color(0.08f, 0.09f, 0.14f);
-            lighting.GroundAmbient = new Color(0.04f, 0.04f, 0.05f);
-            lighting.FogColor = new Color(0.03f, 0.04f, 0.08f);
-            lighting.SkyTop = new Color(0.01f, 0.01f, 0.04f);
-        }
+        if (night) Night(lighting);
         var ground = scene.CreateObject("Apron");
         var grass = new Material("showcase-grass", new Color(0.33f, 0.55f, 0.25f), TexturePattern.Grass) { TextureScale = 0.25f };
         var asphalt = new Material("showcase-asphalt", new Color(0.3f, 0.3f, 0.32f), TexturePattern.Asphalt) { TextureScale = 0.2f };
@@ -72,6 +107,11 @@ public sealed class BusShowcase : Component
 
     protected override void Update()
     {
+        if (_seat != null)
+        {
+            if (Context.Input.WasKeyPressed(Key.V)) _seat.SetActive(!_seat.ActiveSelf);
+            return;
+        }
         if (!_set && Clock.Time > 1.0)
         {
             // Once the buses have settled on their springs: doors, hazards, lights.

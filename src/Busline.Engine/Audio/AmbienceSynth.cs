@@ -42,18 +42,15 @@ public static class AmbienceSynth
     {
         var buf = new SynthBuffer(SampleRate, (int)(Length * SampleRate), true);
         var noise = DrivingSynth.LoopedNoise(buf.Length, 81, 0.6f);
-        float low = 0, band = 0;
+        var moan = new Resonator(380, 0.175, SampleRate);
         for (int i = 0; i < buf.Length; i++)
         {
             double t = (double)i / SampleRate;
             // A resonant filter swept slowly, whole cycles per loop: the wind's moan.
-            double f = 380 + 220 * SynthBuffer.Sine(t / Length) + 90 * SynthBuffer.Sine(3 * t / Length + 0.2);
-            float k = (float)(2 * Math.Sin(Math.PI * f / SampleRate));
-            low += k * band;
-            float high = noise[i] - low - 0.35f * band;
-            band += k * high;
+            moan.Tune(380 + 220 * SynthBuffer.Sine(t / Length) + 90 * SynthBuffer.Sine(3 * t / Length + 0.2), SampleRate);
+            float band = moan.Process(noise[i]);
             float gust = 0.55f + 0.45f * (0.5f + 0.5f * SynthBuffer.Sine(2 * t / Length + 0.6));
-            buf.Data[i] = (band * 0.8f + low * 0.3f) * gust;
+            buf.Data[i] = (band * 0.8f + moan.Low * 0.3f) * gust;
         }
         // The hawk: two long, falling whistles.
         var rng = new Random(83);
@@ -70,22 +67,19 @@ public static class AmbienceSynth
         var breeze = DrivingSynth.LoopedNoise(buf.Length, 91, 0.08f);
         var voices = DrivingSynth.LoopedNoise(buf.Length, 92, 0.3f);
         var rng = new Random(93);
-        float f1Low = 0, f1Band = 0;
-        float k1 = (float)(2 * Math.Sin(Math.PI * 600 / SampleRate));
+        var vowel = new Resonator(600, 0.25, SampleRate);
         double syllable = 0;
         float level = 0, target = 0.5f;
         for (int i = 0; i < buf.Length; i++)
         {
             double t = (double)i / SampleRate;
             // Many voices at once: a vowel band of noise whose loudness flickers at the pace of speech.
-            f1Low += k1 * f1Band;
-            float high = voices[i] - f1Low - 0.5f * f1Band;
-            f1Band += k1 * high;
+            float murmur = vowel.Process(voices[i]);
             syllable += 5.0 / SampleRate;
             if (syllable >= 1) { syllable -= 1; target = 0.3f + (float)rng.NextDouble() * 0.7f; }
             level += 0.0015f * (target - level);
             float wind = breeze[i] * 2.2f * (0.7f + 0.3f * SynthBuffer.Sine(t / Length));
-            buf.Data[i] = wind + f1Band * level * 0.6f;
+            buf.Data[i] = wind + murmur * level * 0.6f;
         }
         DrivingSynth.JoinLoop(buf, SampleRate / 4);
         buf.Normalize(0.45f);

@@ -61,21 +61,11 @@ public static class DrivingSynth
     /// <summary>The doors' air rams: a sharp hiss of air that dies away, with the thump of the doors at its end.</summary>
     public static AudioClip DoorHiss()
     {
-        const double length = 1.1;
-        var buf = new SynthBuffer(SampleRate, (int)(length * SampleRate), false);
-        var rng = new Random(51);
-        float hp = 0, prev = 0, lp = 0;
-        for (int i = 0; i < buf.Length; i++)
+        var buf = Hiss(1.1, 51, 0.9f, 0.02, 3.2, 0.4f);
+        for (int i = (int)(0.85 * SampleRate); i < buf.Length; i++)
         {
-            double t = (double)i / SampleRate;
-            float n = (float)(rng.NextDouble() * 2 - 1);
-            // High-passed noise is the hiss; a band of it, a little lower, gives the air its body.
-            hp = 0.9f * (hp + n - prev);
-            prev = n;
-            lp += 0.35f * (n - lp);
-            float env = t < 0.02 ? (float)(t / 0.02) : (float)Math.Exp(-(t - 0.02) * 3.2);
-            float thump = t > 0.85 ? (float)(Math.Exp(-(t - 0.85) * 30) * SynthBuffer.Sine(70 * (t - 0.85))) : 0f;
-            buf.Data[i] = (hp * 0.7f + lp * 0.4f) * env + thump * 0.9f;
+            double t = (double)i / SampleRate - 0.85;
+            buf.Data[i] += (float)(Math.Exp(-t * 30) * SynthBuffer.Sine(70 * t)) * 0.9f;
         }
         buf.Normalize(0.75f);
         buf.FadeEdges(0.002);
@@ -85,22 +75,32 @@ public static class DrivingSynth
     /// <summary>The air brake letting go as the bus comes to a stand: a short, loud "pssht".</summary>
     public static AudioClip AirBrake()
     {
-        const double length = 0.6;
+        var buf = Hiss(0.6, 53, 0.95f, 0.01, 6.5, 0f);
+        buf.Normalize(0.7f);
+        buf.FadeEdges(0.002);
+        return buf.ToClip("Air brake");
+    }
+
+    /// <summary>
+    /// Air let out: high-passed noise (the hiss) with a little low-passed noise for body, rising fast and dying
+    /// away at a rate per second.
+    /// </summary>
+    private static SynthBuffer Hiss(double length, int seed, float highPass, double attack, double decay, float body)
+    {
         var buf = new SynthBuffer(SampleRate, (int)(length * SampleRate), false);
-        var rng = new Random(53);
-        float hp = 0, prev = 0;
+        var rng = new Random(seed);
+        float hp = 0, prev = 0, lp = 0;
         for (int i = 0; i < buf.Length; i++)
         {
             double t = (double)i / SampleRate;
             float n = (float)(rng.NextDouble() * 2 - 1);
-            hp = 0.95f * (hp + n - prev);
+            hp = highPass * (hp + n - prev);
             prev = n;
-            float env = t < 0.01 ? (float)(t / 0.01) : (float)Math.Exp(-(t - 0.01) * 6.5);
-            buf.Data[i] = hp * env;
+            lp += 0.35f * (n - lp);
+            float env = t < attack ? (float)(t / attack) : (float)Math.Exp(-(t - attack) * decay);
+            buf.Data[i] = (hp * 0.7f + lp * body) * env;
         }
-        buf.Normalize(0.7f);
-        buf.FadeEdges(0.002);
-        return buf.ToClip("Air brake");
+        return buf;
     }
 
     /// <summary>Brakes rubbing at speed: a thin, wavering squeal over a grinding rush, looped.</summary>

@@ -3,6 +3,7 @@ using Busline.Engine.Hosting;
 using Busline.Engine.Input;
 using Busline.Engine.Physics;
 using Busline.Game.foundations;
+using Busline.Game.Tests.Vehicle;
 using Busline.Game.scenes;
 
 namespace Busline.Game.Tests.Presentation;
@@ -28,13 +29,7 @@ public class MinimapTests
 
     private static HeadlessHost Level(int mode, string key, int level)
     {
-        var host = new HeadlessHost(registerScenes: c => GameScenes.Register(c.Director));
-        host.Context.Store.SetInt(PrefKeys.Mode, mode);
-        host.Context.Store.SetInt(key, level);
-        host.Context.Store.SetInt(PrefKeys.Bus, 1);
-        host.LoadScene(SceneNames.GamePlay);
-        host.Step();
-        host.PressButton("SteerButtons");
+        var host = PlayedLevel.Start(mode, key, level);
         Assert.True(host.StepUntil(() => host.FindWithTag("Player") != null, 20));
         host.StepSeconds(1);
         return host;

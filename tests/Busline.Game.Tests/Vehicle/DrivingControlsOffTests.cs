@@ -1,9 +1,7 @@
 using System.Numerics;
 using Busline.Driving.Vehicle;
-using Busline.Engine.Hosting;
 using Busline.Engine.Input;
 using Busline.Game.foundations;
-using Busline.Game.scenes;
 
 namespace Busline.Game.Tests.Vehicle;
 
@@ -36,15 +34,7 @@ public class DrivingControlsOffTests
     [Fact]
     public void Holding_the_accelerator_through_the_hill_drive_opening_shot_leaves_the_bus_where_it_stands()
     {
-        using var host = new HeadlessHost(registerScenes: c => GameScenes.Register(c.Director));
-        var store = host.Context.Store;
-        store.SetInt(PrefKeys.Mode, PrefKeys.ModeHillDrive);
-        store.SetInt(PrefKeys.HillDriving, 1);
-        store.SetInt(PrefKeys.Bus, 1);
-        host.LoadScene(SceneNames.GamePlay);
-        host.Step();
-        host.PressButton("SteerButtons");
-        host.Step();
+        using var host = PlayedLevel.Start(PrefKeys.ModeHillDrive, PrefKeys.HillDriving, 1);
         var bus = host.FindWithTag("Player")!;
         host.StepSeconds(1);
         var start = bus.Transform.Position;

@@ -1,5 +1,4 @@
 using Busline.Driving.Vehicle;
-using Busline.Engine.Hosting;
 using Busline.Game.foundations;
 using Busline.Game.scenes;
 
@@ -12,14 +11,7 @@ public class LampDisplayTests
     [Fact]
     public void Strip_and_dashboard_light_with_the_switches_of_the_bus_in_play()
     {
-        using var host = new HeadlessHost(registerScenes: c => GameScenes.Register(c.Director));
-        var store = host.Context.Store;
-        store.SetInt(PrefKeys.Mode, PrefKeys.ModeHillDrive);
-        store.SetInt(PrefKeys.HillDriving, 1);
-        store.SetInt(PrefKeys.Bus, 2);
-        host.LoadScene(SceneNames.GamePlay);
-        host.Step();
-        host.PressButton("SteerButtons");
+        using var host = PlayedLevel.Start(PrefKeys.ModeHillDrive, PrefKeys.HillDriving, 1, bus: 2);
         host.StepSeconds(1);
         var strip = host.FindComponent<BusLampStrip>()!;
         var bus = host.FindWithTag("Player")!;

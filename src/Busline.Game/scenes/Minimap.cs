@@ -43,6 +43,7 @@ public sealed class Minimap : Component
     private BusVehicle? _scannedFor;
     private float[] _pointProgress = Array.Empty<float>();
     private bool _hidden;
+    private float _routeSearch;
 
     /// <summary>Adds the map to a HUD canvas, at its top right under the cash.</summary>
     public static Minimap Add(SceneObject canvas)
@@ -118,8 +119,18 @@ public sealed class Minimap : Component
             _scannedFor = bus;
             ScanRoads();
             _route = null;
+            _routeSearch = 0;
         }
-        if (_route == null || !_route.IsActiveAndEnabled) FindRoute();
+        if (_route == null || !_route.IsActiveAndEnabled)
+        {
+            // A level's route comes with its root: look for it now and then, not every frame.
+            _routeSearch -= Clock.UnscaledDeltaTime;
+            if (_routeSearch <= 0)
+            {
+                _routeSearch = 1f;
+                FindRoute();
+            }
+        }
 
         var t = bus!.Transform;
         var pos = new Vector2(t.Position.X, t.Position.Z);

@@ -97,4 +97,38 @@ public class BusSoundsTests
         d.Host.StepSeconds(1);
         Assert.InRange(crash.PlayCount, 1, 2);
     }
+
+    [Fact]
+    public void The_wash_water_and_the_worlds_ambience_loop_while_their_objects_are_on()
+    {
+        using var host = new Busline.Engine.Hosting.HeadlessHost();
+        Busline.Engine.Core.SceneObject wash = null!, city = null!;
+        host.Register("S", scene =>
+        {
+            city = scene.CreateObject("City");
+            Ambience.Add(city, AmbienceKind.City);
+            wash = scene.CreateObject("Wash");
+            Busline.Game.world.WaterSpray.Create(wash, "Hose", Vector3.Zero, 0, 1.5f).SceneObject.SetActive(true);
+            Busline.Game.world.WaterSpray.Create(wash, "Jet", Vector3.UnitY, 0, 1f).SceneObject.SetActive(true);
+            wash.SetActive(false);
+        });
+        host.LoadScene("S");
+        host.Step();
+        var ambience = city.GetComponent<AudioSource>()!;
+        Assert.True(ambience.IsPlaying && ambience.Loop && ambience.Volume < 0.3f);
+        Assert.Equal("City ambience", ambience.Clip!.Name);
+        Assert.Equal(AudioChannel.Effects, ambience.Channel);
+
+        var water = wash.GetComponent<AudioSource>()!;
+        Assert.False(water.IsPlaying);
+        wash.SetActive(true);
+        host.Step();
+        Assert.True(water.IsPlaying && water.Loop);
+        Assert.Equal("Running water", water.Clip!.Name);
+        wash.SetActive(false);
+        host.Step();
+        Assert.False(water.IsPlaying);
+        city.SetActive(false);
+        Assert.False(ambience.IsPlaying);
+    }
 }

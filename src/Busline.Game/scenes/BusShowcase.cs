@@ -22,11 +22,11 @@ public sealed class BusShowcase : Component
 
     private static readonly (Vector3 At, Vector3 Look)[] Views =
     {
-        (new Vector3(-16f, 3.5f, 15f), new Vector3(0f, 1.5f, 1f)),
-        (new Vector3(-12.5f, 2.4f, 8.5f), new Vector3(-5.5f, 1.5f, 2.5f)),
-        (new Vector3(3f, 2.5f, 22f), new Vector3(0f, 1.3f, 0f)),
-        (new Vector3(10f, 3.5f, -19f), new Vector3(0f, 1.3f, -1f)),
-        (new Vector3(-12f, 16f, 10f), new Vector3(0f, 0f, 0f)),
+        (new Vector3(-17f, 7f, 21f), new Vector3(1.5f, 1.2f, -1f)),
+        (new Vector3(-14f, 2.4f, 8.5f), new Vector3(-7f, 1.5f, 2.5f)),
+        (new Vector3(3f, 3f, 25f), new Vector3(0f, 1.3f, 0f)),
+        (new Vector3(12f, 4f, -22f), new Vector3(0f, 1.3f, -1f)),
+        (new Vector3(-12f, 18f, 12f), new Vector3(0f, 0f, 0f)),
     };
 
     private int _view;
@@ -86,13 +86,13 @@ public sealed class BusShowcase : Component
         var field = ground.CreateChild("Field", new Vector3(0, -0.5f, 0));
         MeshRenderer.Add(field, MeshFactory.Box(new Vector3(300, 1, 300), "showcase-field"), grass);
         field.AddComponent<Engine.Physics.BoxCollider>().Size = new Vector3(300, 1, 300);
-        var apron = ground.CreateChild("Asphalt", new Vector3(0, 0.01f, 10));
-        MeshRenderer.Add(apron, MeshFactory.Plane(30, 60, "showcase-apron"), asphalt);
+        var apron = ground.CreateChild("Asphalt", new Vector3(0, 0.01f, 0));
+        MeshRenderer.Add(apron, MeshFactory.Plane(40, 80, "showcase-apron"), asphalt);
 
         var buses = new SceneObject[3];
         for (int i = 0; i < 3; i++)
         {
-            buses[i] = BusFactory.CreateBus(scene, i + 1, new Vector3(-5.5f + 5.5f * i, 0.05f, 0), 0, null, "Bus" + (i + 1), walkerPoints: false);
+            buses[i] = BusFactory.CreateBus(scene, i + 1, new Vector3(-7f + 7f * i, 0.05f, 0), 0, null, "Bus" + (i + 1), walkerPoints: false);
             buses[i].GetComponent<BusVehicle>()!.AcceptsInput = false;
         }
         var camera = scene.CreateObject("ShowcaseCamera");

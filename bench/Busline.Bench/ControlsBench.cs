@@ -77,7 +77,8 @@ public static class ControlsBench
         host.Dispose();
     }
 
-    private static void Report(string name, Action<int> frame, int warmupFrames, int frames)
+    /// <summary>Runs frames after a warm-up and prints their cost and the managed bytes they allocated.</summary>
+    internal static void Report(string name, Action<int> frame, int warmupFrames, int frames)
     {
         for (int i = 0; i < warmupFrames; i++) frame(i);
         var stats = new Stats(frames);

@@ -22,18 +22,21 @@ public static class Program
             case "controls-window": ControlsBench.RunWindow(); return 0;
             case "content-fuzz": return ContentFuzz.Run(rest);
             case "fuzz": return ReaderFuzz.Run(rest);
+            case "bus": BusPlayBench.RunHeadless(); return 0;
+            case "bus-window": BusPlayBench.RunWindow(); return 0;
             case "all":
             {
                 // The headless ones; the window benchmarks need a display.
                 FrameLoopBench.Run(rest);
                 UiAudioBench.RunHeadless();
                 ControlsBench.RunHeadless();
+                BusPlayBench.RunHeadless();
                 int physics = PhysicsBench.Run(rest);
                 int traffic = TrafficBench.Run(rest);
                 return physics != 0 ? physics : traffic;
             }
             default:
-                Console.Error.WriteLine($"unknown benchmark \"{which}\"; known: frame, physics, traffic, render, ui-audio, ui-window, synthesis, controls, controls-window, fuzz, content-fuzz, all (the headless ones)");
+                Console.Error.WriteLine($"unknown benchmark \"{which}\"; known: frame, physics, traffic, render, ui-audio, ui-window, synthesis, controls, controls-window, fuzz, content-fuzz, bus, bus-window, all (the headless ones)");
                 return 2;
         }
     }

@@ -120,6 +120,14 @@ public static class UiAudioBench
         Time("horn", () => AudioSynth.Horn());
         Time("one radio song", () => AudioSynth.RadioSong(2));
         Time("all radio songs (side by side)", () => new SoundLibrary().RadioSongs);
+        Time("the bus's sounds (engine load, horn, flasher, doors, brakes, tyres, bumps, crash)", () =>
+        {
+            var s = new SoundLibrary();
+            return new object[] { s.EngineLoad, s.HornLoop, s.IndicatorTick, s.IndicatorTock, s.DoorHiss, s.AirBrake, s.BrakeSqueal, s.TyreSkid, s.Bump, s.Crash };
+        });
+        Time("city ambience", () => AmbienceSynth.City());
+        Time("mountain ambience", () => AmbienceSynth.Mountains());
+        Time("park ambience", () => AmbienceSynth.Park());
     }
 
     private static void Time(string what, Func<object> make)

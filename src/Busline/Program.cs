@@ -145,6 +145,7 @@ public static class Program
     {
         GameScenes.Register(context.Director);
         TestCourse.Register(context.Director);
+        BusShowcase.Register(context.Director);
         EngineViewScene.Register(context);
     }
 

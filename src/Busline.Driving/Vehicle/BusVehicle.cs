@@ -27,6 +27,7 @@ public sealed class BusVehicle : Component, IPhysicsStepListener
     private BusModel _model = BusModel.City;
     private int _number = 1;
     private RigidBody? _body;
+    private BusSwitches? _switches;
     private PhysicsWorld? _world;
     private float _airTime;
     private float _overlaySearch;
@@ -52,6 +53,13 @@ public sealed class BusVehicle : Component, IPhysicsStepListener
 
     /// <summary>When false the bus ignores the player (a cutscene drives the camera).</summary>
     public bool AcceptsInput { get; set; } = true;
+
+    /// <summary>
+    /// The player may drive: input is accepted and the driving controls are on. While a cutscene, a level's opening
+    /// shot or a stop's hold has switched the controls off, the keys and the gamepad do not drive the bus either.
+    /// A bus without any controls overlay in its scene is always driven from the keys.
+    /// </summary>
+    public bool DrivingControlsOn => AcceptsInput && (Overlay == null || Overlay.SceneObject.ActiveInHierarchy);
 
     public RigidBody? Body => _body;
 
@@ -104,7 +112,14 @@ public sealed class BusVehicle : Component, IPhysicsStepListener
         Input.Clear();
     }
 
-    protected override void Start() => FindOverlay();
+    protected override void Start()
+    {
+        FindOverlay();
+        _switches = SceneObject.GetComponent<BusSwitches>();
+    }
+
+    /// <summary>The bus's horn, indicators, lights, doors and parking brake (none on a bus built without them).</summary>
+    public BusSwitches? Switches => _switches;
 
     private void FindOverlay() => Overlay ??= Scene.FindComponent<DrivingControlsOverlay>(includeInactive: true);
 
@@ -116,7 +131,7 @@ public sealed class BusVehicle : Component, IPhysicsStepListener
             _overlaySearch += Clock.UnscaledDeltaTime;
             if (_overlaySearch >= 1f) { _overlaySearch = 0; FindOverlay(); }
         }
-        if (AcceptsInput) Input.Update(Context.Input, Overlay, Clock.DeltaTime);
+        if (DrivingControlsOn) Input.Update(Context.Input, Overlay, Clock.DeltaTime);
         else Input.Clear();
         if (Overlay != null && Overlay.IsActiveAndEnabled) Overlay.SpeedKmh = SpeedKmh;
         PlaceWheelModels();
@@ -266,6 +281,13 @@ public sealed class BusVehicle : Component, IPhysicsStepListener
         }
         else if (accel > 0 && brakePedal > 0) brake = MathF.Max(accel, brakePedal);
         bool hold = accel <= 0 && brakePedal <= 0 && MathF.Abs(fwdSpeed) < 1f;
+        if (_switches != null && _switches.ParkingBrake)
+        {
+            // The parking brake holds the bus at a stand and brakes it hard when pulled on the move.
+            drive = 0f;
+            if (MathF.Abs(fwdSpeed) < 1f) hold = true;
+            else brake = MathF.Max(brake, 0.6f);
+        }
 
         float driveForce = 0f;
         if (drive > 0)
@@ -299,6 +321,7 @@ public sealed class BusVehicle : Component, IPhysicsStepListener
                 _tyreImpulse[i] = Vector3.Zero;
                 ref var w = ref _wheels[i];
                 w.SteerAngle = w.IsFront ? steer : 0f;
+                w.SlipSpeed = 0f;
                 if (!w.Grounded) continue;
                 var n = w.ContactNormal;
                 var wheelFwd = w.IsFront ? fwd * cosS + left * sinS : fwd;
@@ -327,6 +350,8 @@ public sealed class BusVehicle : Component, IPhysicsStepListener
                 float len = MathF.Sqrt(jLong * jLong + jLat * jLat);
                 if (len > maxJ && len > 0f)
                 {
+                    // More asked of the tyre than it can give: it slides.
+                    w.SlipSpeed = MathF.Sqrt(vLat * vLat + (locked || brake > 0.5f ? vLong * vLong : 0f));
                     float k = maxJ / len;
                     jLong *= k;
                     jLat *= k;

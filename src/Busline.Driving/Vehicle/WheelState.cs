@@ -28,6 +28,9 @@ public struct WheelState
     /// <summary>Steering angle in radians about the bus's up axis (negative to the right).</summary>
     public float SteerAngle;
 
+    /// <summary>How fast the tyre slides over the road while it has lost its grip, in m/s (0 while it grips).</summary>
+    public float SlipSpeed;
+
     /// <summary>Rolling angle in radians (forward rolling is positive about the axle).</summary>
     public float SpinAngle;
 }

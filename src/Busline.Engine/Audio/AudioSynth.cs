@@ -221,27 +221,4 @@ public static class AudioSynth
         // Drop the tail that was blended into the start.
         buf.Truncate(len - n);
     }
-
-    /// <summary>A resonant band-pass filter (state-variable form).</summary>
-    private struct Resonator
-    {
-        private readonly float _f, _q;
-        private float _low, _band;
-
-        public Resonator(double frequency, double bandwidth, int rate)
-        {
-            _f = (float)(2 * Math.Sin(Math.PI * frequency / rate));
-            _q = (float)bandwidth * 2;
-            _low = 0;
-            _band = 0;
-        }
-
-        public float Process(float x)
-        {
-            _low += _f * _band;
-            float high = x - _low - _q * _band;
-            _band += _f * high;
-            return _band;
-        }
-    }
 }

@@ -7,6 +7,8 @@ public sealed class SoundLibrary
 {
     private AudioClip? _click, _menuTune, _scream, _water, _engineHum, _horn;
     private AudioClip[]? _radio;
+    private AudioClip? _engineLoad, _hornLoop, _tick, _tock, _doorHiss, _airBrake, _brakeSqueal, _tyreSkid, _bump, _crash;
+    private readonly AudioClip?[] _ambience = new AudioClip?[3];
 
     public AudioClip Click => _click ??= AudioSynth.Click();
 
@@ -19,6 +21,29 @@ public sealed class SoundLibrary
     public AudioClip EngineHum => _engineHum ??= AudioSynth.EngineHum();
 
     public AudioClip Horn => _horn ??= AudioSynth.Horn();
+
+    public AudioClip EngineLoad => _engineLoad ??= DrivingSynth.EngineLoad();
+
+    public AudioClip HornLoop => _hornLoop ??= DrivingSynth.HornLoop();
+
+    public AudioClip IndicatorTick => _tick ??= DrivingSynth.IndicatorTick();
+
+    public AudioClip IndicatorTock => _tock ??= DrivingSynth.IndicatorTock();
+
+    public AudioClip DoorHiss => _doorHiss ??= DrivingSynth.DoorHiss();
+
+    public AudioClip AirBrake => _airBrake ??= DrivingSynth.AirBrake();
+
+    public AudioClip BrakeSqueal => _brakeSqueal ??= DrivingSynth.BrakeSqueal();
+
+    public AudioClip TyreSkid => _tyreSkid ??= DrivingSynth.TyreSkid();
+
+    public AudioClip Bump => _bump ??= DrivingSynth.Bump();
+
+    public AudioClip Crash => _crash ??= DrivingSynth.Crash();
+
+    /// <summary>A world's quiet background loop.</summary>
+    public AudioClip Ambience(AmbienceKind kind) => _ambience[(int)kind] ??= AmbienceSynth.For(kind);
 
     /// <summary>The radio's songs, in tuning order; each clip's name is the song's title.</summary>
     public IReadOnlyList<AudioClip> RadioSongs

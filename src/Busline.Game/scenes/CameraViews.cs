@@ -91,6 +91,7 @@ public static class CameraViews
             MeshRenderer.Add(rim, UnitBox, Wheel);
         }
         Part(wheel, "Spoke", Vector3.Zero, new Vector3(0.44f, 0.03f, 0.02f), Wheel);
+        DashboardLamps.Add(camera);
     }
 
     private static void Part(SceneObject parent, string name, Vector3 local, Vector3 size, Material material, float pitch = 0)

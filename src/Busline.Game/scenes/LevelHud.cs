@@ -25,6 +25,8 @@ public sealed class LevelHud
         var countdown = GameUi.Plate(canvas, "Countdown", UIIcon.Play, Anchor.Top, new Vector2(0, 46), new Vector2(220, 64), "00:00");
         var cash = GameUi.Plate(canvas, "Cash", UIIcon.Coin, Anchor.TopRight, new Vector2(-150, 46), new Vector2(240, 64), "0");
         GameUi.IconButton(canvas, "PauseButton", UIIcon.Pause, Anchor.TopLeft, new Vector2(62, 52), manager, "PauseBtn");
+        BusLampStrip.Add(canvas);
+        Minimap.Add(canvas);
 
         var (pause, pauseSheet) = GameUi.Modal(panels, "PausePanel", "PAUSED", new Vector2(520, 470), GameUi.Accent);
         GameUi.Wide(pauseSheet, "Resume", "Resume", Anchor.Center, new Vector2(0, -30), manager, "Resumebtn", GameUi.Good);

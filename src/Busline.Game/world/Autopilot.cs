@@ -71,7 +71,8 @@ public sealed class Autopilot
             return;
         }
 
-        var target = AimPoint(flatPos);
+        // Aim nearer at low speed, so that the bus keeps to the line out of a bend into a narrow stretch.
+        var target = AimPoint(flatPos, Math.Clamp(bus.SpeedKmh / 3.6f * 0.8f, 5f, LookAhead));
         var forward = bus.Transform.Forward;
         var heading = Vector2.Normalize(new Vector2(forward.X, forward.Z));
         var want = target - flatPos;
@@ -94,7 +95,7 @@ public sealed class Autopilot
             brakeMargin = 3f;
         }
         // Keep a distance to whatever stands or drives ahead (traffic, a convoy), as a driver would.
-        float ahead = ClearAhead(bus);
+        float ahead = ClearAhead(bus, want);
         if (ahead < 30f)
         {
             limit = MathF.Min(limit, MathF.Max(0f, (ahead - 5f) * 1.5f));
@@ -106,22 +107,23 @@ public sealed class Autopilot
     }
 
     /// <summary>
-    /// Free road ahead of the bus's front, in metres (30 when nothing is in reach): three rays at a car's height,
-    /// from the middle and both corners of the front, so a vehicle sharing the lane is seen even off the centre line.
+    /// Free road ahead of the bus's front along the way it is steering to (<paramref name="way"/>, on the ground), in
+    /// metres, 30 when nothing is in reach: three rays at a car's height from the middle and both corners of the
+    /// front, so a vehicle sharing the lane is seen even off the centre line, while one waiting beside a bend is not.
+    /// Only what moves counts (cars, trucks); the road rising into a slope or a ramp does not.
     /// </summary>
-    private static float ClearAhead(BusVehicle bus)
+    private static float ClearAhead(BusVehicle bus, Vector2 way)
     {
         if (bus.Body == null || PhysicsWorld.Find(bus.Scene) is not { } world) return 30f;
         var t = bus.Transform;
-        var forward = t.Forward;
-        var right = t.Right;
-        var front = t.Position + Vector3.UnitY * 0.9f + forward * (bus.Model.Length / 2 + 0.2f);
+        var dir = way.LengthSquared() > 1e-6f ? Vector3.Normalize(new Vector3(way.X, 0, way.Y)) : t.Forward;
+        var across = Vector3.Cross(Vector3.UnitY, dir);
+        var front = t.Position + Vector3.UnitY * 0.9f + t.Forward * (bus.Model.Length / 2 + 0.2f);
         float clear = 30f;
         for (int side = -1; side <= 1; side++)
         {
-            var origin = front + right * (side * (bus.Model.Width / 2 - 0.2f));
-            // Only what moves counts (cars, trucks); the road rising into a slope or a ramp does not.
-            if (world.Raycast(origin, forward, 30f, out var hit, bus.Body) && !hit.Collider.IsTriggerVolume && hit.RigidBody != null)
+            var origin = front + across * (side * (bus.Model.Width / 2 - 0.2f));
+            if (world.Raycast(origin, dir, 30f, out var hit, bus.Body) && !hit.Collider.IsTriggerVolume && hit.RigidBody != null)
                 clear = MathF.Min(clear, hit.Distance);
         }
         return clear;
@@ -146,15 +148,15 @@ public sealed class Autopilot
         return MathF.Sqrt(approach * approach + 2f * HaltDeceleration * d) * 3.6f;
     }
 
-    private Vector2 AimPoint(Vector2 from)
+    private Vector2 AimPoint(Vector2 from, float lookAhead)
     {
-        // The point LookAhead metres along the route past the closest point of the current stretch.
+        // The point lookAhead metres along the route past the closest point of the current stretch.
         var a = new Vector2(_points[_next - 1].X, _points[_next - 1].Z);
         var b = new Vector2(_points[_next].X, _points[_next].Z);
         var ab = b - a;
         float len = ab.Length();
         float t = len < 1e-4f ? 1 : Math.Clamp(Vector2.Dot(from - a, ab) / (len * len), 0, 1);
-        float remaining = LookAhead;
+        float remaining = lookAhead;
         float along = (1 - t) * len;
         if (along >= remaining) return a + ab * (t + remaining / MathF.Max(len, 1e-4f));
         remaining -= along;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Busline.Engine.Audio;
 using Busline.Engine.Core;
 using Busline.Engine.Rendering;
 
@@ -39,6 +40,7 @@ public sealed class WaterSpray : Component
     /// <summary>Builds the effect (switched off) at the hose's nozzle, spraying along the given heading.</summary>
     public static WaterSpray Create(SceneObject parent, string name, Vector3 nozzle, float yawDegrees, float reach)
     {
+        WashSound(parent);
         var obj = parent.CreateChild(name);
         obj.Transform.Position = nozzle;
         obj.Transform.Rotation = MathUtil.Euler(0, yawDegrees, 0);
@@ -79,6 +81,17 @@ public sealed class WaterSpray : Component
         spray.Place();
         obj.SetActive(false);
         return spray;
+    }
+
+    /// <summary>The rush of water, one loop for all the jets of a wash: it plays while their common parent is on.</summary>
+    private static void WashSound(SceneObject parent)
+    {
+        if (parent.GetComponent<AudioSource>() != null) return;
+        var source = parent.AddComponent<AudioSource>();
+        source.Clip = parent.Scene.Context.Sounds.Water;
+        source.Loop = true;
+        source.PlayOnEnable = true;
+        source.Volume = 0.55f;
     }
 
     protected override void Update()

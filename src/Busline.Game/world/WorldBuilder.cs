@@ -1,5 +1,6 @@
 using System.Numerics;
 using Busline.Driving.Traffic;
+using Busline.Engine.Audio;
 using Busline.Engine.Core;
 using Busline.Engine.Rendering;
 using Busline.Game.world.data;
@@ -49,6 +50,8 @@ public static class WorldBuilder
         foreach (var b in world.Boxes)
             WorldKit.Box(root, b.Name, ContentCheck.V3(b.Center), ContentCheck.V3(b.Size), Material(b.Material), b.Solid, b.Heading, b.Pitch);
         if (world.Traffic != null) Traffic(root, world.Traffic);
+        if (world.Ambience != null)
+            Ambience.Add(root, world.Ambience switch { "mountains" => AmbienceKind.Mountains, "park" => AmbienceKind.Park, _ => AmbienceKind.City });
     }
 
     private static void Road(SceneObject root, RoadData road)
@@ -124,6 +127,7 @@ public static class WorldBuilder
         {
             var link = net.AddRoad(nodes[l.From], nodes[l.To], l.LaneOffset);
             if (l.StopLineAtFrom is float s) link.StopLineAtA = s;
+            if (l.StopLineAtTo is float e) link.StopLineAtB = e;
         }
         net.Build();
         return (net, lights);

@@ -44,6 +44,8 @@ public static class ContentNames
 
     public static readonly string[] BusLooks = { "city", "coach", "mountain" };
 
+    public static readonly string[] Ambiences = { "city", "mountains", "park" };
+
     /// <summary>The goal and failure trigger classes each mode uses.</summary>
     public static (string[] Goals, string Failure) ForMode(string mode) => mode switch
     {

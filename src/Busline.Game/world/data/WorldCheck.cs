@@ -11,6 +11,7 @@ public static class WorldCheck
         c.Numbers("fog", w.Fog, 3, 0, 1);
         c.Numbers("skyTop", w.SkyTop, 3, 0, 1);
         c.Point("busPark", w.BusPark);
+        if (w.Ambience != null) c.OneOf("ambience", w.Ambience, ContentNames.Ambiences);
         for (int i = 0; i < w.Ground.Count; i++)
         {
             var g = w.Ground[i];
@@ -86,6 +87,7 @@ public static class WorldCheck
                 if (l.From == l.To) c.Fault($"traffic.links[{i}].to", "a road cannot end where it starts");
                 c.Range($"traffic.links[{i}].laneOffset", l.LaneOffset, 0.5f, 20);
                 if (l.StopLineAtFrom is float s) c.Range($"traffic.links[{i}].stopLineAtFrom", s, 0, 100);
+                if (l.StopLineAtTo is float e) c.Range($"traffic.links[{i}].stopLineAtTo", e, 0, 100);
             }
             c.Range("traffic.cars", t.Cars, 0, 200);
             c.Range("traffic.carsPerKilometre", t.CarsPerKilometre, 0, 200);

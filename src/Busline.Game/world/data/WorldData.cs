@@ -10,6 +10,8 @@ public sealed class WorldData
     public required string Name { get; init; }
     public required float[] Fog { get; init; }
     public required float[] SkyTop { get; init; }
+    /// <summary>The quiet background sound of the world: "city", "mountains" or "park" (none when absent).</summary>
+    public string? Ambience { get; set; }
     /// <summary>Where the mode's buses wait before a level's start point places them.</summary>
     public required float[] BusPark { get; init; }
     public List<GroundData> Ground { get; set; } = new();
@@ -118,4 +120,6 @@ public sealed class TrafficLinkData
     public required float LaneOffset { get; init; }
     /// <summary>How far back from the junction at the start end its cars stop.</summary>
     public float? StopLineAtFrom { get; set; }
+    /// <summary>How far back from the junction at the far end its cars stop (and its light pole stands).</summary>
+    public float? StopLineAtTo { get; set; }
 }

@@ -51,8 +51,9 @@ public sealed class StartProblemTests : IDisposable
         }
         finally
         {
-            first.Kill(true);
-            first.WaitForExit();
+            // Asked to stop, the first copy closes its window before it ends, so later tests find no stale one.
+            Tools.Signal(first.Id, 15);
+            Tools.Finish(first, output, errors, timeoutSeconds: 30);
         }
     }
 

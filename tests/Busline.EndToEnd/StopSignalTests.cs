@@ -1,15 +1,11 @@
-using System.Runtime.InteropServices;
 using System.Text;
 
 namespace Busline.EndToEnd;
 
 /// <summary>The game asked to stop by a signal ends as if its window were closed and leaves no temporary folder.</summary>
 [Collection("Window")]
-public sealed partial class StopSignalTests : IDisposable
+public sealed class StopSignalTests : IDisposable
 {
-    [LibraryImport("libc", EntryPoint = "kill")]
-    private static partial int Signal(int pid, int signal);
-
     private readonly VirtualScreen _screen;
     private readonly string _dir = Directory.CreateTempSubdirectory("busline-stop-").FullName;
 
@@ -42,7 +38,7 @@ public sealed partial class StopSignalTests : IDisposable
         Thread.Sleep(500);
         Assert.True(Directory.Exists(Path.Combine(temp, $"busline-{pid}")), "the game's temporary folder while it runs");
 
-        Assert.Equal(0, Signal(pid, signal));
+        Assert.Equal(0, Tools.Signal(pid, signal));
         var result = Tools.Finish(game, output, errors, timeoutSeconds: 30);
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.All}");
         Assert.Empty(Directory.GetFileSystemEntries(temp));

@@ -4,8 +4,8 @@ namespace Busline.EndToEnd;
 /// Starting the game over and over on an X server that resets whenever its last client leaves: each start is the
 /// server's only client, so any moment with no connection open resets it under the window being made. A busy
 /// machine is where the reset and the window's connection meet, so half the cores are kept busy meanwhile
-/// (without the mend, 2 to 12 of 30 starts crashed that way). It runs
-/// with the window tests, one at a time, so that the load does not disturb their timing.
+/// (without the mend, 2 to 12 of 30 starts crashed that way). It runs with the window tests, one at a time, so
+/// that the load does not disturb their timing.
 /// </summary>
 [Collection("Window")]
 public sealed class StartUpTests : IDisposable

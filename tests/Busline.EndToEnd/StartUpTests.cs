@@ -8,28 +8,21 @@ namespace Busline.EndToEnd;
 /// that the load does not disturb their timing.
 /// </summary>
 [Collection("Window")]
-public sealed class StartUpTests : IDisposable
+public sealed class StartUpTests : GameRun
 {
     private readonly VirtualScreen _screen = VirtualScreen.Resetting();
-    private readonly string _dir = Directory.CreateTempSubdirectory("busline-startup-").FullName;
+    public StartUpTests() : base("startup") { }
 
-    public void Dispose()
+    public override void Dispose()
     {
         _screen.Dispose();
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
+        base.Dispose();
     }
 
     [Fact]
     public void Thirty_starts_in_a_row_on_a_resetting_server_all_open_their_window_and_end_cleanly()
     {
-        var env = new Dictionary<string, string?>
-        {
-            ["DISPLAY"] = _screen.Display,
-            ["HOME"] = Path.Combine(_dir, "home"),
-            ["XDG_DATA_HOME"] = null,
-            ["XDG_STATE_HOME"] = null,
-            ["BUSLINE_DATA_DIR"] = Path.Combine(_dir, "data"),
-        };
+        var env = Env(_screen.Display);
         var failures = new List<string>();
         var busy = new CancellationTokenSource();
         var spinners = new List<Thread>();

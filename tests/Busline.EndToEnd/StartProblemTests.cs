@@ -4,25 +4,10 @@ namespace Busline.EndToEnd;
 
 /// <summary>What the player is shown when the game cannot start, and after it crashed.</summary>
 [Collection("Window")]
-public sealed class StartProblemTests : IDisposable
+public sealed class StartProblemTests : GameRun
 {
     private readonly VirtualScreen _screen;
-    private readonly string _dir = Directory.CreateTempSubdirectory("busline-problem-").FullName;
-
-    public StartProblemTests(VirtualScreen screen) => _screen = screen;
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
-    }
-
-    private Dictionary<string, string?> Env(string state) => new()
-    {
-        ["DISPLAY"] = _screen.Display,
-        ["HOME"] = Path.Combine(_dir, "home"),
-        ["BUSLINE_DATA_DIR"] = Path.Combine(_dir, "data"),
-        ["BUSLINE_STATE_DIR"] = Path.Combine(_dir, state),
-    };
+    public StartProblemTests(VirtualScreen screen) : base("problem") => _screen = screen;
 
     private static readonly (int, int, int) Back = (33, 43, 69);
     private static readonly (int, int, int) Button = (250, 189, 26);
@@ -32,15 +17,15 @@ public sealed class StartProblemTests : IDisposable
     {
         var output = new StringBuilder();
         var errors = new StringBuilder();
-        var first = Tools.StartGame(new[] { "--scene", "EngineView" }, Env("state1"), output, errors);
+        var first = Tools.StartGame(new[] { "--scene", "EngineView" }, Env(_screen.Display, "state1"), output, errors);
         try
         {
             Tools.XDoTool(_screen.Display, "search", "--sync", "--name", "^Busline$");
-            string shot = Path.Combine(_dir, "dialog.png");
-            var second = Tools.RunGame(new[] { "--frames", "10", "--screenshot", shot }, Env("state2"));
+            string shot = Path.Combine(Dir, "dialog.png");
+            var second = Tools.RunGame(new[] { "--frames", "10", "--screenshot", shot }, Env(_screen.Display, "state2"));
             Assert.True(second.ExitCode == 4, second.All);
             Assert.Contains("Busline is already running", second.Errors);
-            Assert.Contains("Busline is already running", File.ReadAllText(Path.Combine(_dir, "state2", "busline.log")));
+            Assert.Contains("Busline is already running", File.ReadAllText(Path.Combine(Dir, "state2", "busline.log")));
             var dialog = Picture.Load(shot);
             Assert.Equal((600, 240), (dialog.Width, dialog.Height));
             dialog.AssertColor(300, 12, Back, "the dialog's background");
@@ -51,8 +36,9 @@ public sealed class StartProblemTests : IDisposable
         }
         finally
         {
-            first.Kill(true);
-            first.WaitForExit();
+            // Asked to stop, the first copy closes its window before it ends, so later tests find no stale one.
+            Tools.Signal(first.Id, 15);
+            Tools.Finish(first, output, errors, timeoutSeconds: 30);
         }
     }
 
@@ -60,16 +46,16 @@ public sealed class StartProblemTests : IDisposable
     public void After_a_crash_the_next_start_names_the_report()
     {
         // A report left by a crash, as the crash handler leaves it.
-        string state = Path.Combine(_dir, "state");
+        string state = Path.Combine(Dir, "state");
         Directory.CreateDirectory(state);
         string report = Path.Combine(state, "crash-20260101-120000.log");
         File.WriteAllText(report, "Busline stopped because of an error nothing handled.");
         File.WriteAllText(Path.Combine(state, "last-crash"), report);
 
-        var run = Tools.RunGame(new[] { "--scene", "EngineView", "--frames", "5" }, Env("state"));
+        var run = Tools.RunGame(new[] { "--scene", "EngineView", "--frames", "5" }, Env(_screen.Display, "state"));
         Assert.True(run.ExitCode == 0, run.All);
         Assert.Contains($"stopped because of an error last time. The report is in {report}", run.Errors);
-        var again = Tools.RunGame(new[] { "--scene", "EngineView", "--frames", "5" }, Env("state"));
+        var again = Tools.RunGame(new[] { "--scene", "EngineView", "--frames", "5" }, Env(_screen.Display, "state"));
         Assert.DoesNotContain("last time", again.Errors);
     }
 }

@@ -1,39 +1,23 @@
-using System.Runtime.InteropServices;
 using System.Text;
 
 namespace Busline.EndToEnd;
 
 /// <summary>The game asked to stop by a signal ends as if its window were closed and leaves no temporary folder.</summary>
 [Collection("Window")]
-public sealed partial class StopSignalTests : IDisposable
+public sealed class StopSignalTests : GameRun
 {
-    [LibraryImport("libc", EntryPoint = "kill")]
-    private static partial int Signal(int pid, int signal);
-
     private readonly VirtualScreen _screen;
-    private readonly string _dir = Directory.CreateTempSubdirectory("busline-stop-").FullName;
-
-    public StopSignalTests(VirtualScreen screen) => _screen = screen;
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
-    }
+    public StopSignalTests(VirtualScreen screen) : base("stop") => _screen = screen;
 
     [Theory]
     [InlineData(15)] // SIGTERM
     [InlineData(2)]  // SIGINT
     public void A_stop_signal_ends_the_game_cleanly_and_removes_its_temporary_folder(int signal)
     {
-        string temp = Path.Combine(_dir, "tmp");
+        string temp = Path.Combine(Dir, "tmp");
         Directory.CreateDirectory(temp);
-        var env = new Dictionary<string, string?>
-        {
-            ["DISPLAY"] = _screen.Display,
-            ["HOME"] = Path.Combine(_dir, "home"),
-            ["TMPDIR"] = temp,
-            ["BUSLINE_DATA_DIR"] = Path.Combine(_dir, "data"),
-        };
+        var env = Env(_screen.Display);
+        env["TMPDIR"] = temp;
         var output = new StringBuilder();
         var errors = new StringBuilder();
         var game = Tools.StartGame(new[] { "--scene", "EngineView" }, env, output, errors);
@@ -42,7 +26,7 @@ public sealed partial class StopSignalTests : IDisposable
         Thread.Sleep(500);
         Assert.True(Directory.Exists(Path.Combine(temp, $"busline-{pid}")), "the game's temporary folder while it runs");
 
-        Assert.Equal(0, Signal(pid, signal));
+        Assert.Equal(0, Tools.Signal(pid, signal));
         var result = Tools.Finish(game, output, errors, timeoutSeconds: 30);
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.All}");
         Assert.Empty(Directory.GetFileSystemEntries(temp));

@@ -1,11 +1,16 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using System.Text;
 
 namespace Busline.EndToEnd;
 
 /// <summary>The game as a process and the command-line tools the window tests use.</summary>
-public static class Tools
+public static partial class Tools
 {
+    /// <summary>Sends a signal to a process (15 asks it to stop, as a session ending does).</summary>
+    [LibraryImport("libc", EntryPoint = "kill")]
+    public static partial int Signal(int pid, int signal);
+
     /// <summary>A program on the PATH, or null.</summary>
     public static string? Find(string program)
     {

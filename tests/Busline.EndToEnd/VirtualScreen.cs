@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Runtime.InteropServices;
 
 namespace Busline.EndToEnd;
 
@@ -8,11 +7,8 @@ namespace Busline.EndToEnd;
 /// from 140 up; stopped when the tests are done. It keeps its state when its last client leaves, unless asked for
 /// a server that resets then (as a desktop's display manager or xvfb-run does).
 /// </summary>
-public sealed partial class VirtualScreen : IDisposable
+public sealed class VirtualScreen : IDisposable
 {
-    [LibraryImport("libc", EntryPoint = "kill")]
-    private static partial int Signal(int pid, int signal);
-
     private const int Terminate = 15;
 
     public const int Width = 1920;
@@ -63,7 +59,7 @@ public sealed partial class VirtualScreen : IDisposable
             // Asked politely, the server removes its lock file and socket on the way out.
             if (!_server.HasExited)
             {
-                Signal(_server.Id, Terminate);
+                Tools.Signal(_server.Id, Terminate);
                 if (!_server.WaitForExit(5000)) _server.Kill();
             }
         }

@@ -4,28 +4,16 @@ namespace Busline.EndToEnd;
 
 /// <summary>A window pulled larger than it can ever be drawn is shrunk back and the game goes on.</summary>
 [Collection("Window")]
-public sealed class WindowSizeTests : IDisposable
+public sealed class WindowSizeTests : GameRun
 {
     private readonly VirtualScreen _screen;
-    private readonly string _dir = Directory.CreateTempSubdirectory("busline-size-").FullName;
-
-    public WindowSizeTests(VirtualScreen screen) => _screen = screen;
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
-    }
+    public WindowSizeTests(VirtualScreen screen) : base("size") => _screen = screen;
 
     [Fact]
     public void A_window_resized_to_99999_square_is_clamped_and_keeps_drawing()
     {
-        var env = new Dictionary<string, string?>
-        {
-            ["DISPLAY"] = _screen.Display,
-            ["HOME"] = Path.Combine(_dir, "home"),
-            ["BUSLINE_DATA_DIR"] = Path.Combine(_dir, "data"),
-        };
-        string last = Path.Combine(_dir, "last.png");
+        var env = Env(_screen.Display);
+        string last = Path.Combine(Dir, "last.png");
         var output = new StringBuilder();
         var errors = new StringBuilder();
         var game = Tools.StartGame(new[] { "--scene", "EngineView", "--frames", "240", "--screenshot", last }, env, output, errors);

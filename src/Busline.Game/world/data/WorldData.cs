@@ -19,6 +19,16 @@ public sealed class WorldData
     public List<TreeData> Trees { get; set; } = new();
     public List<BoxData> Boxes { get; set; } = new();
     public TrafficData? Traffic { get; set; }
+    /// <summary>Open stretches (a jump over water or a pit) that a route may fly across although no road is there.</summary>
+    public List<GapData> Gaps { get; set; } = new();
+}
+
+/// <summary>An open stretch a route may cross in the air: its centre line from one edge to the other, and its width.</summary>
+public sealed class GapData
+{
+    public required float[] From { get; init; }
+    public required float[] To { get; init; }
+    public float Width { get; set; } = 10f;
 }
 
 /// <summary>Flat solid ground whose top is at the given centre.</summary>
@@ -48,6 +58,12 @@ public sealed class RoadData
     public float Ridge { get; set; }
     public float RidgeFloor { get; set; } = -40f;
     public bool Dashes { get; set; } = true;
+    /// <summary>Degrees the road leans into its turns (a banked curve; 0: flat across).</summary>
+    public float Bank { get; set; }
+    /// <summary>Spacing of the concrete pillars that carry a raised road down to <see cref="RidgeFloor"/> (0: none).</summary>
+    public float Supports { get; set; }
+    /// <summary>What the road is surfaced with when not asphalt (a material name: "wood" for a plank).</summary>
+    public string? Surface { get; set; }
 }
 
 public sealed class JunctionData

@@ -8,7 +8,8 @@ namespace Busline.Game.world;
 /// <summary>
 /// Roads of the stunt park: tracks that lean into their turns (banked curves) and stand on concrete pillars above
 /// the water. Each stretch is a solid slab; where the line turns the slabs are lengthened so that the outer edge
-/// has no notch, and the lean follows how sharply the line turns there, so straights stay flat.
+/// has no notch, and the lean follows how sharply the line turns there, so straights stay flat and a curve's
+/// ends are level with the roads it joins.
 /// </summary>
 public static class RaisedTrackBuilder
 {
@@ -45,7 +46,10 @@ public static class RaisedTrackBuilder
             float bend = inward.Length();
             if (road.Bank > 0 && bend > 1e-4f)
             {
-                float share = MathF.Min(1f, bend / 0.21f);
+                // The lean builds up over the first three stretches and eases off over the last three, so the
+                // track meets a flat road level and the steps between stretches stay small.
+                float ease = MathF.Min(1f, MathF.Min(i, n - 2 - i) / 3f);
+                float share = MathF.Min(1f, bend / 0.21f) * ease;
                 float angle = road.Bank * share * MathUtil.Deg2Rad;
                 float side = Vector3.Dot(right, inward) > 0 ? 1f : -1f;
                 up = Vector3.Normalize(up * MathF.Cos(angle) + right * (side * MathF.Sin(angle)));

@@ -51,7 +51,7 @@ public class StuntLevelTests
         var complete = host.Get("CompletePanel");
         var failed = host.Get("FailedPanel");
 
-        int jumps = 0;
+        int jumps = 0, settling = 0, badLandings = 0;
         float airborne = 0, worstLanding = 1f, worstLean = 1f;
         Vector3 takeOff = default;
         bool done = host.StepUntil(() =>
@@ -64,10 +64,14 @@ public class StuntLevelTests
             }
             else
             {
+                // Within half a second of touching down all four wheels carry the bus.
+                if (settling > 0 && bus.GroundedWheels == 4) settling = 0;
+                else if (settling > 0 && --settling == 0) badLandings++;
                 if (airborne > 0.35f)
                 {
                     // A landing: the bus comes down on its wheels, not on its nose or side.
                     jumps++;
+                    settling = 30;
                     worstLanding = MathF.Min(worstLanding, bus.Uprightness);
                     _out.WriteLine($"jump {jumps}: {airborne:0.00} s in the air from {takeOff} to {bus.Transform.Position}, upright {bus.Uprightness:0.00}, {bus.GroundedWheels} wheels down");
                 }
@@ -83,6 +87,7 @@ public class StuntLevelTests
         Assert.True(done, $"neither panel came up; the bus stopped at {bus.Transform.Position}");
         Assert.False(failed.ActiveSelf, $"the level failed with the bus at {bus.Transform.Position}");
         Assert.Equal(0, bus.SetBackCount);
+        Assert.Equal(0, badLandings);
         Assert.True(worstLanding > 0.9f, $"a jump landed with the bus tilted (uprightness {worstLanding:0.00})");
         Assert.True(worstLean > 0.8f, $"the bus leaned over (uprightness {worstLean:0.00})");
         Assert.InRange(left / 280, 0.2, 0.45);

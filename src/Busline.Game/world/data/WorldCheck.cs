@@ -70,12 +70,6 @@ public static class WorldCheck
             c.Range($"boxes[{i}].heading", b.Heading, -360, 360);
             c.Range($"boxes[{i}].pitch", b.Pitch, -89, 89);
         }
-        for (int i = 0; i < w.Gaps.Count; i++)
-        {
-            c.Point($"gaps[{i}].from", w.Gaps[i].From);
-            c.Point($"gaps[{i}].to", w.Gaps[i].To);
-            c.Range($"gaps[{i}].width", w.Gaps[i].Width, 2, 40);
-        }
         if (w.Traffic is { } t)
         {
             var nodes = new HashSet<string>(StringComparer.Ordinal);
@@ -123,10 +117,6 @@ public static class WorldCheck
                 if (DistanceToSegment(p, a, b) <= reach) return true;
             }
         }
-        // A jump: the way crosses an open gap in the air.
-        foreach (var gap in world.Gaps)
-            if (gap.From is { Length: 3 } f && gap.To is { Length: 3 } t
-                && DistanceToSegment(p, new Vector2(f[0], f[2]), new Vector2(t[0], t[2])) <= gap.Width / 2 + margin) return true;
         return false;
     }
 

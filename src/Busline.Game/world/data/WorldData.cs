@@ -19,17 +19,8 @@ public sealed class WorldData
     public List<TreeData> Trees { get; set; } = new();
     public List<BoxData> Boxes { get; set; } = new();
     public TrafficData? Traffic { get; set; }
-    /// <summary>Open stretches (a jump over water or a pit) that a route may fly across although no road is there.</summary>
-    public List<GapData> Gaps { get; set; } = new();
 }
 
-/// <summary>An open stretch a route may cross in the air: its centre line from one edge to the other, and its width.</summary>
-public sealed class GapData
-{
-    public required float[] From { get; init; }
-    public required float[] To { get; init; }
-    public float Width { get; set; } = 10f;
-}
 
 /// <summary>Flat solid ground whose top is at the given centre.</summary>
 public sealed class GroundData

@@ -21,7 +21,6 @@ public sealed class WorldData
     public TrafficData? Traffic { get; set; }
 }
 
-
 /// <summary>Flat solid ground whose top is at the given centre.</summary>
 public sealed class GroundData
 {

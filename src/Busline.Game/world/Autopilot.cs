@@ -42,6 +42,15 @@ public sealed class Autopilot
 
     public float CruiseKmh { get; set; }
 
+    /// <summary>
+    /// How fast to take each stretch of the route, in km/h (one per stretch; <see cref="CruiseKmh"/> when absent):
+    /// a jump's run-up at the speed that clears the gap, a plank at a crawl. The bus slows in time for a slower stretch.
+    /// </summary>
+    public IReadOnlyList<float>? StretchKmh { get; set; }
+
+    /// <summary>Deceleration planned for slowing to a slower stretch ahead, in m/s².</summary>
+    public float StretchDeceleration { get; set; } = 3f;
+
     /// <summary>How far ahead along the route the bus aims, in metres.</summary>
     public float LookAhead { get; set; } = 12f;
 
@@ -85,7 +94,7 @@ public sealed class Autopilot
         input.SetKey(Key.D, error > 2.5f);
 
         // Slow down for sharp corners ahead.
-        float limit = CruiseKmh;
+        float limit = StretchKmh == null ? CruiseKmh : StretchLimitKmh(flatPos);
         if (MathF.Abs(error) > 20f) limit = MathF.Min(limit, 20f);
         float brakeMargin = 6f;
         float haltLimit = HaltLimitKmh(bus, heading);
@@ -127,6 +136,23 @@ public sealed class Autopilot
                 clear = MathF.Min(clear, hit.Distance);
         }
         return clear;
+    }
+
+    /// <summary>The current stretch's speed, or less where a slower stretch ahead must be met at its own speed.</summary>
+    private float StretchLimitKmh(Vector2 flatPos)
+    {
+        var speeds = StretchKmh!;
+        int stretch = Math.Min(_next - 1, speeds.Count - 1);
+        float limit = speeds[stretch] / 3.6f;
+        float ahead = Vector2.Distance(flatPos, new Vector2(_points[_next].X, _points[_next].Z));
+        for (int j = stretch + 1; j < speeds.Count && ahead < 120f; j++)
+        {
+            float v = speeds[j] / 3.6f;
+            limit = MathF.Min(limit, MathF.Sqrt(v * v + 2f * StretchDeceleration * ahead));
+            if (j + 1 < _points.Count)
+                ahead += Vector2.Distance(new Vector2(_points[j].X, _points[j].Z), new Vector2(_points[j + 1].X, _points[j + 1].Z));
+        }
+        return limit * 3.6f;
     }
 
     /// <summary>The speed that still lets the bus's front reach the next halt at the approach speed.</summary>

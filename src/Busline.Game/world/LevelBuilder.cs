@@ -29,6 +29,7 @@ public static class LevelBuilder
         Start(level, ContentCheck.V3(data.Start.Position), data.Start.Heading);
         var route = LevelRoute.Add(level, data.Route.CruiseKmh, Points(data.Route.Points));
         route.GateWidth = data.Route.GateWidth;
+        if (data.Route.Speeds != null) route.StretchKmh = new List<float>(data.Route.Speeds);
 
         var convoys = new Dictionary<string, (SceneObject, SceneObject)>(StringComparer.Ordinal);
         var stops = StopBuilder.Build(level, data, convoys);

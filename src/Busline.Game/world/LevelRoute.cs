@@ -11,6 +11,9 @@ public sealed class LevelRoute : Component
     /// <summary>How fast the autopilot may take each stretch, in km/h.</summary>
     public float CruiseKmh = 40f;
 
+    /// <summary>How fast the autopilot takes each stretch between points, in km/h, where the level says (a jump's run-up).</summary>
+    public List<float>? StretchKmh;
+
     /// <summary>The stop lines on the way, in order: where the bus pulls in and is held (the autopilot slows for them).</summary>
     public readonly List<Vector3> Halts = new();
 

@@ -26,6 +26,8 @@ public static class WorldBuilder
         "wood" => WorldKit.Wood,
         "ramp" => WorldKit.Ramp,
         "steel" => WorldKit.Steel,
+        "container" => WorldKit.Container,
+        "crane" => WorldKit.CraneYellow,
         _ => throw new ArgumentException($"No material \"{name}\".", nameof(name)),
     };
 
@@ -56,6 +58,7 @@ public static class WorldBuilder
 
     private static void Road(SceneObject root, RoadData road)
     {
+        if (road.Bank > 0 || road.Supports > 0 || road.Surface != null) { RaisedTrackBuilder.Build(root, road); return; }
         var points = road.Points;
         for (int i = 0; i + 1 < points.Count; i++)
         {

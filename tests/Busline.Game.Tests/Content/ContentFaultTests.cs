@@ -57,6 +57,7 @@ public class ContentFaultTests
         { "levels/career-03.json", "halt at nowhere", "content/levels/career-03.json: route.halts[0]: there is no stop \"Nowhere\"" },
         { "levels/career-03.json", "stop far out", "content/levels/career-03.json: stops[2].position: 99999 is out of range" },
         { "levels/career-03.json", "bad look", "content/levels/career-03.json: stops[0].walkers[0].looks[0]: \"Alien\" is not GROUP" },
+        { "levels/stunt-03.json", "speed missing", "content/levels/stunt-03.json: route.speeds: needs one speed per stretch" },
         { "levels/hill-02.json", "delete", "content/levels/hill-02.json: missing, but" },
         { "worlds/mountain.json", "bad material", "content/worlds/mountain.json: ground[0].material: \"cheese\" is not one of" },
     };
@@ -92,6 +93,7 @@ public class ContentFaultTests
                         case "halt at nowhere": j["route"]!["halts"]![0] = "Nowhere"; break;
                         case "stop far out": j["stops"]![2]!["position"]![0] = 99999; break;
                         case "bad look": j["stops"]![0]!["walkers"]![0]!["looks"]![0] = "Alien"; break;
+                        case "speed missing": j["route"]!["speeds"]!.AsArray().RemoveAt(0); break;
                         case "bad material": j["ground"]![0]!["material"] = "cheese"; break;
                     }
                 });

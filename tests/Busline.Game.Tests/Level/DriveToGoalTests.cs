@@ -38,14 +38,14 @@ public class DriveToGoalTests
         var bus = host.FindWithTag("Player")!.GetComponent<BusVehicle>()!;
         var route = host.Scene.FindComponent<LevelRoute>(includeInactive: false)!;
         Assert.True(System.Numerics.Vector3.Distance(route.Points[0], bus.Transform.Position) < 2f, "the start point placed the bus");
-        var pilot = new Autopilot(route.Points, route.CruiseKmh);
+        var pilot = new Autopilot(route.Points, route.CruiseKmh) { StretchKmh = route.StretchKmh };
         var complete = host.Get("CompletePanel");
         var failed = host.Get("FailedPanel");
         bool done = host.StepUntil(() =>
         {
             pilot.Steer(host.Context.Input, bus);
             return complete.ActiveSelf || failed.ActiveSelf;
-        }, 150);
+        }, 280);
         Assert.True(done, $"neither panel came up; the bus stopped at {bus.Transform.Position}");
         Assert.False(failed.ActiveSelf, $"the level failed with the bus at {bus.Transform.Position}");
         Assert.Equal(1000, store.GetInt(PrefKeys.Cash));
@@ -61,7 +61,7 @@ public class DriveToFailureTests
     [Theory]
     [InlineData(PrefKeys.ModeCareer, PrefKeys.Career, SceneNames.GamePlay, -40f, 100f)]     // into the pond
     [InlineData(PrefKeys.ModeHillDrive, PrefKeys.HillDriving, SceneNames.GamePlay, 40f, 30f)] // off the ridge
-    [InlineData(PrefKeys.ModeStunt, PrefKeys.Stunt, SceneNames.GamePlay2, 45f, 20f)]        // into the canal
+    [InlineData(PrefKeys.ModeStunt, PrefKeys.Stunt, SceneNames.GamePlay2, 110f, -5f)]       // off the quay into the lake
     public void Driving_off_the_route_into_a_failure_zone_fails_the_level(int mode, string levelKey, string scene, float x, float z)
     {
         using var host = new HeadlessHost(registerScenes: c => GameScenes.Register(c.Director));

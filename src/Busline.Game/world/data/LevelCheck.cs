@@ -62,6 +62,11 @@ public static class LevelCheck
         c.Range("route.cruiseKmh", route.CruiseKmh, 5, 120);
         if (route.GateWidth is float g) c.Range("route.gateWidth", g, 3, 40);
         if (route.Points.Count < 2) c.Fault("route.points", "needs at least two points");
+        if (route.Speeds is { } speeds)
+        {
+            if (speeds.Count != route.Points.Count - 1) c.Fault("route.speeds", $"needs one speed per stretch ({route.Points.Count - 1}), has {speeds.Count}");
+            for (int i = 0; i < speeds.Count; i++) c.Range($"route.speeds[{i}]", speeds[i], 3, 120);
+        }
         bool pointsOk = true;
         for (int i = 0; i < route.Points.Count; i++) pointsOk &= c.Point($"route.points[{i}]", route.Points[i]);
         for (int i = 0; i < route.Halts.Count; i++)

@@ -46,6 +46,8 @@ public sealed class RouteData
     public List<string> Halts { get; set; } = new();
     /// <summary>Width of the guidance gates (the road's width), when not the default.</summary>
     public float? GateWidth { get; set; }
+    /// <summary>How fast the autopilot takes each stretch (km/h, one per stretch between points; the cruise speed when absent).</summary>
+    public List<float>? Speeds { get; set; }
 }
 
 /// <summary>A box-shaped trigger: a goal or a failure zone.</summary>

@@ -33,6 +33,9 @@ public static class WorldCheck
             c.Range(f + ".pavement", r.Pavement, 0, 20);
             c.Range(f + ".ridge", r.Ridge, 0, 100);
             c.Range(f + ".ridgeFloor", r.RidgeFloor, -1000, 1000);
+            c.Range(f + ".bank", r.Bank, 0, 30);
+            if (r.Supports != 0) c.Range(f + ".supports", r.Supports, 4, 200);
+            if (r.Surface != null) c.OneOf(f + ".surface", r.Surface, ContentNames.Materials);
         }
         for (int i = 0; i < w.Junctions.Count; i++)
         {

@@ -50,6 +50,12 @@ public sealed class RoadData
     public float Ridge { get; set; }
     public float RidgeFloor { get; set; } = -40f;
     public bool Dashes { get; set; } = true;
+    /// <summary>Degrees the road leans into its turns (a banked curve; 0: flat across).</summary>
+    public float Bank { get; set; }
+    /// <summary>Spacing of the concrete pillars that carry a raised road down to <see cref="RidgeFloor"/> (0: none).</summary>
+    public float Supports { get; set; }
+    /// <summary>What the road is surfaced with when not asphalt (a material name: "wood" for a plank).</summary>
+    public string? Surface { get; set; }
 }
 
 public sealed class JunctionData

@@ -32,6 +32,10 @@ public sealed class InputBindings
         key is Key.None or Key.Count or Key.Escape or Key.Enter or Key.Tab or Key.F11 or Key.F12
             or Key.Up or Key.Down or Key.Left or Key.Right;
 
+    /// <summary>Gamepad buttons that cannot be bound: the D-pad steers the menus.</summary>
+    public static bool IsReserved(GamepadButton button) =>
+        button is GamepadButton.Count or GamepadButton.DPadUp or GamepadButton.DPadDown or GamepadButton.DPadLeft or GamepadButton.DPadRight;
+
     public Key KeyOf(InputAction action) => _keys[(int)action];
 
     public GamepadButton? ButtonOf(InputAction action) => _buttons[(int)action];
@@ -46,8 +50,7 @@ public sealed class InputBindings
     /// <summary>Binds a gamepad button, or none.</summary>
     public void SetButton(InputAction action, GamepadButton? button)
     {
-        if (button is GamepadButton b && (b == GamepadButton.Count || b is GamepadButton.DPadUp or GamepadButton.DPadDown
-                or GamepadButton.DPadLeft or GamepadButton.DPadRight))
+        if (button is GamepadButton b && IsReserved(b))
             throw new ArgumentException($"{b} steers the menus and cannot be bound to an action.", nameof(button));
         _buttons[(int)action] = button;
         Version++;

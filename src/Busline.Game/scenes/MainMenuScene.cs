@@ -138,7 +138,7 @@ public static class MainMenuScene
         var d = root.AddComponent<DesktopSettings>();
 
         // Left: pictures and sound; right: the window.
-        const float left = -560, leftControls = -330, right = 40, rightControls = 390;
+        const float left = -560, leftControls = -300, right = 40, rightControls = 390;
         float[] rows = { -180, -100, -20, 60, 140 };
 
         RowLabel(sheet, "GraphicsRow", "GRAPHICS", left, rows[0]);
@@ -151,10 +151,10 @@ public static class MainMenuScene
         g.musicon = MenuArt.Choice(sheet, "MusicOnButton", "ON", Anchor.Center, new Vector2(leftControls - 55, rows[1]), size, g, nameof(GraphicsSetings.On)).SceneObject;
         g.musicoff = MenuArt.Choice(sheet, "MusicOffButton", "OFF", Anchor.Center, new Vector2(leftControls + 75, rows[1]), size, g, nameof(GraphicsSetings.Off)).SceneObject;
 
-        RowLabel(sheet, "MusicVolumeRow", "MUSIC VOLUME", left, rows[2]);
+        RowLabel(sheet, "MusicVolumeRow", "VOLUME", left, rows[2]);
         (d.musicVolumeText, d.musicBar) = VolumeSteps(sheet, "MusicVolume", new Vector2(leftControls + 75, rows[2]), d,
             nameof(DesktopSettings.MusicDown), nameof(DesktopSettings.MusicUp), d.barWidth);
-        RowLabel(sheet, "EffectsVolumeRow", "EFFECTS VOLUME", left, rows[3]);
+        RowLabel(sheet, "EffectsVolumeRow", "EFFECTS", left, rows[3]);
         (d.effectsVolumeText, d.effectsBar) = VolumeSteps(sheet, "EffectsVolume", new Vector2(leftControls + 75, rows[3]), d,
             nameof(DesktopSettings.EffectsDown), nameof(DesktopSettings.EffectsUp), d.barWidth);
 
@@ -211,8 +211,8 @@ public static class MainMenuScene
     {
         var (root, sheet) = GameUi.Modal(canvas, "RemapPanel", "KEYS AND GAMEPAD", new Vector2(1100, 680), GameUi.Accent);
         var remap = root.AddComponent<KeyRemapping>();
-        remap.prompt = UIBuilder.Label(sheet, "RemapPrompt", "", Anchor.Top, new Vector2(0, 96), new Vector2(1000, 32), 22f, GameUi.Muted);
-        const float top = 140, rowHeight = 58;
+        remap.prompt = UIBuilder.Label(sheet, "RemapPrompt", "", Anchor.Top, new Vector2(0, 108), new Vector2(1000, 32), 22f, GameUi.Muted);
+        const float top = 150, rowHeight = 52;
         var keyHead = UIBuilder.Label(sheet, "RemapKeyHead", "KEY", Anchor.TopLeft, new Vector2(360, top), new Vector2(220, 36), 22f, GameUi.Accent);
         keyHead.Bold = true;
         var padHead = UIBuilder.Label(sheet, "RemapPadHead", "GAMEPAD", Anchor.TopLeft, new Vector2(600, top), new Vector2(220, 36), 22f, GameUi.Accent);
@@ -228,8 +228,8 @@ public static class MainMenuScene
             binding.remapping = remap;
             var name = UIBuilder.Label(row, "Remap " + action + " Name", InputNames.Of(action), Anchor.Left, new Vector2(60, 0), new Vector2(290, 50), 26f, Color.White);
             name.Alignment = HorizontalAlign.Left;
-            var key = MenuArt.Choice(row, "RemapKey " + action, "-", Anchor.Left, new Vector2(360, 0), new Vector2(220, 48), binding, nameof(BindingRow.ChangeKey));
-            var pad = MenuArt.Choice(row, "RemapPad " + action, "-", Anchor.Left, new Vector2(600, 0), new Vector2(220, 48), binding, nameof(BindingRow.ChangePad));
+            var key = MenuArt.Choice(row, "RemapKey " + action, "-", Anchor.Left, new Vector2(360, 0), new Vector2(220, 44), binding, nameof(BindingRow.ChangeKey));
+            var pad = MenuArt.Choice(row, "RemapPad " + action, "-", Anchor.Left, new Vector2(600, 0), new Vector2(220, 44), binding, nameof(BindingRow.ChangePad));
             first ??= key;
             remap.keyTexts.Add(key.SceneObject.FindChild("RemapKey " + action + " Text")!.GetComponent<Label>()!);
             remap.padTexts.Add(pad.SceneObject.FindChild("RemapPad " + action + " Text")!.GetComponent<Label>()!);

@@ -108,6 +108,7 @@ public sealed class DesktopHost : IGameHost
         Context.Audio.Device = _audio;
 
         Context.FrameHooks.Add(_drawHook);
+        _input.WatchClicks();
         UpdateScreenSize();
     }
 
@@ -176,13 +177,14 @@ public sealed class DesktopHost : IGameHost
         if (_nextFrame == 0 || now - _nextFrame > period) _nextFrame = now;
         _nextFrame += period;
         long spin = Stopwatch.Frequency / 1000;
+        _input.Gather();
         while (true)
         {
             long left = _nextFrame - Stopwatch.GetTimestamp();
             if (left <= 0) break;
             if (left > 2 * spin) Thread.Sleep(1);
             else Thread.Yield();
-            _input.PollBetweenFrames();
+            _input.Poll();
         }
     }
 
@@ -260,6 +262,7 @@ public sealed class DesktopHost : IGameHost
         {
             _audio?.Dispose();
             _fonts?.Dispose();
+            _input.StopWatchingClicks();
             Raylib.CloseWindow();
         }
         if (_scratch != null)
@@ -283,5 +286,8 @@ public sealed class DesktopHost : IGameHost
         public string? FinalShot;
 
         public void Draw(Scene scene) => _host.DrawFrame(scene);
+
+        /// <summary>One more poll between the frame's steps and its drawing, so a quick click is split across polls.</summary>
+        public void AfterLateUpdate(Scene scene) => _host._input.Poll();
     }
 }

@@ -81,6 +81,20 @@ internal sealed class InputReader
     private readonly bool[] _padSeen = new bool[PadMap.Length];
     private readonly List<int> _chars = new(64);
     private float _wheel;
+    private X11ClickWatch? _clicks;
+    private readonly bool[] _rayDown = new bool[3];
+    private readonly int[] _rayPresses = new int[3];
+    private readonly int[] _watchBase = new int[3];
+    private readonly int[] _behind = new int[3];
+
+    /// <summary>Starts watching the mouse buttons beside the window's own queue, where the desktop allows it.</summary>
+    public void WatchClicks() => _clicks ??= X11ClickWatch.TryOpen();
+
+    public void StopWatchingClicks()
+    {
+        _clicks?.Dispose();
+        _clicks = null;
+    }
 
     /// <summary>
     /// Takes what Raylib has gathered since its last poll: key presses from its queue, typed characters, and mouse and
@@ -100,15 +114,51 @@ internal sealed class InputReader
             if (_chars.Count < _chars.Capacity) _chars.Add(ch);
         for (int b = 0; b < _mouseSeen.Length; b++)
             if (Raylib.IsMouseButtonDown((Raylib_cs.MouseButton)b)) _mouseSeen[b] = true;
+        if (_clicks != null) CountPresses();
         _wheel += Raylib.GetMouseWheelMove();
         if (!Raylib.IsGamepadAvailable(0)) return;
         for (int i = 0; i < PadMap.Length; i++)
             if (Raylib.IsGamepadButtonDown(0, PadMap[i])) _padSeen[i] = true;
     }
 
-    /// <summary>Polls the window between frames and gathers what came in.</summary>
-    public void PollBetweenFrames()
+    /// <summary>
+    /// Compares the presses the watch saw with the ones Raylib's state showed: a press Raylib never showed (it was let
+    /// go before the window polled) counts as a press now. Presses elsewhere on the desktop (the window without the
+    /// focus or the pointer) are not ours; a press the watch has not reported yet is waited for a few frames.
+    /// </summary>
+    private void CountPresses()
     {
+        var clicks = _clicks!;
+        clicks.Gather();
+        bool ours = Raylib.IsWindowFocused() && Raylib.IsCursorOnScreen();
+        for (int b = 0; b < _mouseSeen.Length; b++)
+        {
+            bool down = Raylib.IsMouseButtonDown((Raylib_cs.MouseButton)b);
+            if (down && !_rayDown[b]) _rayPresses[b]++;
+            _rayDown[b] = down;
+            int watched = clicks.Presses(b) - _watchBase[b];
+            if (!ours) { _watchBase[b] += watched - _rayPresses[b]; continue; }
+            if (watched > _rayPresses[b])
+            {
+                _mouseSeen[b] = true;
+                _rayPresses[b] = watched;
+                _behind[b] = 0;
+            }
+            else if (watched < _rayPresses[b] && !down && ++_behind[b] > 200)
+            {
+                _watchBase[b] -= _rayPresses[b] - watched;
+                _behind[b] = 0;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Polls the window and gathers what came in. Each poll forgets Raylib's queue of pressed keys, so what the last
+    /// poll brought is gathered first.
+    /// </summary>
+    public void Poll()
+    {
+        Gather();
         Raylib.PollInputEvents();
         Gather();
     }
@@ -116,7 +166,7 @@ internal sealed class InputReader
     /// <summary>Writes this frame's input into the engine's input state and starts gathering for the next.</summary>
     public void Read(InputState input)
     {
-        Gather();
+        Poll();
         for (int i = 1; i < _keyMap.Length; i++)
         {
             if (_keyMap[i] == KeyboardKey.Null) continue;

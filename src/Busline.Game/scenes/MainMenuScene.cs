@@ -271,7 +271,7 @@ public static class MainMenuScene
         track.GetComponent<Image>()!.BlocksPointer = false;
         var bar = UIBuilder.Panel(track, name + "Bar", Anchor.Left, Vector2.Zero, new Vector2(width, 18), GameUi.Accent);
         bar.GetComponent<Image>()!.BlocksPointer = false;
-        var label = UIBuilder.Label(sheet, name + "Value", "", Anchor.Center, centre + new Vector2(100, 0), new Vector2(80, 50), 24f, Color.White);
+        var label = UIBuilder.Label(sheet, name + "Value", "", Anchor.Center, centre + new Vector2(112, 0), new Vector2(80, 50), 24f, Color.White);
         label.Bold = true;
         return (label, bar.GetComponent<UIRect>()!);
     }

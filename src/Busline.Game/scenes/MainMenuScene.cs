@@ -48,7 +48,19 @@ public static class MainMenuScene
             new Vector2(640, 36), 26f, GameUi.Muted);
         sub.Alignment = HorizontalAlign.Left;
 
-        // The player's card: avatar and name.
+        // The column of main buttons.
+        var mode = UIBuilder.Button(panel, "ModeButton", "MODE", Anchor.Center, new Vector2(330, -90), new Vector2(360, 80), m,
+            nameof(MainMenuManager.ModeSelectionBtnClick), GameUi.Calm, Color.White, 34f);
+        var start = UIBuilder.Button(panel, "StartButton", "START", Anchor.Center, new Vector2(330, 20), new Vector2(360, 110), m,
+            nameof(MainMenuManager.StartGameBtnClick), GameUi.Accent, GameUi.Ink, 48f);
+        UIBuilder.Button(panel, "SettingsButton", "SETTINGS", Anchor.Center, new Vector2(240, 134), new Vector2(176, 68), m,
+            nameof(MainMenuManager.SettingBtnClick), GameUi.Sheet, Color.White, 24f);
+        UIBuilder.Button(panel, "ExitButton", "EXIT", Anchor.Center, new Vector2(420, 134), new Vector2(176, 68), m,
+            nameof(MainMenuManager.ExitPanelBtnClick), GameUi.Sheet, Color.White, 24f);
+        Outline(mode.SceneObject);
+        Outline(start.SceneObject);
+
+        // The player's card: avatar and name (after the main buttons, so keys reach START first).
         var card = UIBuilder.Panel(panel, "PlayerCard", Anchor.TopRight, new Vector2(-30, 30), new Vector2(360, 104), GameUi.Sheet);
         card.GetComponent<Image>()!.OutlineColor = GameUi.Accent;
         card.GetComponent<Image>()!.OutlineWidth = 3f;
@@ -66,18 +78,12 @@ public static class MainMenuScene
         m.NameMainMenu = UIBuilder.Label(card, "NameMainMenu", "", Anchor.Left, new Vector2(116, 12), new Vector2(230, 40), 32f, Color.White);
         m.NameMainMenu.Alignment = HorizontalAlign.Left;
         m.NameMainMenu.Bold = true;
+        m.NameMainMenu.ShrinkToFit = true;
+        // The whole card changes the driver.
+        card.AddComponent<Button>().Bind(m, nameof(MainMenuManager.EditProfile));
+        var edit = UIBuilder.Label(card, "EditProfileHint", "CHANGE", Anchor.TopRight, new Vector2(-14, 8), new Vector2(120, 24), 16f, GameUi.Muted);
+        edit.Alignment = HorizontalAlign.Right;
 
-        // The column of main buttons.
-        var mode = UIBuilder.Button(panel, "ModeButton", "MODE", Anchor.Center, new Vector2(330, -90), new Vector2(360, 80), m,
-            nameof(MainMenuManager.ModeSelectionBtnClick), GameUi.Calm, Color.White, 34f);
-        var start = UIBuilder.Button(panel, "StartButton", "START", Anchor.Center, new Vector2(330, 20), new Vector2(360, 110), m,
-            nameof(MainMenuManager.StartGameBtnClick), GameUi.Accent, GameUi.Ink, 48f);
-        UIBuilder.Button(panel, "SettingsButton", "SETTINGS", Anchor.Center, new Vector2(240, 134), new Vector2(176, 68), m,
-            nameof(MainMenuManager.SettingBtnClick), GameUi.Sheet, Color.White, 24f);
-        UIBuilder.Button(panel, "ExitButton", "EXIT", Anchor.Center, new Vector2(420, 134), new Vector2(176, 68), m,
-            nameof(MainMenuManager.ExitPanelBtnClick), GameUi.Sheet, Color.White, 24f);
-        Outline(mode.SceneObject);
-        Outline(start.SceneObject);
 
         // The three outside pages, as small pills at the bottom right.
         Link(panel, "MoreGamesButton", "MORE GAMES", new Vector2(-430, -34), m, nameof(MainMenuManager.MoreGamesBtnClick));
@@ -296,7 +302,7 @@ public static class MainMenuScene
         var sheet = UIBuilder.Panel(panel, "ProfileSheet", Anchor.Center, Vector2.Zero, new Vector2(1040, 620), GameUi.Sheet);
         sheet.GetComponent<Image>()!.OutlineColor = GameUi.Accent;
         sheet.GetComponent<Image>()!.OutlineWidth = 4f;
-        MenuArt.Title(sheet, "ProfileTitle", "WELCOME, DRIVER!", Anchor.Top, new Vector2(0, 26), new Vector2(900, 70), 56f, GameUi.Accent);
+        m.profileTitle = MenuArt.Title(sheet, "ProfileTitle", MainMenuManager.NewDriverTitle, Anchor.Top, new Vector2(0, 26), new Vector2(900, 70), 56f, GameUi.Accent);
         UIBuilder.Label(sheet, "ProfileSubtitle", "Choose your driver and tell us your name", Anchor.Top, new Vector2(0, 96), new Vector2(900, 36), 26f, GameUi.Muted);
 
         var pics = new SceneObject[AvatarArt.Count];
@@ -323,14 +329,18 @@ public static class MainMenuScene
         m.NameEntered.BindSubmit(m, nameof(MainMenuManager.OKbtnEnterName));
         GameUi.Wide(sheet, "OKButton", "OK", Anchor.Center, new Vector2(300, 128), m, nameof(MainMenuManager.OKbtnEnterName), GameUi.Good, 180);
 
-        m.profiletip1 = MenuArt.Tip(sheet, "ProfileTip1", "Tap a face to pick your driver", Anchor.Center, new Vector2(0, 44),
+        m.profiletip1 = MenuArt.Tip(sheet, "ProfileTip1", "Click a face to pick your driver", Anchor.Center, new Vector2(0, 44),
             new Vector2(440, 56), UIIcon.ArrowUp, new Vector2(0, -46));
         m.profiletip2 = MenuArt.Tip(sheet, "ProfileTip2", "Type your name, then press OK", Anchor.Center, new Vector2(-20, 232),
             new Vector2(440, 56), UIIcon.ArrowUp, new Vector2(0, -46));
         m.profiletip2.SetActive(false);
 
+        m.profileProblem = UIBuilder.Label(sheet, "ProfileProblem", "", Anchor.Bottom, new Vector2(0, -8), new Vector2(900, 34), 24f, KeyRemapping.ConflictColor);
+        m.profileProblem.Bold = true;
+
         var keys = panel.AddComponent<PanelKeys>();
         keys.first = firstAvatar;
+        keys.back = m.CancelProfile;
     }
 
     private static void Outline(SceneObject button)

@@ -1,6 +1,6 @@
+using System.Diagnostics;
 using Busline.Engine.Core;
 using Busline.Engine.Hosting;
-using System.Diagnostics;
 using Busline.Engine.Input;
 using Busline.Engine.Platform;
 using Busline.Engine.Rendering;

@@ -1,16 +1,20 @@
+using System.Diagnostics;
 using Busline.Engine.Core;
 using Busline.Engine.Hosting;
 using Busline.Engine.Input;
 using System.Runtime.InteropServices;
+using Busline.Engine.Platform;
 using Busline.Engine.Rendering;
 using Raylib_cs;
 
 namespace Busline.Desktop;
 
 /// <summary>
-/// Runs the game in a real window: a resizable window (1280x720 unless asked otherwise) titled "Busline" with
-/// vsync, borderless fullscreen on F11 or Alt+Enter, a numbered screenshot on F12, the world drawn by the world
-/// renderer (or the sky colour without one), the UI on top, the sound device and the input reader.
+/// Runs the game in a real window: a resizable window titled "Busline" in the mode, size, vsync and frame cap of the
+/// context's display settings (changes apply at the next frame), borderless fullscreen on F11 or Alt+Enter, a
+/// numbered screenshot on F12, the world drawn by the world renderer (or the sky colour without one), the UI on top,
+/// the sound device and the input reader. Between frames it waits for the frame cap while polling the input, so
+/// that a click or a key shorter than a frame is not lost.
 /// </summary>
 public sealed class DesktopHost : IGameHost
 {
@@ -31,12 +35,18 @@ public sealed class DesktopHost : IGameHost
     private bool _lastShotTaken;
     private readonly List<PosixSignalRegistration> _signals = new();
     private volatile bool _stopAsked;
+    private int _displayVersion = -1;
+    private long _nextFrame;
 
     public DesktopHost(GameContext context, DesktopOptions options)
     {
         Context = context;
         _options = options;
         _drawHook = new DrawHook(this);
+        var display = context.Display;
+        if (options.Width is int w && options.Height is int h) display.SetSize(w, h);
+        if (options.Fullscreen is bool full) display.Mode = full ? WindowMode.Borderless : WindowMode.Windowed;
+        if (options.VSync is bool vsync) display.VSync = vsync;
     }
 
     public GameContext Context { get; }
@@ -59,8 +69,9 @@ public sealed class DesktopHost : IGameHost
         if (_options.ScriptPath != null) _script = InputScript.Load(_options.ScriptPath);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var display = Context.Display;
         var flags = ConfigFlags.ResizableWindow;
-        if (_options.VSync) flags |= ConfigFlags.VSyncHint;
+        if (display.VSync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
 
         // Raylib saves its own screenshot into the working directory on F12; point that at a scratch folder that
@@ -72,7 +83,7 @@ public sealed class DesktopHost : IGameHost
         Environment.CurrentDirectory = _scratch;
         try
         {
-            Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
+            Raylib.InitWindow(display.Width, display.Height, _options.Title);
         }
         finally
         {
@@ -82,12 +93,12 @@ public sealed class DesktopHost : IGameHost
         _open = true;
 
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(640, 360);
+        Raylib.SetWindowMinSize(DisplaySettings.MinWidth, DisplaySettings.MinHeight);
         SetMaximumSize();
-        int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-        Raylib.SetTargetFPS(refresh > 0 ? refresh : 60);
+        // The host keeps the frame cap itself, polling the input while it waits.
+        Raylib.SetTargetFPS(0);
         WindowIcon.Apply();
-        if (_options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        ApplyDisplay();
 
         var (mb, renderer) = GraphicsMemory.Query();
         Context.Device.GraphicsMemorySize = mb;
@@ -104,6 +115,7 @@ public sealed class DesktopHost : IGameHost
         Context.Audio.Device = _audio;
 
         Context.FrameHooks.Add(_drawHook);
+        _input.WatchClicks();
         UpdateScreenSize();
     }
 
@@ -129,13 +141,15 @@ public sealed class DesktopHost : IGameHost
         if (closing && (_options.ScreenshotPath == null || _lastShotTaken)) return false;
         bool last = closing || limit;
 
-        if (InputReader.FullscreenToggled()) Raylib.ToggleBorderlessWindowed();
-        bool f12 = InputReader.ScreenshotPressed();
-        UpdateScreenSize();
         _input.Read(Context.Input);
         _script?.Apply(_frame, Context);
-        // A scripted F12 takes a numbered screenshot too (tools walk through the game that way).
-        if (_script != null && Context.Input.WasKeyPressed(Busline.Engine.Input.Key.F12)) f12 = true;
+        // Real and scripted keys alike: F11 switches between a window and borderless fullscreen, F12 takes a
+        // numbered screenshot (tools walk through the game that way).
+        if (InputReader.FullscreenToggled(Context.Input))
+            Context.Display.Mode = Context.Display.Mode == WindowMode.Windowed ? WindowMode.Borderless : WindowMode.Windowed;
+        bool f12 = InputReader.ScreenshotPressed(Context.Input);
+        ApplyDisplay();
+        UpdateScreenSize();
 
         _drawHook.PlayerShot = f12 ? Screenshots.NextPath(Screenshots.Folder(_options.DataFolder)) : null;
         _drawHook.FinalShot = last ? _options.ScreenshotPath : null;
@@ -146,7 +160,61 @@ public sealed class DesktopHost : IGameHost
 
         if (f12) ForgetRaylibScreenshots();
         if (last) _lastShotTaken = true;
+        else WaitForNextFrame();
         return !last;
+    }
+
+    /// <summary>The frames per second the host holds to: the cap asked for, or the display's rate (60 when unknown).</summary>
+    private int FrameRate()
+    {
+        int cap = Context.Display.FrameCap;
+        if (cap >= 0) return cap;
+        int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        return refresh > 0 ? refresh : 60;
+    }
+
+    /// <summary>Waits out the rest of the frame under the cap, polling the input about once a millisecond.</summary>
+    private void WaitForNextFrame()
+    {
+        int rate = FrameRate();
+        if (rate <= 0) { _nextFrame = 0; return; }
+        long period = Stopwatch.Frequency / rate;
+        long now = Stopwatch.GetTimestamp();
+        // A frame that ran late starts the count again rather than rushing the next ones.
+        if (_nextFrame == 0 || now - _nextFrame > period) _nextFrame = now;
+        _nextFrame += period;
+        long spin = Stopwatch.Frequency / 1000;
+        _input.Gather();
+        while (true)
+        {
+            long left = _nextFrame - Stopwatch.GetTimestamp();
+            if (left <= 0) break;
+            if (left > 2 * spin) Thread.Sleep(1);
+            else Thread.Yield();
+            _input.Poll();
+        }
+    }
+
+    /// <summary>Brings the window to the display settings when they have changed since they were last applied.</summary>
+    private void ApplyDisplay()
+    {
+        var display = Context.Display;
+        if (display.Version == _displayVersion) return;
+        _displayVersion = display.Version;
+
+        bool fullscreen = Raylib.IsWindowFullscreen();
+        bool borderless = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        if (fullscreen && display.Mode != WindowMode.Fullscreen) { Raylib.ToggleFullscreen(); fullscreen = false; }
+        if (borderless && display.Mode != WindowMode.Borderless) { Raylib.ToggleBorderlessWindowed(); borderless = false; }
+        if (display.Mode != WindowMode.Borderless && (Raylib.GetScreenWidth() != display.Width || Raylib.GetScreenHeight() != display.Height))
+            Raylib.SetWindowSize(display.Width, display.Height);
+        if (display.Mode == WindowMode.Fullscreen && !fullscreen) Raylib.ToggleFullscreen();
+        if (display.Mode == WindowMode.Borderless && !borderless) Raylib.ToggleBorderlessWindowed();
+
+        bool vsync = Raylib.IsWindowState(ConfigFlags.VSyncHint);
+        if (display.VSync && !vsync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        else if (!display.VSync && vsync) Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        _nextFrame = 0;
     }
 
     /// <summary>
@@ -164,8 +232,8 @@ public sealed class DesktopHost : IGameHost
         }
         _maxWidth = monitorsWide > 0 ? Math.Min(driver, monitorsWide) : driver;
         _maxHeight = monitorsHigh > 0 ? Math.Min(driver, monitorsHigh) : driver;
-        _maxWidth = Math.Max(_maxWidth, Math.Min(driver, _options.Width));
-        _maxHeight = Math.Max(_maxHeight, Math.Min(driver, _options.Height));
+        _maxWidth = Math.Max(_maxWidth, Math.Min(driver, Context.Display.Width));
+        _maxHeight = Math.Max(_maxHeight, Math.Min(driver, Context.Display.Height));
         Raylib.SetWindowMaxSize(_maxWidth, _maxHeight);
     }
 
@@ -259,6 +327,7 @@ public sealed class DesktopHost : IGameHost
         {
             _audio?.Dispose();
             _fonts?.Dispose();
+            _input.StopWatchingClicks();
             Raylib.CloseWindow();
         }
         RemoveScratch();
@@ -280,5 +349,8 @@ public sealed class DesktopHost : IGameHost
         public string? FinalShot;
 
         public void Draw(Scene scene) => _host.DrawFrame(scene);
+
+        /// <summary>One more poll between the frame's steps and its drawing, so a quick click is split across polls.</summary>
+        public void AfterLateUpdate(Scene scene) => _host._input.Poll();
     }
 }

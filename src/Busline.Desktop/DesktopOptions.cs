@@ -1,17 +1,21 @@
 namespace Busline.Desktop;
 
-/// <summary>How the window host opens and runs.</summary>
+/// <summary>
+/// How the window host opens and runs. The window's size, fullscreen and vsync given here win over the display
+/// settings of the game context (the player's stored choice); left out, those settings decide.
+/// </summary>
 public sealed record DesktopOptions
 {
-    public int Width { get; init; } = 1280;
+    public int? Width { get; init; }
 
-    public int Height { get; init; } = 720;
+    public int? Height { get; init; }
 
-    public bool Fullscreen { get; init; }
+    /// <summary>True: borderless fullscreen; false: a window.</summary>
+    public bool? Fullscreen { get; init; }
 
     public string Title { get; init; } = "Busline";
 
-    public bool VSync { get; init; } = true;
+    public bool? VSync { get; init; }
 
     /// <summary>Quit after this many frames (tests and tools).</summary>
     public int? Frames { get; init; }

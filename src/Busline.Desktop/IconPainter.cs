@@ -4,15 +4,23 @@ using Raylib_cs;
 
 namespace Busline.Desktop;
 
-/// <summary>Draws the UI's icons with lines, triangles and circles, fitted into a square inside a rectangle.</summary>
+/// <summary>
+/// Draws the UI's icons with lines, triangles and circles, fitted into a square inside a rectangle and turned by a
+/// number of degrees (clockwise on screen) about its centre.
+/// </summary>
 internal static class IconPainter
 {
-    public static void Draw(UIIcon icon, Rectangle area, Color color)
+    public static void Draw(UIIcon icon, Rectangle area, Color color, float degrees = 0)
     {
         float s = MathF.Min(area.Width, area.Height);
         var c = new Vector2(area.X + area.Width / 2, area.Y + area.Height / 2);
-        // P maps icon coordinates (-1..1, y down) into the square.
-        Vector2 P(float x, float y) => new(c.X + x * s / 2, c.Y + y * s / 2);
+        float cos = MathF.Cos(degrees * MathF.PI / 180), sin = MathF.Sin(degrees * MathF.PI / 180);
+        // P maps icon coordinates (-1..1, y down) into the square, turned about its centre.
+        Vector2 P(float x, float y)
+        {
+            float px = x * s / 2, py = y * s / 2;
+            return new(c.X + px * cos - py * sin, c.Y + px * sin + py * cos);
+        }
         float line = MathF.Max(1.5f, s * 0.09f);
 
         switch (icon)
@@ -35,10 +43,10 @@ internal static class IconPainter
                 Triangle(P(0.6f, -0.6f), P(0.6f, 0.6f), P(-0.3f, 0), color);
                 Raylib.DrawRectangleRec(Rect(P(-0.6f, -0.6f), P(-0.35f, 0.6f)), color);
                 break;
-            case UIIcon.ArrowLeft: Arrow(c, s, new Vector2(-1, 0), line, color); break;
-            case UIIcon.ArrowRight: Arrow(c, s, new Vector2(1, 0), line, color); break;
-            case UIIcon.ArrowUp: Arrow(c, s, new Vector2(0, -1), line, color); break;
-            case UIIcon.ArrowDown: Arrow(c, s, new Vector2(0, 1), line, color); break;
+            case UIIcon.ArrowLeft: Arrow(c, s, Turn(new Vector2(-1, 0), cos, sin), line, color); break;
+            case UIIcon.ArrowRight: Arrow(c, s, Turn(new Vector2(1, 0), cos, sin), line, color); break;
+            case UIIcon.ArrowUp: Arrow(c, s, Turn(new Vector2(0, -1), cos, sin), line, color); break;
+            case UIIcon.ArrowDown: Arrow(c, s, Turn(new Vector2(0, 1), cos, sin), line, color); break;
             case UIIcon.Home:
                 Triangle(P(-0.8f, -0.05f), P(0.8f, -0.05f), P(0, -0.75f), color);
                 Raylib.DrawRectangleRec(Rect(P(-0.55f, -0.1f), P(0.55f, 0.7f)), color);
@@ -46,9 +54,9 @@ internal static class IconPainter
             case UIIcon.Restart:
             {
                 float r = s * 0.34f;
-                Raylib.DrawRing(c, r - line / 2, r + line / 2, -60, 240, 32, color);
+                Raylib.DrawRing(c, r - line / 2, r + line / 2, -60 + degrees, 240 + degrees, 32, color);
                 // Arrow head at the open end of the ring (angles measured clockwise from +x, y down).
-                var tip = c + new Vector2(MathF.Cos(-60 * MathF.PI / 180), MathF.Sin(-60 * MathF.PI / 180)) * r;
+                var tip = c + new Vector2(MathF.Cos((-60 + degrees) * MathF.PI / 180), MathF.Sin((-60 + degrees) * MathF.PI / 180)) * r;
                 Triangle(tip + new Vector2(-line * 1.6f, -line * 1.4f), tip + new Vector2(line * 1.9f, -line * 0.2f), tip + new Vector2(-line * 0.3f, line * 1.9f), color);
                 break;
             }
@@ -155,6 +163,8 @@ internal static class IconPainter
     private static Rectangle Rect(Vector2 a, Vector2 b) => new(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y));
 
     /// <summary>A filled triangle in whichever winding the points come in.</summary>
+    private static Vector2 Turn(Vector2 v, float cos, float sin) => new(v.X * cos - v.Y * sin, v.X * sin + v.Y * cos);
+
     public static void Triangle(Vector2 a, Vector2 b, Vector2 c, Color color)
     {
         // Raylib fills counter-clockwise triangles (as seen on screen, y down).

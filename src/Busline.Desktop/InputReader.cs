@@ -8,8 +8,9 @@ using EngineAxis = Busline.Engine.Input.GamepadAxis;
 namespace Busline.Desktop;
 
 /// <summary>
-/// Writes what Raylib saw this frame into the engine's input state: keys (a tap shorter than a frame still counts
-/// for one frame), typed characters, the mouse and the first gamepad.
+/// Writes what Raylib saw this frame into the engine's input state: keys, typed characters, the mouse, the first
+/// gamepad and the window's focus. A key, mouse button or gamepad button pressed and let go between two frames still
+/// counts as down for one frame.
 /// </summary>
 internal sealed class InputReader
 {
@@ -76,26 +77,107 @@ internal sealed class InputReader
         return EngineKey.None;
     }
 
-    public void Read(InputState input)
+    private readonly bool[] _mouseSeen = new bool[3];
+    private readonly bool[] _padSeen = new bool[PadMap.Length];
+    private readonly List<int> _chars = new(64);
+    private float _wheel;
+    private X11ClickWatch? _clicks;
+    private readonly bool[] _rayDown = new bool[3];
+    private readonly int[] _rayPresses = new int[3];
+    private readonly int[] _watchBase = new int[3];
+    private readonly int[] _behind = new int[3];
+
+    /// <summary>Starts watching the mouse buttons beside the window's own queue, where the desktop allows it.</summary>
+    public void WatchClicks() => _clicks ??= X11ClickWatch.TryOpen();
+
+    public void StopWatchingClicks()
     {
-        // Keys pressed since the last frame, including taps already let go.
-        Array.Clear(_tapped);
+        _clicks?.Dispose();
+        _clicks = null;
+    }
+
+    /// <summary>
+    /// Takes what Raylib has gathered since its last poll: key presses from its queue, typed characters, and mouse and
+    /// gamepad buttons that are down now. Called after every poll, so a click whose press and release fall within
+    /// one frame is still seen as long as the window polled in between.
+    /// </summary>
+    public void Gather()
+    {
         int k;
         while ((k = Raylib.GetKeyPressed()) != 0)
         {
             var key = FromRay((KeyboardKey)k);
             if (key != EngineKey.None) _tapped[(int)key] = true;
         }
+        int ch;
+        while ((ch = Raylib.GetCharPressed()) != 0)
+            if (_chars.Count < _chars.Capacity) _chars.Add(ch);
+        for (int b = 0; b < _mouseSeen.Length; b++)
+            if (Raylib.IsMouseButtonDown((Raylib_cs.MouseButton)b)) _mouseSeen[b] = true;
+        if (_clicks != null) CountPresses();
+        _wheel += Raylib.GetMouseWheelMove();
+        if (!Raylib.IsGamepadAvailable(0)) return;
+        for (int i = 0; i < PadMap.Length; i++)
+            if (Raylib.IsGamepadButtonDown(0, PadMap[i])) _padSeen[i] = true;
+    }
+
+    /// <summary>
+    /// Compares the presses the watch saw with the ones Raylib's state showed: a press Raylib never showed (it was let
+    /// go before the window polled) counts as a press now. Presses elsewhere on the desktop (the window without the
+    /// focus or the pointer) are not ours; a press the watch has not reported yet is waited for a few frames.
+    /// </summary>
+    private void CountPresses()
+    {
+        var clicks = _clicks!;
+        clicks.Gather();
+        bool ours = Raylib.IsWindowFocused() && Raylib.IsCursorOnScreen();
+        for (int b = 0; b < _mouseSeen.Length; b++)
+        {
+            bool down = Raylib.IsMouseButtonDown((Raylib_cs.MouseButton)b);
+            if (down && !_rayDown[b]) _rayPresses[b]++;
+            _rayDown[b] = down;
+            int watched = clicks.Presses(b) - _watchBase[b];
+            if (!ours) { _watchBase[b] += watched - _rayPresses[b]; continue; }
+            if (watched > _rayPresses[b])
+            {
+                _mouseSeen[b] = true;
+                _rayPresses[b] = watched;
+                _behind[b] = 0;
+            }
+            else if (watched < _rayPresses[b] && !down && ++_behind[b] > 200)
+            {
+                _watchBase[b] -= _rayPresses[b] - watched;
+                _behind[b] = 0;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Polls the window and gathers what came in. Each poll forgets Raylib's queue of pressed keys, so what the last
+    /// poll brought is gathered first.
+    /// </summary>
+    public void Poll()
+    {
+        Gather();
+        Raylib.PollInputEvents();
+        Gather();
+    }
+
+    /// <summary>Writes this frame's input into the engine's input state and starts gathering for the next.</summary>
+    public void Read(InputState input)
+    {
+        Poll();
         for (int i = 1; i < _keyMap.Length; i++)
         {
             if (_keyMap[i] == KeyboardKey.Null) continue;
             bool down = Raylib.IsKeyDown(_keyMap[i]) || (_altMap[i] != KeyboardKey.Null && Raylib.IsKeyDown(_altMap[i]));
             input.SetKey((EngineKey)i, down || _tapped[i]);
         }
+        Array.Clear(_tapped);
 
-        int ch;
-        while ((ch = Raylib.GetCharPressed()) != 0)
+        for (int i = 0; i < _chars.Count; i++)
         {
+            int ch = _chars[i];
             if (ch < 0x10000) input.AddTypedChar((char)ch);
             else if (ch <= 0x10FFFF)
             {
@@ -104,17 +186,27 @@ internal sealed class InputReader
                 input.AddTypedChar((char)(0xDC00 + (v & 0x3FF)));
             }
         }
+        _chars.Clear();
 
         input.SetMousePosition(Raylib.GetMousePosition());
-        input.SetMouseButton(EngineMouse.Left, Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Left));
-        input.SetMouseButton(EngineMouse.Right, Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Right));
-        input.SetMouseButton(EngineMouse.Middle, Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Middle));
-        input.SetMouseWheel(Raylib.GetMouseWheelMove());
+        // A button that went down and up again since the last frame counts as down for this one.
+        for (int b = 0; b < _mouseSeen.Length; b++)
+        {
+            input.SetMouseButton((EngineMouse)b, Raylib.IsMouseButtonDown((Raylib_cs.MouseButton)b) || _mouseSeen[b]);
+            _mouseSeen[b] = false;
+        }
+        input.SetMouseWheel(_wheel);
+        _wheel = 0;
+        input.SetWindowFocused(Raylib.IsWindowFocused());
 
         bool pad = Raylib.IsGamepadAvailable(0);
         input.SetGamepadConnected(pad);
         if (!pad) return;
-        for (int i = 0; i < PadMap.Length; i++) input.SetGamepadButton((EnginePad)i, Raylib.IsGamepadButtonDown(0, PadMap[i]));
+        for (int i = 0; i < PadMap.Length; i++)
+        {
+            input.SetGamepadButton((EnginePad)i, Raylib.IsGamepadButtonDown(0, PadMap[i]) || _padSeen[i]);
+            _padSeen[i] = false;
+        }
         input.SetGamepadAxis(EngineAxis.LeftX, Raylib.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.LeftX));
         input.SetGamepadAxis(EngineAxis.LeftY, Raylib.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.LeftY));
         input.SetGamepadAxis(EngineAxis.RightX, Raylib.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.RightX));
@@ -124,11 +216,10 @@ internal sealed class InputReader
         input.SetGamepadAxis(EngineAxis.RightTrigger, (Raylib.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.RightTrigger) + 1) / 2);
     }
 
-    /// <summary>Whether the window's own keys were pressed this frame (read straight from Raylib).</summary>
-    public static bool FullscreenToggled() =>
-        Raylib.IsKeyPressed(KeyboardKey.F11)
-        || ((Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))
-            && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)));
+    /// <summary>F11, or Alt with Enter, in this frame's input: the window's own fullscreen switch.</summary>
+    public static bool FullscreenToggled(InputState input) =>
+        input.WasKeyPressed(EngineKey.F11)
+        || ((input.IsKeyDown(EngineKey.LeftAlt) || input.IsKeyDown(EngineKey.RightAlt)) && input.WasKeyPressed(EngineKey.Enter));
 
-    public static bool ScreenshotPressed() => Raylib.IsKeyPressed(KeyboardKey.F12);
+    public static bool ScreenshotPressed(InputState input) => input.WasKeyPressed(EngineKey.F12);
 }

@@ -27,6 +27,8 @@ internal sealed class UIDrawer
         public float PixelSize;
         public float Width;
         public int FontGeneration = -1;
+        /// <summary>The full size a shrink-to-fit layout was fitted from (-1: not fitted).</summary>
+        public float FittedFrom = -1;
         public readonly List<string> Lines = new();
         public readonly List<float> Widths = new();
         public int CaretAt = -1;
@@ -104,14 +106,15 @@ internal sealed class UIDrawer
         var color = image.Color.ToRay(tint);
         if (color.A == 0 && image.OutlineColor.A <= 0) return;
         var rect = r.ToRay();
+        float turn = Turn(image);
         switch (image.Shape)
         {
-            case ImageShape.Rectangle when image.Rotation != 0:
+            case ImageShape.Rectangle when turn != 0:
             {
                 // Turned about its pivot: Raylib places the pivot at the rectangle's position.
                 var pivot = new Vector2(rect.Width * image.RotationPivot.X, rect.Height * image.RotationPivot.Y);
                 var placed = new Rectangle(rect.X + pivot.X, rect.Y + pivot.Y, rect.Width, rect.Height);
-                Raylib.DrawRectanglePro(placed, pivot, image.Rotation, color);
+                Raylib.DrawRectanglePro(placed, pivot, turn, color);
                 break;
             }
             case ImageShape.Rectangle:
@@ -136,15 +139,43 @@ internal sealed class UIDrawer
                 break;
             }
             case ImageShape.Icon:
-                IconPainter.Draw(image.Icon, rect, color);
+                IconPainter.Draw(image.Icon, rect, color, turn);
                 break;
         }
+    }
+
+    /// <summary>
+    /// How far an image is turned, in degrees clockwise on screen: its own rotation plus its object's turn about the
+    /// z axis (spinners and loading wheels turn their object).
+    /// </summary>
+    private static float Turn(Image image)
+    {
+        var q = image.Transform.Rotation;
+        float z = 2f * MathF.Atan2(q.Z, q.W) * 180f / MathF.PI;
+        return image.Rotation + z;
     }
 
     private Font FontFor(bool bold) => bold ? _fonts.Bold : _fonts.Regular;
 
     /// <summary>Raylib spaces glyphs of the built-in font by a tenth of the size; system fonts need none.</summary>
     private float Spacing(float pixelSize) => _fonts.HasSystemFont ? 0 : pixelSize / 10f;
+
+    /// <summary>
+    /// The layout of a label that shrinks to fit: measured at its full size, and laid out again smaller by the share
+    /// it runs over. Kept until the text, the size or the width change.
+    /// </summary>
+    private TextLayout FittedLayout(Label label, float fullSize, float width)
+    {
+        if (label.DrawCache is TextLayout c && c.FittedFrom == fullSize && c.Version == label.Version && c.Width == width
+            && c.FontGeneration == _fonts.Generation)
+            return c;
+        var t = LayoutLabel(label, fullSize, width);
+        float widest = 0;
+        for (int i = 0; i < t.Widths.Count; i++) widest = MathF.Max(widest, t.Widths[i]);
+        if (widest > width && width > 0) t = LayoutLabel(label, MathF.Max(1, MathF.Floor(fullSize * width / widest)), width);
+        t.FittedFrom = fullSize;
+        return t;
+    }
 
     private TextLayout LayoutLabel(Label label, float pixelSize, float width)
     {
@@ -157,6 +188,7 @@ internal sealed class UIDrawer
         t.PixelSize = pixelSize;
         t.Width = width;
         t.FontGeneration = _fonts.Generation;
+        t.FittedFrom = -1;
         t.Lines.Clear();
         t.Widths.Clear();
         var font = FontFor(label.Bold);
@@ -201,7 +233,10 @@ internal sealed class UIDrawer
         var r = label.ScreenRect;
         float size = label.FontSize * scale;
         if (size < 1) return;
-        var t = LayoutLabel(label, size, r.Width);
+        TextLayout t;
+        if (label.ShrinkToFit && !label.Wrap) t = FittedLayout(label, size, r.Width);
+        else t = LayoutLabel(label, size, r.Width);
+        size = t.PixelSize;
         var font = FontFor(label.Bold);
         float spacing = Spacing(size);
         float lineHeight = size * 1.15f;

@@ -19,6 +19,9 @@ public sealed record CommandLine
 
     public string? DataDir { get; init; }
     public bool Fullscreen { get; init; }
+
+    /// <summary>The window's mode or size was given, so it wins over the stored settings.</summary>
+    public bool WindowGiven { get; init; }
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
     public int? Quality { get; init; }
@@ -61,12 +64,12 @@ public sealed record CommandLine
             switch (arg)
             {
                 case "--data-dir": result = result with { DataDir = Value() }; break;
-                case "--windowed": NoValue(); result = result with { Fullscreen = false }; break;
-                case "--fullscreen": NoValue(); result = result with { Fullscreen = true }; break;
+                case "--windowed": NoValue(); result = result with { Fullscreen = false, WindowGiven = true }; break;
+                case "--fullscreen": NoValue(); result = result with { Fullscreen = true, WindowGiven = true }; break;
                 case "--size":
                 {
                     var (w, h) = ParseSize(Value());
-                    result = result with { Width = w, Height = h };
+                    result = result with { Width = w, Height = h, WindowGiven = true };
                     break;
                 }
                 case "--quality":

@@ -3,6 +3,7 @@ using Busline.Engine.Core;
 using Busline.Engine.Platform;
 using Busline.Engine.Storage;
 using Busline.Game.foundations;
+using Busline.Game.menus;
 using Busline.Game.scenes;
 using Busline.Game.world;
 
@@ -76,15 +77,16 @@ public static class Program
         if (settingsProblem != null) log.Warn(settingsProblem);
 
         var context = new GameContext(store, log);
-        if (options.Quality is int q) context.Quality.Level = q;
         RegisterScenes(context);
         PlayerBanner.Install(context, startNote);
 
+        // The player's stored settings; a window mode or size on the command line wins over them.
+        StoredSettings.Apply(context);
         var desktop = new DesktopOptions
         {
-            Width = options.Width,
-            Height = options.Height,
-            Fullscreen = options.Fullscreen,
+            Width = options.WindowGiven ? options.Width : null,
+            Height = options.WindowGiven ? options.Height : null,
+            Fullscreen = options.WindowGiven ? options.Fullscreen : null,
             Frames = options.Frames,
             ScreenshotPath = options.ScreenshotPath,
             ScriptPath = options.ScriptPath,
@@ -94,6 +96,9 @@ public static class Program
         try
         {
             host.Open();
+            // At the first start the quality that suits the device's memory is applied (the window knows the graphics memory).
+            StoredSettings.ApplyQuality(context);
+            if (options.Quality is int q) context.Quality.Level = q;
             host.WorldRenderer = CreateWorldRenderer(context);
             if (options.Scene != null && !context.Director.IsRegistered(options.Scene))
             {

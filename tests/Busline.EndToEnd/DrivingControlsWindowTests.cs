@@ -52,7 +52,7 @@ public sealed class DrivingControlsWindowTests : IDisposable
     private Picture Shot(int n) => Picture.Load(Path.Combine(Data, "screenshots", $"busline-{n:0000}.png"));
 
     /// <summary>The needle's angle found by looking round the dial 35 pixels out from its centre (NaN when not seen).</summary>
-    private static double NeedleAngle(Picture pic)
+    internal static double NeedleAngle(Picture pic)
     {
         double sum = 0;
         int hits = 0;

@@ -37,6 +37,7 @@ public sealed class FirstStartTests : IDisposable
 
     private static readonly (int, int, int) Good = Picture.Rgb(GameUi.Good);
     private static readonly (int, int, int) Accent = Picture.Rgb(GameUi.Accent);
+    private static readonly (int, int, int) Sheet = Picture.Rgb(GameUi.Sheet);
 
     // Each screen is waited for with at least a second to spare at 60 frames a second (the splash counts 8 s,
     // the loading screen 5 s); a slower machine only gives them more time.
@@ -94,9 +95,10 @@ public sealed class FirstStartTests : IDisposable
         var road = driving.At(560, 705);
         Assert.True(Math.Abs(road.R - road.B) < 30 && road.R < 160, $"road beside the bus: found {road}");
         // 7: paused: the green resume button.
-        Picture.Load(shots[6]).AssertColor(540, 330, Good, "resume button", 30);
+        Picture.Load(shots[6]).AssertColor(200, 300, Good, "resume button", 30);
         // 8: resumed: no panel over the road.
-        Assert.False(Picture.Load(shots[7]).Is(540, 330, Good, 30), "the pause panel is still up after resume");
+        var resumed = Picture.Load(shots[7]);
+        Assert.False(resumed.Is(200, 560, Sheet, 16) && resumed.Is(1080, 560, Sheet, 16), "the pause panel is still up after resume");
         // 9: home again through the loading screen: the start button.
         Picture.Load(shots[8]).AssertColor(830, 360, Accent, "start button after going home", 30);
         Assert.Equal("Asha", ReadName());

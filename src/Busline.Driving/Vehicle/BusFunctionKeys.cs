@@ -3,27 +3,32 @@ using Busline.Engine.Input;
 namespace Busline.Driving.Vehicle;
 
 /// <summary>
-/// Which key and which gamepad button work each of the bus's switches: H / Y the horn, Q / left shoulder and
-/// E / right shoulder the indicators, X / d-pad down the hazard lights, L / d-pad up the lights, O / X the doors and
-/// B / d-pad left the parking brake.
+/// Which binding works each of the bus's switches; the keys and buttons themselves are the player's bindings
+/// (by default H the horn, Q and E the indicators, X the hazard lights, L the lights, O the doors and B the
+/// parking brake, with the left stick's button, the shoulder buttons, the D-pad and X on a gamepad).
 /// </summary>
 public static class BusFunctionKeys
 {
-    private static readonly Key[] Keys = { Key.H, Key.Q, Key.E, Key.X, Key.L, Key.O, Key.B };
-
-    private static readonly GamepadButton[] Buttons =
+    public static InputAction ActionFor(BusFunction f) => f switch
     {
-        GamepadButton.Y, GamepadButton.LeftShoulder, GamepadButton.RightShoulder, GamepadButton.DPadDown,
-        GamepadButton.DPadUp, GamepadButton.X, GamepadButton.DPadLeft,
+        BusFunction.Horn => InputAction.Horn,
+        BusFunction.IndicatorLeft => InputAction.IndicatorLeft,
+        BusFunction.IndicatorRight => InputAction.IndicatorRight,
+        BusFunction.Hazards => InputAction.Hazards,
+        BusFunction.Lights => InputAction.Lights,
+        BusFunction.Doors => InputAction.Doors,
+        _ => InputAction.ParkingBrake,
     };
 
-    public static Key KeyFor(BusFunction f) => Keys[(int)f];
+    /// <summary>The key a switch has unless the player binds another.</summary>
+    public static Key KeyFor(BusFunction f) => InputBindings.DefaultKey(ActionFor(f));
 
-    public static GamepadButton ButtonFor(BusFunction f) => Buttons[(int)f];
+    /// <summary>The gamepad button a switch has unless the player binds another.</summary>
+    public static GamepadButton ButtonFor(BusFunction f) => InputBindings.DefaultButton(ActionFor(f)) ?? GamepadButton.Count;
 
     /// <summary>The key or the button is held this frame.</summary>
-    public static bool Held(InputState input, BusFunction f) => input.IsKeyDown(Keys[(int)f]) || input.IsButtonDown(Buttons[(int)f]);
+    public static bool Held(InputState input, BusFunction f) => input.Bindings.IsDown(input, ActionFor(f));
 
     /// <summary>The key or the button went down this frame.</summary>
-    public static bool Pressed(InputState input, BusFunction f) => input.WasKeyPressed(Keys[(int)f]) || input.WasButtonPressed(Buttons[(int)f]);
+    public static bool Pressed(InputState input, BusFunction f) => input.Bindings.WasPressed(input, ActionFor(f));
 }

@@ -4,8 +4,9 @@ using Busline.Engine.Input;
 namespace Busline.Driving.Vehicle;
 
 /// <summary>
-/// The driver's wishes for this frame, merged from the keyboard (W/S or the arrows, A/D, space for the
-/// handbrake), a gamepad (left stick, triggers, A for the handbrake) and the on-screen controls. Keyboard and
+/// The driver's wishes for this frame, merged from the keys and gamepad buttons bound to the driving actions (by
+/// default W/S or the arrows, A/D, space or the gamepad's A for the handbrake), the gamepad's left stick and
+/// triggers, and the on-screen controls. Keyboard and
 /// gamepad work under every mobile control type. Held keys and on-screen buttons turn the wheel in gradually
 /// and let it come back to the centre; the stick, the on-screen wheel and tilt steer directly.
 /// </summary>
@@ -35,14 +36,14 @@ public sealed class VehicleInput
     {
         bool overlayOn = overlay != null && overlay.IsActiveAndEnabled;
 
-        float accel = input.IsKeyDown(Key.W) || input.IsKeyDown(Key.Up) ? 1f : 0f;
-        float brake = input.IsKeyDown(Key.S) || input.IsKeyDown(Key.Down) ? 1f : 0f;
+        float accel = input.IsDown(InputAction.Accelerate) ? 1f : 0f;
+        float brake = input.IsDown(InputAction.Brake) ? 1f : 0f;
         accel = MathF.Max(accel, input.GetAxis(GamepadAxis.RightTrigger));
         brake = MathF.Max(brake, input.GetAxis(GamepadAxis.LeftTrigger));
-        bool handbrake = input.IsKeyDown(Key.Space) || input.IsButtonDown(GamepadButton.A);
+        bool handbrake = input.IsDown(InputAction.Handbrake);
 
-        bool left = input.IsKeyDown(Key.A) || input.IsKeyDown(Key.Left);
-        bool right = input.IsKeyDown(Key.D) || input.IsKeyDown(Key.Right);
+        bool left = input.IsDown(InputAction.SteerLeft);
+        bool right = input.IsDown(InputAction.SteerRight);
         float analog = input.GetAxis(GamepadAxis.LeftX);
 
         if (overlayOn)

@@ -41,6 +41,9 @@ public sealed class GameContext
     /// <summary>Keyboard, mouse and gamepad as the current frame saw them.</summary>
     public InputState Input { get; } = new();
 
+    /// <summary>The window's mode, size, vsync and frame cap as the player asked for them.</summary>
+    public DisplaySettings Display { get; } = new();
+
     /// <summary>Graphics quality levels by index.</summary>
     public QualitySettings Quality { get; } = new();
 

@@ -48,6 +48,22 @@ public sealed class InputState
     private Vector2 _mousePosition;
     private Vector2 _prevMousePosition;
 
+    private bool _focused = true;
+    private bool _prevFocused = true;
+
+    /// <summary>Which keys and gamepad buttons do the player's actions.</summary>
+    public InputBindings Bindings { get; } = new();
+
+    /// <summary>Whether the window has the keyboard focus (always true without a window).</summary>
+    public bool WindowFocused => _focused;
+
+    /// <summary>True in the frame in which the window lost the focus.</summary>
+    public bool FocusLost => !_focused && _prevFocused;
+
+    public bool IsDown(InputAction action) => Bindings.IsDown(this, action);
+
+    public bool WasPressed(InputAction action) => Bindings.WasPressed(this, action);
+
     /// <summary>Stick values inside this distance from centre read as zero.</summary>
     public float DeadZone { get; set; } = 0.15f;
 
@@ -63,11 +79,11 @@ public sealed class InputState
     /// <summary>Characters typed this frame (text input).</summary>
     public ReadOnlySpan<char> TypedText => _typed.AsSpan(0, _typedCount);
 
-    public bool IsKeyDown(Key key) => _keys[(int)key];
+    public bool IsKeyDown(Key key) => key is > Key.None and < Key.Count && _keys[(int)key];
 
-    public bool WasKeyPressed(Key key) => _keys[(int)key] && !_prevKeys[(int)key];
+    public bool WasKeyPressed(Key key) => key is > Key.None and < Key.Count && _keys[(int)key] && !_prevKeys[(int)key];
 
-    public bool WasKeyReleased(Key key) => !_keys[(int)key] && _prevKeys[(int)key];
+    public bool WasKeyReleased(Key key) => key is > Key.None and < Key.Count && !_keys[(int)key] && _prevKeys[(int)key];
 
     public bool IsMouseDown(MouseButton b) => _mouse[(int)b];
 
@@ -113,11 +129,14 @@ public sealed class InputState
         Array.Copy(_mouse, _prevMouse, _mouse.Length);
         Array.Copy(_pad, _prevPad, _pad.Length);
         _prevMousePosition = _mousePosition;
+        _prevFocused = _focused;
         _typedCount = 0;
         MouseWheel = 0;
     }
 
     public void SetKey(Key key, bool down) => _keys[(int)key] = down;
+
+    public void SetWindowFocused(bool focused) => _focused = focused;
 
     public void SetMouseButton(MouseButton b, bool down) => _mouse[(int)b] = down;
 

@@ -12,6 +12,7 @@ public sealed class Label : UIElement
     private float _fontSize = 28f;
     private bool _wrap;
     private bool _bold;
+    private bool _shrink;
     private int _number;
     private string? _numberSuffix;
     private bool _showsNumber;
@@ -50,6 +51,13 @@ public sealed class Label : UIElement
     {
         get => _wrap;
         set { if (_wrap != value) { _wrap = value; Version++; } }
+    }
+
+    /// <summary>A line wider than the label is drawn smaller until it fits (names, values), instead of running over.</summary>
+    public bool ShrinkToFit
+    {
+        get => _shrink;
+        set { if (_shrink != value) { _shrink = value; Version++; } }
     }
 
     public bool Bold

@@ -33,6 +33,7 @@ public sealed class UISystem : IFrameHook
     private double _nextRepeat;
     private Vector2 _stickDirection;
     private double _nextStickMove;
+    private long _backFrame = -1;
 
     private readonly struct HitEntry
     {
@@ -79,6 +80,20 @@ public sealed class UISystem : IFrameHook
     public double RealTime => _context.Clock.RealTime;
 
     internal void MarkCanvasesChanged() => _canvasesDirty = true;
+
+    /// <summary>
+    /// Claims this frame's "go back" key (Esc or the gamepad's B) for one panel: true for the first claim in a frame,
+    /// false for every later one, so that one press goes back one step even when several panels listen.
+    /// </summary>
+    public bool TakeBack()
+    {
+        if (_backFrame == _context.Clock.FrameCount) return false;
+        _backFrame = _context.Clock.FrameCount;
+        return true;
+    }
+
+    /// <summary>Whether a panel has already gone back in this frame.</summary>
+    public bool BackTaken => _backFrame == _context.Clock.FrameCount;
 
     public Vector2 ToCanvas(Vector2 windowPixels) => windowPixels / Scale;
 

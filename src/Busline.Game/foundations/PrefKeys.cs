@@ -41,6 +41,24 @@ public static class PrefKeys
     /// <summary>0 music on, 1 music off.</summary>
     public const string Music = "music";
 
+    /// <summary>
+    /// The player's settings, kept as the value plus one so that a never-written key (0) means "not chosen yet":
+    /// music and effects volumes 0-100, the window mode, the resolution and frame-cap choices (their index in the
+    /// offered lists), the quality level, the steering control. "vsync" is 1 when switched off.
+    /// </summary>
+    public const string MusicVolume = "musicvolume";
+    public const string EffectsVolume = "effectsvolume";
+    public const string WindowMode = "windowmode";
+    public const string Resolution = "resolution";
+    public const string FrameCap = "framecap";
+    public const string Quality = "quality";
+    public const string Steering = "steering";
+    public const string VSyncOff = "vsync";
+
+    /// <summary>Key bindings per action: "key_Accelerate" the key's code, "pad_Accelerate" the gamepad button plus one (-1 none).</summary>
+    public const string KeyBindingPrefix = "key_";
+    public const string PadBindingPrefix = "pad_";
+
     /// <summary>1 once the privacy notice has been accepted.</summary>
     public const string Policy = "policy";
 

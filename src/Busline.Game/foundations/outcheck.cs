@@ -2,7 +2,7 @@ using Busline.Engine.Core;
 
 namespace Busline.Game.foundations;
 
-/// <summary>The privacy notice's buttons: accept (remembered for good) and the privacy-policy link.</summary>
+/// <summary>The privacy notice's buttons: accept (remembered for good) and the notice's own privacy-page link.</summary>
 public sealed class outcheck : Component
 {
     public SceneObject? policyanouncement;
@@ -14,5 +14,5 @@ public sealed class outcheck : Component
         Context.Store.SetInt(PrefKeys.Policy, 1);
     }
 
-    public void policy() => Context.Browser.Open(GameSettings.Current.PrivacyPolicyUrl);
+    public void policy() => Context.Browser.Open(GameSettings.Current.PrivacyPageUrl);
 }

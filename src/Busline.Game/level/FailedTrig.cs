@@ -9,7 +9,9 @@ public sealed class FailedTrig : Component
 {
     protected override void OnTriggerEnter(SceneObject other)
     {
-        if (other.CompareTag("Player")) StartSequence(Delay());
+        if (!other.CompareTag("Player")) return;
+        LevelOutcome.FailAt(this);
+        StartSequence(Delay());
     }
 
     private IEnumerator Delay()

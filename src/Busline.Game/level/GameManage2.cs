@@ -8,7 +8,7 @@ namespace Busline.Game.level;
 /// Runs one stunt level in "GamePlay2": counts down from 280 s, shows time and cash, and shows the completion or
 /// failure that the stunt goals and failure zones report through its two class-wide flags.
 /// </summary>
-public sealed class GameManage2 : Component
+public sealed class GameManage2 : Component, ILevelManager
 {
     public bool checkkk;
     public Label? coins;
@@ -42,6 +42,7 @@ public sealed class GameManage2 : Component
         stuntmodemissionfailed = 0;
         Clock.TimeScale = 1f;
         LevelRun.IsHeld = false;
+        LevelOutcome.Reset();
         if (Context.Store.GetInt(PrefKeys.Mode) == PrefKeys.ModeStunt)
         {
             timer = 280;
@@ -51,24 +52,18 @@ public sealed class GameManage2 : Component
 
     protected override void Update()
     {
-        timer -= Clock.DeltaTimeExact;
-        min = CountdownText.Minutes((float)timer);
-        sec = CountdownText.Seconds(timer);
-        if (timetext != null) timetext.Text = _countdown.Format(min, sec);
-        coins?.SetNumber(Context.Store.GetInt(PrefKeys.Cash));
-
-        if (timer <= 0) missionfailed();
-        if (stuntmodemissioncomplete == 1) missioncomplete();
-        if (stuntmodemissionfailed == 1) missionfailed();
-    }
-
-    public void missionfailed()
-    {
         var level = new LevelRun(this);
-        level.AdsOnce(ref adcheckfail);
-        level.Hold();
-        missionfailedpanel?.SetActive(true);
+        level.CountDown(ref timer, out min, out sec, timetext, coins, _countdown);
+        level.FailIf(timer <= 0, LevelOutcome.TimeUp);
+        level.CompleteIf(stuntmodemissioncomplete == 1);
+        level.FailIf(stuntmodemissionfailed == 1, LevelOutcome.ForbiddenZone);
     }
+
+    protected override void LateUpdate() => new LevelRun(this).PauseKeys();
+
+    SceneObject? ILevelManager.PausePanel => pausepanel;
+
+    public void missionfailed() => new LevelRun(this).Fail(ref adcheckfail, missionfailedpanel);
 
     public void missioncomplete()
     {

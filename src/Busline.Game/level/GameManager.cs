@@ -9,7 +9,7 @@ namespace Busline.Game.level;
 /// Runs one career or hill-drive level in "GamePlay": switches on the mode, the bus and the level, counts down,
 /// shows time and cash, and shows the completion or failure the level's triggers report through the class-wide flags.
 /// </summary>
-public sealed class GameManager : Component
+public sealed class GameManager : Component, ILevelManager
 {
     public bool checkkk;
     public Label? coins;
@@ -57,6 +57,7 @@ public sealed class GameManager : Component
         hilldrivemissionfailed = 0;
         Clock.TimeScale = 1f;
         LevelRun.IsHeld = false;
+        LevelOutcome.Reset();
 
         var store = Context.Store;
         if (store.GetInt(PrefKeys.Mode) == PrefKeys.ModeCareer)
@@ -82,27 +83,21 @@ public sealed class GameManager : Component
 
     protected override void Update()
     {
-        timer -= Clock.DeltaTimeExact;
-        min = CountdownText.Minutes((float)timer);
-        sec = CountdownText.Seconds(timer);
-        if (timetext != null) timetext.Text = _countdown.Format(min, sec);
-        coins?.SetNumber(Context.Store.GetInt(PrefKeys.Cash));
-
-        if (timer <= 0) missionfailed();
-        if (parkinghealth <= 0) missionfailed();
-        if (storymodemissioncomplete == 1) missioncomplete();
-        if (hilldrivemissioncomplete == 1) missioncomplete();
-        if (hilldrivemissionfailed == 1) missionfailed();
-        if (storymodemissionfailed == 1) missionfailed();
-    }
-
-    public void missionfailed()
-    {
         var level = new LevelRun(this);
-        level.AdsOnce(ref adcheckfail);
-        level.Hold();
-        missionfailedpanel?.SetActive(true);
+        level.CountDown(ref timer, out min, out sec, timetext, coins, _countdown);
+        level.FailIf(timer <= 0, LevelOutcome.TimeUp);
+        level.FailIf(parkinghealth <= 0, LevelOutcome.TooManyHits);
+        level.CompleteIf(storymodemissioncomplete == 1);
+        level.CompleteIf(hilldrivemissioncomplete == 1);
+        level.FailIf(hilldrivemissionfailed == 1, LevelOutcome.ForbiddenZone);
+        level.FailIf(storymodemissionfailed == 1, LevelOutcome.ForbiddenZone);
     }
+
+    protected override void LateUpdate() => new LevelRun(this).PauseKeys();
+
+    SceneObject? ILevelManager.PausePanel => pausepanel;
+
+    public void missionfailed() => new LevelRun(this).Fail(ref adcheckfail, missionfailedpanel);
 
     public void missioncomplete()
     {

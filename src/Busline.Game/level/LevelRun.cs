@@ -1,12 +1,15 @@
 using Busline.Engine.Core;
+using Busline.Engine.Input;
 using Busline.Engine.Storage;
+using Busline.Engine.UI;
 using Busline.Game.foundations;
 
 namespace Busline.Game.level;
 
 /// <summary>
-/// What both level managers do alike: the menu-music volume, paused and running time, the pause, resume and
-/// leave buttons, the unlock rule and switching on the stored level's root.
+/// What both level managers do alike: the countdown and the checks of every frame, the pause keys and the pause on
+/// a lost window focus, the menu-music volume, paused and running time, the pause, resume and leave buttons, the
+/// failure and completion steps, the unlock rule and switching on the stored level's root.
 /// </summary>
 public readonly struct LevelRun
 {
@@ -25,6 +28,65 @@ public readonly struct LevelRun
     public LevelRun(Component manager) => _manager = manager;
 
     private GameContext Context => _manager.Context;
+
+    private ILevelManager Manager => (ILevelManager)_manager;
+
+    /// <summary>Counts the remaining time down by the frame's game time and shows it and the stored cash.</summary>
+    public void CountDown(ref double timer, out float min, out float sec, Label? timetext, Label? coins, CountdownText countdown)
+    {
+        timer -= Context.Clock.DeltaTimeExact;
+        min = CountdownText.Minutes((float)timer);
+        sec = CountdownText.Seconds(timer);
+        if (timetext != null) timetext.Text = countdown.Format(min, sec);
+        coins?.SetNumber(Context.Store.GetInt(PrefKeys.Cash));
+    }
+
+    /// <summary>
+    /// One failure check: when it holds, the reason is kept for the failure panel (unless an earlier failure of
+    /// the run already gave one) and the manager's failure runs.
+    /// </summary>
+    public void FailIf(bool holds, string reason)
+    {
+        if (!holds) return;
+        LevelOutcome.Fail(reason);
+        Manager.missionfailed();
+    }
+
+    /// <summary>One completion check: when it holds, the manager's completion runs.</summary>
+    public void CompleteIf(bool holds)
+    {
+        if (holds) Manager.missioncomplete();
+    }
+
+    /// <summary>The failure: advertisements once per run, paused time, the failure panel.</summary>
+    public void Fail(ref bool adcheckfail, SceneObject? missionfailedpanel)
+    {
+        AdsOnce(ref adcheckfail);
+        Hold();
+        missionfailedpanel?.SetActive(true);
+    }
+
+    /// <summary>
+    /// The pause keys (Esc, P or the gamepad's Start, as bound) open the pause panel while the level runs, and close
+    /// it again (the gamepad's B too); a window that loses the focus pauses a running level. Nothing happens while
+    /// another panel holds the level (failure, completion, a tip, the steering choice) or when a panel has already
+    /// used this frame's Esc. Runs in the late step, after the panels have had the keys.
+    /// </summary>
+    public void PauseKeys()
+    {
+        var input = Context.Input;
+        var manager = Manager;
+        var panel = manager.PausePanel;
+        if (panel != null && panel.ActiveInHierarchy)
+        {
+            bool resume = input.WasPressed(InputAction.Pause) || input.WasButtonPressed(GamepadButton.B);
+            if (resume && Context.UI.TakeBack()) manager.Resumebtn();
+            return;
+        }
+        bool running = !IsHeld && Context.Clock.TimeScale >= 1f;
+        if (!running) return;
+        if (input.FocusLost || (input.WasPressed(InputAction.Pause) && Context.UI.TakeBack())) manager.PauseBtn();
+    }
 
     public void MenuMusicVolume(float volume)
     {

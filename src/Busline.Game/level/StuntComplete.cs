@@ -9,7 +9,9 @@ public sealed class StuntComplete : Component
 {
     protected override void OnTriggerEnter(SceneObject other)
     {
-        if (other.CompareTag("Player")) StartSequence(Delay());
+        if (!other.CompareTag("Player")) return;
+        LevelOutcome.arrived = true;
+        StartSequence(Delay());
     }
 
     private IEnumerator Delay()

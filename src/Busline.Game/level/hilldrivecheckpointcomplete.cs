@@ -9,7 +9,9 @@ public sealed class hilldrivecheckpointcomplete : Component
 {
     protected override void OnTriggerEnter(SceneObject other)
     {
-        if (other.CompareTag("Player")) StartSequence(hdcomplete());
+        if (!other.CompareTag("Player")) return;
+        LevelOutcome.arrived = true;
+        StartSequence(hdcomplete());
     }
 
     private IEnumerator hdcomplete()

@@ -7,6 +7,8 @@ public sealed class hilldrivefailed : Component
 {
     protected override void OnTriggerEnter(SceneObject other)
     {
-        if (other.CompareTag("Player")) GameManager.hilldrivemissionfailed = 1;
+        if (!other.CompareTag("Player")) return;
+        LevelOutcome.FailAt(this);
+        GameManager.hilldrivemissionfailed = 1;
     }
 }

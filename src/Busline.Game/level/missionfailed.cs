@@ -7,6 +7,8 @@ public sealed class missionfailed : Component
 {
     protected override void OnTriggerEnter(SceneObject other)
     {
-        if (other.CompareTag("Player")) GameManager.storymodemissionfailed = 1;
+        if (!other.CompareTag("Player")) return;
+        LevelOutcome.FailAt(this);
+        GameManager.storymodemissionfailed = 1;
     }
 }

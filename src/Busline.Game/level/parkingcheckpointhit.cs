@@ -9,7 +9,9 @@ public sealed class parkingcheckpointhit : Component
 {
     protected override void OnCollisionEnter(SceneObject other)
     {
-        if (other.CompareTag("Player")) StartSequence(completewait());
+        if (!other.CompareTag("Player")) return;
+        LevelOutcome.arrived = true;
+        StartSequence(completewait());
     }
 
     private IEnumerator completewait()

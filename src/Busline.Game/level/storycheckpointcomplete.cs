@@ -9,7 +9,9 @@ public sealed class storycheckpointcomplete : Component
 {
     protected override void OnTriggerEnter(SceneObject other)
     {
-        if (other.CompareTag("Player")) StartSequence(smcomplete());
+        if (!other.CompareTag("Player")) return;
+        LevelOutcome.arrived = true;
+        StartSequence(smcomplete());
     }
 
     private IEnumerator smcomplete()

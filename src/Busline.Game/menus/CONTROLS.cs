@@ -21,6 +21,7 @@ public sealed class CONTROLS : Component
     {
         control?.SetActive(false);
         VehicleSettings.MobileControlType = type;
+        StoredSettings.Write(Context.Store, PrefKeys.Steering, (int)type);
         Clock.TimeScale = 1f;
         Click();
     }

@@ -7,14 +7,15 @@ namespace Busline.Game.menus;
 
 /// <summary>
 /// Orbits the showroom camera round the vehicle on show: a slow idle turn, faster in the direction of a one-finger
-/// horizontal drag (the mouse is the finger), with the view zooming in while dragging and back out afterwards.
+/// horizontal drag (the mouse is the finger), with the view zooming in while dragging and back out afterwards. It
+/// turns as far each second whatever the frame rate.
 /// </summary>
 public sealed class CameraRotation : Component
 {
     public float cameraRotateSpeed = 5f;
     public Vector2 startPos;
     public Vector2 touchDeltaPosition;
-    /// <summary>Orbit angle applied in the current frame, in degrees.</summary>
+    /// <summary>Orbit rate in degrees per sixtieth of a second (the angle of one frame at 60 Hz).</summary>
     public float x;
     public float y;
     public SceneObject? vehicleRoot;
@@ -47,6 +48,7 @@ public sealed class CameraRotation : Component
             if (camera != null) camera.FieldOfView = MathUtil.Lerp(camera.FieldOfView, 60f, dt);
         }
 
-        if (vehicleRoot != null) Transform.RotateAround(vehicleRoot.Transform.Position, Vector3.UnitY, x);
+        // The same turn per second at any frame rate.
+        if (vehicleRoot != null) Transform.RotateAround(vehicleRoot.Transform.Position, Vector3.UnitY, x * 60f * dt);
     }
 }

@@ -1,4 +1,5 @@
 using Busline.Engine.Core;
+using Busline.Engine.Platform;
 using Busline.Engine.Rendering;
 using Busline.Engine.UI;
 using Busline.Game.foundations;
@@ -6,8 +7,9 @@ using Busline.Game.foundations;
 namespace Busline.Game.menus;
 
 /// <summary>
-/// The graphics and sound settings: marks in green the quality that suits the device's memory, applies the quality
-/// level of the button pressed, and while active keeps the game's sound paused or running by the music switch.
+/// The graphics quality and music switch: marks in green the quality level in use, applies and keeps the quality
+/// level of the button pressed, and switches the music (menu songs and the radio) on and off with the stored
+/// "music" setting. The level that suits the device's memory is the one applied at the first start.
 /// </summary>
 public sealed class GraphicsSetings : Component
 {
@@ -24,28 +26,35 @@ public sealed class GraphicsSetings : Component
     public const int MediumLevel = 3;
     public const int HighLevel = 5;
 
-    protected override void Start()
+    /// <summary>
+    /// The level that suits the device, from its graphics and system memory in megabytes (a negative figure is no
+    /// figure; the lower class wins when the two disagree); medium when neither is reported.
+    /// </summary>
+    public static int Recommended(DeviceInfo device)
     {
-        // The lower class wins when the two memories disagree; a negative figure is no figure.
-        int g = Context.Device.GraphicsMemorySize;
-        int s = Context.Device.SystemMemorySize;
-        if ((g >= 0 && g <= 256) || (s >= 0 && s <= 1024)) Colour(LButton, Green);
-        else if ((g > 256 && g <= 512) || (s > 1024 && s <= 2048)) Colour(MButton, Green);
-        else if (g > 512 || s > 2048) Colour(HButton, Green);
+        int g = device.GraphicsMemorySize;
+        int s = device.SystemMemorySize;
+        if ((g >= 0 && g <= 256) || (s >= 0 && s <= 1024)) return LowLevel;
+        if ((g > 256 && g <= 512) || (s > 1024 && s <= 2048)) return MediumLevel;
+        if (g > 512 || s > 2048) return HighLevel;
+        return MediumLevel;
     }
+
+    /// <summary>The button that stands for a quality level: 0-1 low, 2-3 medium, 4-5 high.</summary>
+    public static int ButtonLevel(int level) => level <= 1 ? LowLevel : level <= 3 ? MediumLevel : HighLevel;
+
+    protected override void Start() => Mark(ButtonLevel(Context.Quality.Level));
 
     protected override void Update()
     {
         int music = Context.Store.GetInt(PrefKeys.Music);
         if (music == 0)
         {
-            Context.Audio.Paused = false;
             Colour(musicon, Green);
             Colour(musicoff, White);
         }
         else if (music == 1)
         {
-            Context.Audio.Paused = true;
             Colour(musicon, White);
             Colour(musicoff, Green);
         }
@@ -59,30 +68,38 @@ public sealed class GraphicsSetings : Component
         if (image != null) image.Color = color;
     }
 
-    public void LowQuality() => Quality(LowLevel, Green, White, White);
+    public void LowQuality() => Quality(LowLevel);
 
-    public void MedQuality() => Quality(MediumLevel, White, Green, White);
+    public void MedQuality() => Quality(MediumLevel);
 
-    public void HighQuality() => Quality(HighLevel, White, White, Green);
+    public void HighQuality() => Quality(HighLevel);
 
-    private void Quality(int level, Color low, Color medium, Color high)
+    private void Quality(int level)
     {
         Click();
         Context.Quality.SetQualityLevel(level);
-        Colour(LButton, low);
-        Colour(MButton, medium);
-        Colour(HButton, high);
+        StoredSettings.Write(Context.Store, PrefKeys.Quality, level);
+        Mark(level);
+    }
+
+    private void Mark(int level)
+    {
+        Colour(LButton, level == LowLevel ? Green : White);
+        Colour(MButton, level == MediumLevel ? Green : White);
+        Colour(HButton, level == HighLevel ? Green : White);
     }
 
     public void On()
     {
         Context.Store.SetInt(PrefKeys.Music, 0);
+        StoredSettings.ApplyVolumes(Context);
         Click();
     }
 
     public void Off()
     {
         Context.Store.SetInt(PrefKeys.Music, 1);
+        StoredSettings.ApplyVolumes(Context);
         Click();
     }
 }

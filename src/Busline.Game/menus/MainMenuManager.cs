@@ -38,6 +38,15 @@ public sealed class MainMenuManager : Component
     /// <summary>Avatar pictures of the main panel; element n stands for avatar n, element 0 for none chosen.</summary>
     public List<SceneObject> MainMenuAvatars = new();
     public Label? NameMainMenu;
+    /// <summary>On the profile panel: what is missing before OK can take the profile (a face, a name).</summary>
+    public Label? profileProblem;
+    /// <summary>The profile panel's title, which says whether a new driver is made or the driver is changed.</summary>
+    public Label? profileTitle;
+
+    public const string NewDriverTitle = "WELCOME, DRIVER!";
+    public const string EditDriverTitle = "CHANGE YOUR DRIVER";
+    public const string MissingFace = "Choose a face first.";
+    public const string MissingName = "Type your name first.";
 
     /// <summary>Highlight of the chosen avatar and mode.</summary>
     public static readonly Color Yellow = new(1f, 235f / 255f, 4f / 255f, 1f);
@@ -87,14 +96,24 @@ public sealed class MainMenuManager : Component
         if (image != null) image.Color = color;
     }
 
+    /// <summary>
+    /// Takes the profile: the face and the typed name (spaces around it dropped). Without a face or a name it says
+    /// what is missing and waits. The first time it also opens the first level of every mode and gives the starting
+    /// cash; a driver changed later keeps the cash and the levels.
+    /// </summary>
     public void OKbtnEnterName()
     {
         Click();
         var store = Context.Store;
-        Name = NameEntered?.Text ?? string.Empty;
+        string typed = (NameEntered?.Text ?? string.Empty).Trim();
+        string? problem = store.GetInt(PrefKeys.Avatar) is < 1 or > 5 ? MissingFace : typed.Length == 0 ? MissingName : null;
+        if (profileProblem != null) profileProblem.Text = problem ?? "";
+        if (problem != null) return;
+        Name = typed;
         store.SetString(PrefKeys.Name, Name);
         profilepanel?.SetActive(false);
         mainmenupanel?.SetActive(true);
+        if (store.GetInt(PrefKeys.Profile) == 1) return;
         store.SetInt(PrefKeys.UnlockedLegacy, 1);
         store.SetInt(PrefKeys.UnlockedHillDrive, 1);
         store.SetInt(PrefKeys.UnlockedCareer, 1);
@@ -103,6 +122,31 @@ public sealed class MainMenuManager : Component
         store.SetInt(PrefKeys.Cash, 500);
         profiletip2?.SetActive(false);
         mainmenutip1?.SetActive(true);
+    }
+
+    /// <summary>Opens the profile panel again from the main panel, with the stored face and name, to change them.</summary>
+    public void EditProfile()
+    {
+        Click();
+        var store = Context.Store;
+        if (NameEntered != null) NameEntered.Text = store.GetString(PrefKeys.Name);
+        int avatar = store.GetInt(PrefKeys.Avatar);
+        HighlightAvatar(avatar);
+        if (profileProblem != null) profileProblem.Text = "";
+        if (profileTitle != null) profileTitle.Text = EditDriverTitle;
+        profiletip1?.SetActive(false);
+        profiletip2?.SetActive(false);
+        mainmenupanel?.SetActive(false);
+        profilepanel?.SetActive(true);
+    }
+
+    /// <summary>Leaves a change of driver without taking it (a new driver cannot leave: there is no profile yet).</summary>
+    public void CancelProfile()
+    {
+        if (Context.Store.GetInt(PrefKeys.Profile) != 1) return;
+        Click();
+        profilepanel?.SetActive(false);
+        mainmenupanel?.SetActive(true);
     }
 
     public void avatar1() => ChooseAvatar(1);
@@ -119,13 +163,19 @@ public sealed class MainMenuManager : Component
     {
         Click();
         Context.Store.SetInt(PrefKeys.Avatar, n);
+        HighlightAvatar(n);
+        if (profileProblem != null && profileProblem.Text == MissingFace) profileProblem.Text = "";
+        profiletip1?.SetActive(false);
+        if (Context.Store.GetInt(PrefKeys.Profile) != 1) profiletip2?.SetActive(true);
+    }
+
+    private void HighlightAvatar(int n)
+    {
         Colour(pic1, n == 1 ? Yellow : White);
         Colour(pic2, n == 2 ? Yellow : White);
         Colour(pic3, n == 3 ? Yellow : White);
         Colour(pic4, n == 4 ? Yellow : White);
         Colour(pic5, n == 5 ? Yellow : White);
-        profiletip1?.SetActive(false);
-        profiletip2?.SetActive(true);
     }
 
     public void ModeSelectionBtnClick()

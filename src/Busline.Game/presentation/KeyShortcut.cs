@@ -4,10 +4,13 @@ using Busline.Engine.UI;
 
 namespace Busline.Game.presentation;
 
-/// <summary>A key that presses the button on this object, while the button is shown.</summary>
+/// <summary>A key, or the keys and gamepad button bound to an action, that press the button on this object while it is shown.</summary>
 public sealed class KeyShortcut : Component
 {
     public Key Key = Key.C;
+
+    /// <summary>When set, the bindings of this action press the button instead of <see cref="Key"/>.</summary>
+    public InputAction? Action;
 
     private Button? _button;
 
@@ -15,7 +18,9 @@ public sealed class KeyShortcut : Component
 
     protected override void Update()
     {
-        if (_button == null || !Context.Input.WasKeyPressed(Key)) return;
+        var input = Context.Input;
+        bool pressed = Action is InputAction action ? input.WasPressed(action) : input.WasKeyPressed(Key);
+        if (_button == null || !pressed) return;
         if (_button.IsShown && _button.Interactable) _button.Click();
     }
 }

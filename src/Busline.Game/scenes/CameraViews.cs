@@ -36,7 +36,7 @@ public static class CameraViews
         var switching = scene.CreateObject("CameraSwitching").AddComponent<cameraSwitching>();
         var button = GameUi.IconButton(buttonsCanvas, "CameraButton", UIIcon.Camera, Anchor.TopLeft, new Vector2(62, 146),
             switching, nameof(cameraSwitching.onswitchcamerabtnclick), 76, GameUi.Calm);
-        button.SceneObject.AddComponent<KeyShortcut>().Key = Key.C;
+        button.SceneObject.AddComponent<KeyShortcut>().Action = InputAction.Camera;
         return switching;
     }
 

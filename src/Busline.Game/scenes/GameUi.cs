@@ -50,6 +50,19 @@ public static class GameUi
         return (root, sheet);
     }
 
+    /// <summary>
+    /// Makes a panel that holds the game answer the keys: its default button is focused whenever it opens and Enter,
+    /// Space or the gamepad's A press it; Esc or B do <paramref name="back"/> when the panel has a way back.
+    /// </summary>
+    public static PanelKeys DefaultKeys(SceneObject panel, Button defaultButton, Action? back = null)
+    {
+        var keys = panel.AddComponent<PanelKeys>();
+        keys.first = defaultButton;
+        keys.hasDefault = true;
+        keys.back = back;
+        return keys;
+    }
+
     /// <summary>A wide button with a caption.</summary>
     public static Button Wide(SceneObject parent, string name, string caption, Vector2 anchor, Vector2 offset,
         Component target, string operation, Color? color = null, float width = 300)

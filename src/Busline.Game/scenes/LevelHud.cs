@@ -1,5 +1,6 @@
 using System.Numerics;
 using Busline.Engine.Core;
+using Busline.Engine.Rendering;
 using Busline.Engine.UI;
 
 namespace Busline.Game.scenes;
@@ -28,23 +29,43 @@ public sealed class LevelHud
         BusLampStrip.Add(canvas);
         Minimap.Add(canvas);
 
-        var (pause, pauseSheet) = GameUi.Modal(panels, "PausePanel", "PAUSED", new Vector2(520, 470), GameUi.Accent);
-        GameUi.Wide(pauseSheet, "Resume", "Resume", Anchor.Center, new Vector2(0, -30), manager, "Resumebtn", GameUi.Good);
-        GameUi.Wide(pauseSheet, "PauseRestart", "Restart", Anchor.Center, new Vector2(0, 60), manager, "Restart", GameUi.Accent);
-        GameUi.Wide(pauseSheet, "PauseHome", "Main menu", Anchor.Center, new Vector2(0, 150), manager, "homebtn", GameUi.Calm);
+        // The pause panel: the buttons on the left, the controls legend on the right.
+        var (pause, pauseSheet) = GameUi.Modal(panels, "PausePanel", "PAUSED", new Vector2(1040, 520), GameUi.Accent);
+        var resume = GameUi.Wide(pauseSheet, "Resume", "Resume", Anchor.Left, new Vector2(50, -60), manager, "Resumebtn", GameUi.Good);
+        GameUi.Wide(pauseSheet, "PauseRestart", "Restart", Anchor.Left, new Vector2(50, 30), manager, "Restart", GameUi.Accent);
+        GameUi.Wide(pauseSheet, "PauseHome", "Main menu", Anchor.Left, new Vector2(50, 120), manager, "homebtn", GameUi.Calm);
+        UIBuilder.Label(pauseSheet, "PauseHint", "Esc, P or Start: back to the road", Anchor.Bottom, new Vector2(0, -22), new Vector2(900, 30), 20f, GameUi.Muted);
+        ControlsLegend.Add(pauseSheet, "PauseLegend", Anchor.Right, new Vector2(-40, 10), 600);
+        // Esc, P and Start resume through the level manager, which also opened the panel.
+        GameUi.DefaultKeys(pause, resume);
 
-        var (failed, failedSheet) = GameUi.Modal(panels, "FailedPanel", "MISSION FAILED", new Vector2(560, 400), GameUi.Bad);
-        UIBuilder.Label(failedSheet, "FailedText", "Better luck on the next run.", Anchor.Center, new Vector2(0, -40), new Vector2(480, 40), 28f, GameUi.Muted);
-        GameUi.Wide(failedSheet, "FailedRestart", "Try again", Anchor.Center, new Vector2(0, 40), manager, "Restart", GameUi.Accent);
-        GameUi.Wide(failedSheet, "FailedHome", "Main menu", Anchor.Center, new Vector2(0, 130), manager, "homebtn", GameUi.Calm);
+        var (failed, failedSheet) = GameUi.Modal(panels, "FailedPanel", "MISSION FAILED", new Vector2(640, 430), GameUi.Bad);
+        var reason = UIBuilder.Label(failedSheet, "FailedText", "", Anchor.Center, new Vector2(0, -50), new Vector2(560, 80), 28f, GameUi.Muted);
+        reason.Wrap = true;
+        failed.AddComponent<FailureReasonText>().text = reason;
+        var retry = GameUi.Wide(failedSheet, "FailedRestart", "Try again", Anchor.Center, new Vector2(0, 50), manager, "Restart", GameUi.Accent);
+        GameUi.Wide(failedSheet, "FailedHome", "Main menu", Anchor.Center, new Vector2(0, 140), manager, "homebtn", GameUi.Calm);
+        GameUi.DefaultKeys(failed, retry);
 
         var (complete, completeSheet) = GameUi.Modal(panels, "CompletePanel", "LEVEL COMPLETE", new Vector2(560, 500), GameUi.Good);
         UIBuilder.Icon(completeSheet, "Stars", UIIcon.Star, Anchor.Center, new Vector2(0, -90), new Vector2(70, 70), GameUi.Accent);
         UIBuilder.Label(completeSheet, "Reward", "+500 cash", Anchor.Center, new Vector2(0, -20), new Vector2(400, 50), 36f, GameUi.Accent).Bold = true;
-        GameUi.Wide(completeSheet, "Next", "Next", Anchor.Center, new Vector2(0, 60), manager, "nextbtn", GameUi.Good);
+        var next = GameUi.Wide(completeSheet, "Next", "Next", Anchor.Center, new Vector2(0, 60), manager, "nextbtn", GameUi.Good);
         GameUi.Wide(completeSheet, "CompleteRestart", "Play again", Anchor.Center, new Vector2(0, 145), manager, "Restart", GameUi.Accent);
         GameUi.Wide(completeSheet, "CompleteHome", "Main menu", Anchor.Center, new Vector2(0, 230), manager, "homebtn", GameUi.Calm, 300);
         completeSheet.GetComponent<UIRect>()!.Size = new Vector2(560, 560);
+        GameUi.DefaultKeys(complete, next);
+
+        // At the goal: the bus has arrived and waits there for the level's outcome.
+        var arrival = UIBuilder.Panel(canvas, "ArrivalMarker", Anchor.Top, new Vector2(0, 130), new Vector2(560, 76), GameUi.Good.WithAlpha(0.92f));
+        arrival.GetComponent<Image>()!.BlocksPointer = false;
+        arrival.GetComponent<Image>()!.OutlineColor = Color.White;
+        arrival.GetComponent<Image>()!.OutlineWidth = 3f;
+        UIBuilder.Icon(arrival, "ArrivalIcon", UIIcon.Check, Anchor.Left, new Vector2(22, 0), new Vector2(44, 44), Color.White);
+        var arrivalText = UIBuilder.Label(arrival, "ArrivalText", "ARRIVED! Stop the bus and wait", Anchor.Center, new Vector2(30, 0), new Vector2(470, 60), 30f, Color.White);
+        arrivalText.Bold = true;
+        arrival.SetActive(false);
+        canvas.AddComponent<ArrivalMarker>().marker = arrival;
 
         return new LevelHud
         {

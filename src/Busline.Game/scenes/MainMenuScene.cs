@@ -1,5 +1,6 @@
 using System.Numerics;
 using Busline.Engine.Core;
+using Busline.Engine.Input;
 using Busline.Engine.Rendering;
 using Busline.Engine.UI;
 using Busline.Game.foundations;
@@ -47,7 +48,19 @@ public static class MainMenuScene
             new Vector2(640, 36), 26f, GameUi.Muted);
         sub.Alignment = HorizontalAlign.Left;
 
-        // The player's card: avatar and name.
+        // The column of main buttons.
+        var mode = UIBuilder.Button(panel, "ModeButton", "MODE", Anchor.Center, new Vector2(330, -90), new Vector2(360, 80), m,
+            nameof(MainMenuManager.ModeSelectionBtnClick), GameUi.Calm, Color.White, 34f);
+        var start = UIBuilder.Button(panel, "StartButton", "START", Anchor.Center, new Vector2(330, 20), new Vector2(360, 110), m,
+            nameof(MainMenuManager.StartGameBtnClick), GameUi.Accent, GameUi.Ink, 48f);
+        UIBuilder.Button(panel, "SettingsButton", "SETTINGS", Anchor.Center, new Vector2(240, 134), new Vector2(176, 68), m,
+            nameof(MainMenuManager.SettingBtnClick), GameUi.Sheet, Color.White, 24f);
+        UIBuilder.Button(panel, "ExitButton", "EXIT", Anchor.Center, new Vector2(420, 134), new Vector2(176, 68), m,
+            nameof(MainMenuManager.ExitPanelBtnClick), GameUi.Sheet, Color.White, 24f);
+        Outline(mode.SceneObject);
+        Outline(start.SceneObject);
+
+        // The player's card: avatar and name (after the main buttons, so keys reach START first).
         var card = UIBuilder.Panel(panel, "PlayerCard", Anchor.TopRight, new Vector2(-30, 30), new Vector2(360, 104), GameUi.Sheet);
         card.GetComponent<Image>()!.OutlineColor = GameUi.Accent;
         card.GetComponent<Image>()!.OutlineWidth = 3f;
@@ -65,18 +78,12 @@ public static class MainMenuScene
         m.NameMainMenu = UIBuilder.Label(card, "NameMainMenu", "", Anchor.Left, new Vector2(116, 12), new Vector2(230, 40), 32f, Color.White);
         m.NameMainMenu.Alignment = HorizontalAlign.Left;
         m.NameMainMenu.Bold = true;
+        m.NameMainMenu.ShrinkToFit = true;
+        // The whole card changes the driver.
+        card.AddComponent<Button>().Bind(m, nameof(MainMenuManager.EditProfile));
+        var edit = UIBuilder.Label(card, "EditProfileHint", "CHANGE", Anchor.TopRight, new Vector2(-14, 8), new Vector2(120, 24), 16f, GameUi.Muted);
+        edit.Alignment = HorizontalAlign.Right;
 
-        // The column of main buttons.
-        var mode = UIBuilder.Button(panel, "ModeButton", "MODE", Anchor.Center, new Vector2(330, -90), new Vector2(360, 80), m,
-            nameof(MainMenuManager.ModeSelectionBtnClick), GameUi.Calm, Color.White, 34f);
-        var start = UIBuilder.Button(panel, "StartButton", "START", Anchor.Center, new Vector2(330, 20), new Vector2(360, 110), m,
-            nameof(MainMenuManager.StartGameBtnClick), GameUi.Accent, GameUi.Ink, 48f);
-        UIBuilder.Button(panel, "SettingsButton", "SETTINGS", Anchor.Center, new Vector2(240, 134), new Vector2(176, 68), m,
-            nameof(MainMenuManager.SettingBtnClick), GameUi.Sheet, Color.White, 24f);
-        UIBuilder.Button(panel, "ExitButton", "EXIT", Anchor.Center, new Vector2(420, 134), new Vector2(176, 68), m,
-            nameof(MainMenuManager.ExitPanelBtnClick), GameUi.Sheet, Color.White, 24f);
-        Outline(mode.SceneObject);
-        Outline(start.SceneObject);
 
         // The three outside pages, as small pills at the bottom right.
         Link(panel, "MoreGamesButton", "MORE GAMES", new Vector2(-430, -34), m, nameof(MainMenuManager.MoreGamesBtnClick));
@@ -131,42 +138,156 @@ public static class MainMenuScene
 
     private static (PanelKeys keys, ActionButton steering) BuildSettingsPanel(SceneObject canvas, MainMenuManager m)
     {
-        var (root, sheet) = GameUi.Modal(canvas, "SettingPanel", "SETTINGS", new Vector2(920, 560), GameUi.Accent);
+        var (root, sheet) = GameUi.Modal(canvas, "SettingPanel", "SETTINGS", new Vector2(1220, 680), GameUi.Accent);
         m.SettingPanel = root;
         var g = root.AddComponent<GraphicsSetings>();
+        var d = root.AddComponent<DesktopSettings>();
 
-        RowLabel(sheet, "GraphicsRow", "GRAPHICS", -110);
-        var size = new Vector2(190, 64);
-        g.LButton = MenuArt.Choice(sheet, "LowButton", "LOW", Anchor.Center, new Vector2(-70, -110), size, g, nameof(GraphicsSetings.LowQuality)).SceneObject;
-        g.MButton = MenuArt.Choice(sheet, "MediumButton", "MEDIUM", Anchor.Center, new Vector2(135, -110), size, g, nameof(GraphicsSetings.MedQuality)).SceneObject;
-        g.HButton = MenuArt.Choice(sheet, "HighButton", "HIGH", Anchor.Center, new Vector2(340, -110), size, g, nameof(GraphicsSetings.HighQuality)).SceneObject;
+        // Left: pictures and sound; right: the window.
+        const float left = -560, leftControls = -300, right = 40, rightControls = 390;
+        float[] rows = { -180, -100, -20, 60, 140 };
 
-        RowLabel(sheet, "MusicRow", "SOUND", -10);
-        g.musicon = MenuArt.Choice(sheet, "MusicOnButton", "ON", Anchor.Center, new Vector2(-70, -10), size, g, nameof(GraphicsSetings.On)).SceneObject;
-        g.musicoff = MenuArt.Choice(sheet, "MusicOffButton", "OFF", Anchor.Center, new Vector2(135, -10), size, g, nameof(GraphicsSetings.Off)).SceneObject;
+        RowLabel(sheet, "GraphicsRow", "GRAPHICS", left, rows[0]);
+        var size = new Vector2(120, 60);
+        g.LButton = MenuArt.Choice(sheet, "LowButton", "LOW", Anchor.Center, new Vector2(leftControls - 55, rows[0]), size, g, nameof(GraphicsSetings.LowQuality)).SceneObject;
+        g.MButton = MenuArt.Choice(sheet, "MediumButton", "MEDIUM", Anchor.Center, new Vector2(leftControls + 75, rows[0]), size, g, nameof(GraphicsSetings.MedQuality)).SceneObject;
+        g.HButton = MenuArt.Choice(sheet, "HighButton", "HIGH", Anchor.Center, new Vector2(leftControls + 205, rows[0]), size, g, nameof(GraphicsSetings.HighQuality)).SceneObject;
 
-        RowLabel(sheet, "SteeringRow", "STEERING", 90);
-        var steerObj = UIBuilder.Panel(sheet, "SteeringButton", Anchor.Center, new Vector2(135, 90), new Vector2(600, 64), Color.White);
+        RowLabel(sheet, "MusicRow", "MUSIC", left, rows[1]);
+        g.musicon = MenuArt.Choice(sheet, "MusicOnButton", "ON", Anchor.Center, new Vector2(leftControls - 55, rows[1]), size, g, nameof(GraphicsSetings.On)).SceneObject;
+        g.musicoff = MenuArt.Choice(sheet, "MusicOffButton", "OFF", Anchor.Center, new Vector2(leftControls + 75, rows[1]), size, g, nameof(GraphicsSetings.Off)).SceneObject;
+
+        RowLabel(sheet, "MusicVolumeRow", "VOLUME", left, rows[2]);
+        (d.musicVolumeText, d.musicBar) = VolumeSteps(sheet, "MusicVolume", new Vector2(leftControls + 75, rows[2]), d,
+            nameof(DesktopSettings.MusicDown), nameof(DesktopSettings.MusicUp), d.barWidth);
+        RowLabel(sheet, "EffectsVolumeRow", "EFFECTS", left, rows[3]);
+        (d.effectsVolumeText, d.effectsBar) = VolumeSteps(sheet, "EffectsVolume", new Vector2(leftControls + 75, rows[3]), d,
+            nameof(DesktopSettings.EffectsDown), nameof(DesktopSettings.EffectsUp), d.barWidth);
+
+        RowLabel(sheet, "SteeringRow", "STEERING", left, rows[4]);
+        var steerObj = UIBuilder.Panel(sheet, "SteeringButton", Anchor.Center, new Vector2(leftControls + 75, rows[4]), new Vector2(380, 60), Color.White);
         steerObj.GetComponent<Image>()!.CornerRadius = 14f;
         var steering = steerObj.AddComponent<ActionButton>();
         steerObj.AddComponent<Button>().Bind(steering, nameof(ActionButton.Press));
-        UIBuilder.Icon(steerObj, "SteeringIcon", UIIcon.SteeringWheel, Anchor.Left, new Vector2(22, 0), new Vector2(40, 40), GameUi.Ink);
-        var current = UIBuilder.Label(steerObj, "SteeringCurrent", "Buttons", Anchor.Left, new Vector2(80, 0), new Vector2(300, 60), 28f, GameUi.Ink);
+        UIBuilder.Icon(steerObj, "SteeringIcon", UIIcon.SteeringWheel, Anchor.Left, new Vector2(18, 0), new Vector2(36, 36), GameUi.Ink);
+        var current = UIBuilder.Label(steerObj, "SteeringCurrent", "Buttons", Anchor.Left, new Vector2(66, 0), new Vector2(170, 56), 26f, GameUi.Ink);
         current.Alignment = HorizontalAlign.Left;
         current.Bold = true;
-        var change = UIBuilder.Label(steerObj, "SteeringChange", "CHANGE", Anchor.Right, new Vector2(-56, 0), new Vector2(150, 60), 22f, GameUi.Calm);
+        var change = UIBuilder.Label(steerObj, "SteeringChange", "CHANGE", Anchor.Right, new Vector2(-48, 0), new Vector2(120, 56), 20f, GameUi.Calm);
         change.Alignment = HorizontalAlign.Right;
         change.Bold = true;
-        UIBuilder.Icon(steerObj, "SteeringArrow", UIIcon.ArrowRight, Anchor.Right, new Vector2(-16, 0), new Vector2(30, 30), GameUi.Calm);
+        UIBuilder.Icon(steerObj, "SteeringArrow", UIIcon.ArrowRight, Anchor.Right, new Vector2(-14, 0), new Vector2(28, 28), GameUi.Calm);
         root.AddComponent<SteeringMark>().current = current;
 
-        var back = GameUi.Wide(sheet, "SettingsBackButton", "BACK", Anchor.Bottom, new Vector2(0, -36), m, nameof(MainMenuManager.BackfromSetting), width: 240);
+        RowLabel(sheet, "WindowRow", "WINDOW", right, rows[0]);
+        d.windowModeText = Steps(sheet, "WindowMode", new Vector2(rightControls, rows[0]), d, nameof(DesktopSettings.WindowModePrevious), nameof(DesktopSettings.WindowModeNext));
+        RowLabel(sheet, "ResolutionRow", "RESOLUTION", right, rows[1]);
+        d.resolutionText = Steps(sheet, "Resolution", new Vector2(rightControls, rows[1]), d, nameof(DesktopSettings.ResolutionPrevious), nameof(DesktopSettings.ResolutionNext));
+        RowLabel(sheet, "VSyncRow", "VSYNC", right, rows[2]);
+        var vsync = MenuArt.Choice(sheet, "VSyncButton", "On", Anchor.Center, new Vector2(rightControls, rows[2]), new Vector2(200, 60), d, nameof(DesktopSettings.VSyncToggle));
+        d.vsyncText = vsync.SceneObject.FindChild("VSyncButton Text")!.GetComponent<Label>();
+        RowLabel(sheet, "FrameCapRow", "FRAME CAP", right, rows[3]);
+        d.frameCapText = Steps(sheet, "FrameCap", new Vector2(rightControls, rows[3]), d, nameof(DesktopSettings.FrameCapPrevious), nameof(DesktopSettings.FrameCapNext));
+        RowLabel(sheet, "KeysRow", "CONTROLS", right, rows[4]);
+        var keysObj = UIBuilder.Panel(sheet, "ChangeKeysButton", Anchor.Center, new Vector2(rightControls, rows[4]), new Vector2(300, 60), GameUi.Calm);
+        keysObj.GetComponent<Image>()!.CornerRadius = 14f;
+        var remap = keysObj.AddComponent<ActionButton>();
+        keysObj.AddComponent<Button>().Bind(remap, nameof(ActionButton.Press));
+        var keysText = UIBuilder.Label(keysObj, "ChangeKeysText", "KEYS AND GAMEPAD", Anchor.Center, Vector2.Zero, new Vector2(290, 56), 24f, Color.White);
+        keysText.Bold = true;
+
+        GameUi.Wide(sheet, "SettingsBackButton", "BACK", Anchor.Bottom, new Vector2(0, -36), m, nameof(MainMenuManager.BackfromSetting), width: 240);
 
         var keys = root.AddComponent<PanelKeys>();
         keys.first = g.LButton.GetComponent<Button>();
         keys.back = m.BackfromSetting;
-        _ = back;
+
+        var remapPanel = BuildRemapPanel(canvas);
+        keys.blockers.Add(remapPanel);
+        remap.onPress = () =>
+        {
+            SoundManager.instance?.clickSoundPlay();
+            remapPanel.SetActive(true);
+        };
         return (keys, steering);
+    }
+
+    /// <summary>The remapping screen over the settings: one row per action with its key and its gamepad button.</summary>
+    private static SceneObject BuildRemapPanel(SceneObject canvas)
+    {
+        var (root, sheet) = GameUi.Modal(canvas, "RemapPanel", "KEYS AND GAMEPAD", new Vector2(1100, 680), GameUi.Accent);
+        var remap = root.AddComponent<KeyRemapping>();
+        remap.prompt = UIBuilder.Label(sheet, "RemapPrompt", "", Anchor.Top, new Vector2(0, 108), new Vector2(1000, 32), 22f, GameUi.Muted);
+        // Two columns of rows: the driving actions on the left, the bus's switches and the map on the right.
+        const float top = 150, rowHeight = 46, columnWidth = 530;
+        int perColumn = ((int)InputAction.Count + 1) / 2;
+        for (int c = 0; c < 2; c++)
+        {
+            var keyHead = UIBuilder.Label(sheet, "RemapKeyHead " + c, "KEY", Anchor.TopLeft, new Vector2(30 + c * columnWidth + 210, top), new Vector2(140, 36), 22f, GameUi.Accent);
+            keyHead.Bold = true;
+            var padHead = UIBuilder.Label(sheet, "RemapPadHead " + c, "GAMEPAD", Anchor.TopLeft, new Vector2(30 + c * columnWidth + 360, top), new Vector2(150, 36), 22f, GameUi.Accent);
+            padHead.Bold = true;
+        }
+        Button? first = null;
+        for (int i = 0; i < (int)InputAction.Count; i++)
+        {
+            var action = (InputAction)i;
+            int column = i / perColumn;
+            float x = 30 + column * columnWidth;
+            float y = top + 40 + (i % perColumn) * rowHeight;
+            var row = UIBuilder.Group(sheet, "Remap " + action, Anchor.TopLeft, new Vector2(x, y), new Vector2(columnWidth, rowHeight));
+            var binding = row.AddComponent<BindingRow>();
+            binding.action = action;
+            binding.remapping = remap;
+            var name = UIBuilder.Label(row, "Remap " + action + " Name", InputNames.Of(action), Anchor.Left, new Vector2(0, -4), new Vector2(205, 28), 22f, Color.White);
+            name.Alignment = HorizontalAlign.Left;
+            var key = MenuArt.Choice(row, "RemapKey " + action, "-", Anchor.Left, new Vector2(210, 0), new Vector2(140, 40), binding, nameof(BindingRow.ChangeKey));
+            var pad = MenuArt.Choice(row, "RemapPad " + action, "-", Anchor.Left, new Vector2(360, 0), new Vector2(160, 40), binding, nameof(BindingRow.ChangePad));
+            first ??= key;
+            remap.keyTexts.Add(key.SceneObject.FindChild("RemapKey " + action + " Text")!.GetComponent<Label>()!);
+            remap.padTexts.Add(pad.SceneObject.FindChild("RemapPad " + action + " Text")!.GetComponent<Label>()!);
+            // A clash shows under the action's name.
+            var conflict = UIBuilder.Label(row, "RemapConflict " + action, "", Anchor.Left, new Vector2(0, 15), new Vector2(205, 18), 16f, KeyRemapping.ConflictColor);
+            conflict.Alignment = HorizontalAlign.Left;
+            remap.conflictTexts.Add(conflict);
+        }
+        GameUi.Wide(sheet, "RemapReset", "DEFAULTS", Anchor.Bottom, new Vector2(-150, -30), remap, nameof(KeyRemapping.ResetBindings), GameUi.Calm, 260);
+        var back = UIBuilder.Button(sheet, "RemapBack", "BACK", Anchor.Bottom, new Vector2(150, -30), new Vector2(260, 72), root.AddComponent<ActionButton>(),
+            nameof(ActionButton.Press), GameUi.Accent, GameUi.Ink, 30f);
+        root.GetComponent<ActionButton>()!.onPress = () =>
+        {
+            SoundManager.instance?.clickSoundPlay();
+            root.SetActive(false);
+        };
+        var keys = root.AddComponent<PanelKeys>();
+        keys.first = first;
+        keys.back = () => root.SetActive(false);
+        _ = back;
+        return root;
+    }
+
+    /// <summary>A value between a "less" and a "more" button.</summary>
+    private static Label Steps(SceneObject sheet, string name, Vector2 centre, Component target, string less, string more)
+    {
+        GameUi.IconButton(sheet, name + "Less", UIIcon.ArrowLeft, Anchor.Center, centre + new Vector2(-150, 0), target, less, 52);
+        GameUi.IconButton(sheet, name + "More", UIIcon.ArrowRight, Anchor.Center, centre + new Vector2(150, 0), target, more, 52);
+        var label = UIBuilder.Label(sheet, name + "Value", "", Anchor.Center, centre, new Vector2(230, 56), 26f, Color.White);
+        label.Bold = true;
+        return label;
+    }
+
+    /// <summary>A volume: a bar and its percentage between a "less" and a "more" button.</summary>
+    private static (Label Value, UIRect Bar) VolumeSteps(SceneObject sheet, string name, Vector2 centre, Component target, string less, string more, float width)
+    {
+        GameUi.IconButton(sheet, name + "Less", UIIcon.ArrowLeft, Anchor.Center, centre + new Vector2(-170, 0), target, less, 52);
+        GameUi.IconButton(sheet, name + "More", UIIcon.ArrowRight, Anchor.Center, centre + new Vector2(170, 0), target, more, 52);
+        var track = UIBuilder.Panel(sheet, name + "Track", Anchor.Center, centre + new Vector2(-30, 0), new Vector2(width, 18), new Color(1, 1, 1, 0.18f));
+        track.GetComponent<Image>()!.BlocksPointer = false;
+        var bar = UIBuilder.Panel(track, name + "Bar", Anchor.Left, Vector2.Zero, new Vector2(width, 18), GameUi.Accent);
+        bar.GetComponent<Image>()!.BlocksPointer = false;
+        var label = UIBuilder.Label(sheet, name + "Value", "", Anchor.Center, centre + new Vector2(112, 0), new Vector2(80, 50), 24f, Color.White);
+        label.Bold = true;
+        return (label, bar.GetComponent<UIRect>()!);
     }
 
     private static void BuildExitPanel(SceneObject canvas, MainMenuManager m)
@@ -189,7 +310,7 @@ public static class MainMenuScene
         var sheet = UIBuilder.Panel(panel, "ProfileSheet", Anchor.Center, Vector2.Zero, new Vector2(1040, 620), GameUi.Sheet);
         sheet.GetComponent<Image>()!.OutlineColor = GameUi.Accent;
         sheet.GetComponent<Image>()!.OutlineWidth = 4f;
-        MenuArt.Title(sheet, "ProfileTitle", "WELCOME, DRIVER!", Anchor.Top, new Vector2(0, 26), new Vector2(900, 70), 56f, GameUi.Accent);
+        m.profileTitle = MenuArt.Title(sheet, "ProfileTitle", MainMenuManager.NewDriverTitle, Anchor.Top, new Vector2(0, 26), new Vector2(900, 70), 56f, GameUi.Accent);
         UIBuilder.Label(sheet, "ProfileSubtitle", "Choose your driver and tell us your name", Anchor.Top, new Vector2(0, 96), new Vector2(900, 36), 26f, GameUi.Muted);
 
         var pics = new SceneObject[AvatarArt.Count];
@@ -216,14 +337,18 @@ public static class MainMenuScene
         m.NameEntered.BindSubmit(m, nameof(MainMenuManager.OKbtnEnterName));
         GameUi.Wide(sheet, "OKButton", "OK", Anchor.Center, new Vector2(300, 128), m, nameof(MainMenuManager.OKbtnEnterName), GameUi.Good, 180);
 
-        m.profiletip1 = MenuArt.Tip(sheet, "ProfileTip1", "Tap a face to pick your driver", Anchor.Center, new Vector2(0, 44),
+        m.profiletip1 = MenuArt.Tip(sheet, "ProfileTip1", "Click a face to pick your driver", Anchor.Center, new Vector2(0, 44),
             new Vector2(440, 56), UIIcon.ArrowUp, new Vector2(0, -46));
         m.profiletip2 = MenuArt.Tip(sheet, "ProfileTip2", "Type your name, then press OK", Anchor.Center, new Vector2(-20, 232),
             new Vector2(440, 56), UIIcon.ArrowUp, new Vector2(0, -46));
         m.profiletip2.SetActive(false);
 
+        m.profileProblem = UIBuilder.Label(sheet, "ProfileProblem", "", Anchor.Bottom, new Vector2(0, -8), new Vector2(900, 34), 24f, KeyRemapping.ConflictColor);
+        m.profileProblem.Bold = true;
+
         var keys = panel.AddComponent<PanelKeys>();
         keys.first = firstAvatar;
+        keys.back = m.CancelProfile;
     }
 
     private static void Outline(SceneObject button)
@@ -251,9 +376,9 @@ public static class MainMenuScene
         return badge;
     }
 
-    private static void RowLabel(SceneObject sheet, string name, string text, float y)
+    private static void RowLabel(SceneObject sheet, string name, string text, float x, float y)
     {
-        var label = UIBuilder.Label(sheet, name, text, Anchor.Center, new Vector2(-330, y), new Vector2(200, 64), 26f, GameUi.Accent);
+        var label = UIBuilder.Label(sheet, name, text, Anchor.Center, new Vector2(x + 110, y), new Vector2(220, 64), 24f, GameUi.Accent);
         label.Bold = true;
         label.Alignment = HorizontalAlign.Left;
     }

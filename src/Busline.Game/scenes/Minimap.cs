@@ -109,7 +109,7 @@ public sealed class Minimap : Component
     protected override void Update()
     {
         var input = Context.Input;
-        if (input.WasKeyPressed(Key.M) || input.WasButtonPressed(GamepadButton.RightStick)) Toggle();
+        if (input.Bindings.WasPressed(input, InputAction.Minimap)) Toggle();
         var bus = _bus.Find(Scene, Clock.UnscaledDeltaTime);
         bool shown = !_hidden && bus != null && bus.AcceptsInput;
         if (_map.ActiveSelf != shown) _map.SetActive(shown);

@@ -234,7 +234,8 @@ public static class StoryKit
         UIBuilder.Icon(sheet, name + " Icon", UIIcon.Star, Anchor.Top, new Vector2(0, 120), new Vector2(56, 56), GameUi.Accent);
         var text = UIBuilder.Label(sheet, name + " Text", message, Anchor.Center, new Vector2(0, 10), new Vector2(600, 110), 28f, GameUi.Muted);
         text.Wrap = true;
-        GameUi.Wide(sheet, name + "OK", "OK", Anchor.Bottom, new Vector2(0, -70), tip, "okbtnclick", GameUi.Good, 220);
+        var ok = GameUi.Wide(sheet, name + "OK", "OK", Anchor.Bottom, new Vector2(0, -70), tip, "okbtnclick", GameUi.Good, 220);
+        GameUi.DefaultKeys(root, ok, ok.Click);
         return root;
     }
 

@@ -1,6 +1,7 @@
 using Busline.Driving.Vehicle;
 using Busline.Engine.Hosting;
 using Busline.Game.foundations;
+using Busline.Game.level;
 using Busline.Game.scenes;
 using Busline.Game.world;
 
@@ -81,5 +82,9 @@ public class DriveToFailureTests
             $"the level did not fail; the bus is at {bus.Transform.Position}");
         Assert.False(host.Get("CompletePanel").ActiveSelf);
         Assert.Equal(500, host.Context.Store.GetInt(PrefKeys.Cash));
+        // The panel says why: the zone's own reason (or the general one), not the clock.
+        host.Step();
+        Assert.Equal(LevelOutcome.failureReason, host.LabelText("FailedText"));
+        Assert.NotEqual(LevelOutcome.TimeUp, host.LabelText("FailedText"));
     }
 }

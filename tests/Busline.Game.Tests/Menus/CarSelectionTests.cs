@@ -268,5 +268,29 @@ public class ShowroomCameraTests
         Assert.InRange(rotation.x, -10f, -5f);
     }
 
+    [Theory]
+    [InlineData(1.0 / 30)]
+    [InlineData(1.0 / 144)]
+    public void The_idle_turn_per_second_is_the_same_at_any_frame_rate_as_at_60_Hz(double frameTime)
+    {
+        double TurnInFourSeconds(double ft)
+        {
+            using var f = new MenuFixture();
+            f.Host.FrameTime = ft;
+            f.Open(SceneNames.CarSelection);
+            f.Host.StepSeconds(3);   // the idle rate settles
+            var camera = f.Host.Get("ShowroomCamera").Transform;
+            var centre = f.Host.FindComponent<CameraRotation>()!.vehicleRoot!.Transform.Position;
+            double Angle() => Math.Atan2(camera.Position.X - centre.X, camera.Position.Z - centre.Z) * 180 / Math.PI;
+            double a0 = Angle();
+            f.Host.StepSeconds(4);
+            double turn = Angle() - a0;
+            return Math.Abs(((turn % 360) + 540) % 360 - 180);
+        }
+        double at60 = TurnInFourSeconds(1.0 / 60);
+        Assert.Equal(24, at60, 1.0);     // 0.1 degree a frame at 60 Hz: 6 degrees a second
+        Assert.Equal(at60, TurnInFourSeconds(frameTime), 1.0);
+    }
+
     private static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);
 }

@@ -50,15 +50,64 @@ public class ProfileTests
     }
 
     [Fact]
-    public void An_empty_name_without_an_avatar_is_accepted_and_the_main_panel_shows_the_empty_avatar()
+    public void OK_without_a_face_or_a_name_says_what_is_missing_and_waits()
     {
         using var f = new MenuFixture();
         f.Open(SceneNames.MainMenu);
         f.Click("OKButton");
-        Assert.Equal("", f.Store.GetString(PrefKeys.Name));
-        Assert.Equal(0, f.Store.GetInt(PrefKeys.Avatar));
-        Assert.True(f.Shown("MainMenuAvatar0"));
+        Assert.Equal(MainMenuManager.MissingFace, f.Host.LabelText("ProfileProblem"));
+        Assert.True(f.Shown("ProfilePanel"));
+        Assert.Equal(0, f.Store.GetInt(PrefKeys.Profile));
+        f.Click("pic2");
+        Assert.Equal("", f.Host.LabelText("ProfileProblem"));
+        f.Click("NameEntered");
+        f.Host.TypeText("   ");
+        f.Key(Key.Enter);
+        Assert.Equal(MainMenuManager.MissingName, f.Host.LabelText("ProfileProblem"));
+        Assert.Equal(0, f.Store.GetInt(PrefKeys.Profile));
+        f.Click("NameEntered");
+        f.Host.TypeText(" Ola ");
+        f.Click("OKButton");
+        Assert.Equal("Ola", f.Store.GetString(PrefKeys.Name));
         Assert.Equal(1, f.Store.GetInt(PrefKeys.Profile));
+        Assert.True(f.Shown("MainPanel"));
+    }
+
+    [Fact]
+    public void The_driver_can_be_changed_later_from_the_card_keeping_cash_and_levels_and_a_long_name_shrinks_to_fit()
+    {
+        using var f = new MenuFixture(s =>
+        {
+            s.SetString(PrefKeys.Name, "Kofi");
+            s.SetInt(PrefKeys.Avatar, 4);
+            s.SetInt(PrefKeys.Cash, 2750);
+            s.SetInt(PrefKeys.UnlockedCareer, 3);
+        });
+        f.OpenProfiledMenu();
+        Assert.True(f.Host.Get("NameMainMenu").GetComponent<Label>()!.ShrinkToFit);
+        f.Click("PlayerCard");
+        Assert.True(f.Shown("ProfilePanel"));
+        Assert.Equal(MainMenuManager.EditDriverTitle, f.Host.LabelText("ProfileTitle"));
+        Assert.Equal("Kofi", f.Host.LabelText("NameEntered"));
+        Assert.Equal(MainMenuManager.Yellow, f.Colour("pic4"));
+
+        // Esc leaves the change untaken.
+        f.Key(Key.Escape);
+        Assert.True(f.Shown("MainPanel"));
+        Assert.Equal("Kofi", f.Store.GetString(PrefKeys.Name));
+
+        f.Click("PlayerCard");
+        f.Click("pic5");
+        f.Click("NameEntered");
+        f.Key(Key.End);
+        f.Host.TypeText("wadwo Mensah");
+        f.Click("OKButton");
+        Assert.Equal("Kofiwadwo Mensah", f.Store.GetString(PrefKeys.Name));
+        Assert.Equal(5, f.Store.GetInt(PrefKeys.Avatar));
+        Assert.Equal(2750, f.Store.GetInt(PrefKeys.Cash));
+        Assert.Equal(3, f.Store.GetInt(PrefKeys.UnlockedCareer));
+        Assert.Equal("Kofiwadwo Mensah", f.Host.LabelText("NameMainMenu"));
+        Assert.True(f.Shown("MainMenuAvatar5"));
     }
 
     [Fact]
@@ -71,8 +120,10 @@ public class ProfileTests
         Assert.Equal(1, f.Store.GetInt(PrefKeys.Avatar));
         Assert.Equal(MainMenuManager.Yellow, f.Colour("pic1"));
         foreach (var other in new[] { "pic2", "pic3", "pic4", "pic5" }) Assert.Equal(MainMenuManager.White, f.Colour(other));
+        f.Click("NameEntered");
+        f.Host.TypeText("Ola");
         f.Click("OKButton");
-        foreach (int n in new[] { 0, 1, 3 }) Assert.True(f.Shown("MainMenuAvatar" + n));
+        foreach (int n in new[] { 1, 3 }) Assert.True(f.Shown("MainMenuAvatar" + n));
         // Only the chosen one is drawn, though the others stay switched on.
         Assert.True(f.Host.Get("MainMenuAvatar1").GetComponent<Image>()!.IsShown);
         Assert.False(f.Host.Get("MainMenuAvatar3").GetComponent<Image>()!.IsShown);
@@ -102,6 +153,9 @@ public class TutorialTipTests
     {
         using var f = new MenuFixture();
         f.Open(SceneNames.MainMenu);
+        f.Click("pic1");
+        f.Click("NameEntered");
+        f.Host.TypeText("Ola");
         f.Click("OKButton");
         f.Click("ModeButton");
         Assert.False(f.Shown("MainMenuTip1") || f.Host.Get("MainMenuTip1").ActiveSelf);
@@ -291,5 +345,25 @@ public class MainMenuKeysTests
         f.MoveFocusTo("StartButton", () => f.Pad(GamepadButton.DPadDown));
         f.Pad(GamepadButton.A);
         Assert.Equal(LoadingScr.CarSelection, LoadingScr.loadinteger);
+    }
+}
+
+[Collection("ClassWide")]
+public class SplashNoticeTests
+{
+    [Fact]
+    public void The_privacy_notice_link_opens_its_own_address_not_the_menus()
+    {
+        string file = Path.Combine(Directory.CreateTempSubdirectory("busline-settings-").FullName, "settings.json");
+        File.WriteAllText(file, """{ "PrivacyPolicyUrl": "https://menu.example.org/privacy", "PrivacyPageUrl": "https://notice.example.org/page" }""");
+        // The fixture starts from program start, so the settings are read after it.
+        using var f = new MenuFixture();
+        Assert.Null(GameSettings.Load(file));
+        f.Context.Director.Register(SceneNames.Splash, SplashScene.Build);
+        f.Open(SceneNames.Splash);
+        f.Click("Policy");
+        f.Host.Step();
+        Assert.Contains("https://notice.example.org/page", f.Launcher.Opened);
+        Assert.DoesNotContain("https://menu.example.org/privacy", f.Launcher.Opened);
     }
 }

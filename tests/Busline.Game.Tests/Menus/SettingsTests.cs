@@ -17,92 +17,175 @@ public class GraphicsSettingsTests
     {
         var f = new MenuFixture();
         f.Context.Device = new DeviceInfo(systemMb, graphicsMb);
+        StoredSettings.ApplyQuality(f.Context);
         f.OpenProfiledMenu();
         f.Click("SettingsButton");
         return f;
     }
 
+    private static readonly string[] QualityButtons = { "LowButton", "MediumButton", "HighButton" };
+
     [Theory]
-    [InlineData(1536, 512, "MediumButton")]
-    [InlineData(3072, -1, "HighButton")]
-    [InlineData(4096, 256, "LowButton")]      // the lower class wins
-    [InlineData(1024, -1, "LowButton")]
-    [InlineData(-1, 0, "LowButton")]
-    [InlineData(-1, 300, "MediumButton")]
-    [InlineData(1500, 600, "MediumButton")]
-    [InlineData(-1, 513, "HighButton")]
-    [InlineData(2049, 4096, "HighButton")]
-    [InlineData(-1, -1, null)]               // neither figure: nothing marked
-    public void The_memory_figures_mark_one_quality_in_green_and_apply_none(int systemMb, int graphicsMb, string? marked)
+    [InlineData(1536, 512, "MediumButton", 3)]
+    [InlineData(3072, -1, "HighButton", 5)]
+    [InlineData(4096, 256, "LowButton", 0)]      // the lower class wins
+    [InlineData(1024, -1, "LowButton", 0)]
+    [InlineData(-1, 0, "LowButton", 0)]
+    [InlineData(-1, 300, "MediumButton", 3)]
+    [InlineData(-1, 513, "HighButton", 5)]
+    [InlineData(-1, -1, "MediumButton", 3)]     // neither figure: medium
+    public void At_the_first_start_the_level_that_suits_the_memory_is_applied_stored_and_marked(int systemMb, int graphicsMb, string marked, int level)
     {
         using var f = OpenSettings(systemMb, graphicsMb);
-        int levelBefore = f.Context.Quality.Level;
-        foreach (var b in new[] { "LowButton", "MediumButton", "HighButton" })
-            Assert.Equal(b == marked ? GraphicsSetings.Green : Color.White, f.Colour(b));
-        Assert.Equal(levelBefore, f.Context.Quality.Level);
+        Assert.Equal(level, f.Context.Quality.Level);
+        Assert.Equal(level + 1, f.Store.GetInt(PrefKeys.Quality));
+        foreach (var b in QualityButtons) Assert.Equal(b == marked ? GraphicsSetings.Green : Color.White, f.Colour(b));
     }
 
     [Theory]
     [InlineData("LowButton", 0)]
     [InlineData("MediumButton", 3)]
     [InlineData("HighButton", 5)]
-    public void A_quality_button_applies_its_level_and_takes_the_green_mark(string button, int level)
+    public void A_quality_button_applies_stores_and_marks_its_level_which_the_next_start_keeps(string button, int level)
     {
-        using var f = OpenSettings(8192, 2048);
+        using var f = OpenSettings(1536, 512);
         f.Click(button);
         Assert.Equal(level, f.Context.Quality.Level);
-        foreach (var b in new[] { "LowButton", "MediumButton", "HighButton" })
-            Assert.Equal(b == button ? GraphicsSetings.Green : GraphicsSetings.White, f.Colour(b));
-    }
+        foreach (var b in QualityButtons) Assert.Equal(b == button ? GraphicsSetings.Green : GraphicsSetings.White, f.Colour(b));
 
-    [Fact]
-    public void A_later_visit_shows_the_memory_mark_again_not_the_level_in_force()
-    {
-        using var f = OpenSettings(1536, -1);
-        f.Click("HighButton");
-        f.Click("SettingsBackButton");
+        // A later start on bigger hardware keeps the player's choice, and the panel marks it.
+        f.Context.Device = new DeviceInfo(16384, 8192);
+        f.Context.Quality.Level = 1;
+        StoredSettings.ApplyQuality(f.Context);
+        Assert.Equal(level, f.Context.Quality.Level);
         f.Open(SceneNames.MainMenu);
         f.Click("SettingsButton");
-        Assert.Equal(5, f.Context.Quality.Level);
-        Assert.Equal(GraphicsSetings.Green, f.Colour("MediumButton"));
-        Assert.Equal(Color.White, f.Colour("HighButton"));
+        Assert.Equal(GraphicsSetings.Green, f.Colour(button));
+    }
+
+    [Theory]
+    [InlineData(1, "LowButton")]
+    [InlineData(2, "MediumButton")]
+    [InlineData(4, "HighButton")]
+    public void A_level_given_on_the_command_line_is_marked_by_its_nearest_button(int level, string marked)
+    {
+        using var f = new MenuFixture();
+        f.Context.Quality.Level = level;
+        f.OpenProfiledMenu();
+        f.Click("SettingsButton");
+        foreach (var b in QualityButtons) Assert.Equal(b == marked ? GraphicsSetings.Green : Color.White, f.Colour(b));
     }
 
     [Fact]
-    public void The_music_switch_pauses_all_audio_from_the_next_frame_while_the_settings_are_up()
+    public void The_music_switch_silences_the_music_but_not_the_effects_and_holds_in_a_level()
     {
         using var f = OpenSettings(8192, 2048);
         var sound = SoundManager.instance!;
-        f.Host.Call<GraphicsSetings>(nameof(GraphicsSetings.Off));
-        // The click is heard before the pause, which the next per-frame step applies.
-        Assert.True(sound.clickSound!.IsAudible);
+        f.Click("MusicOffButton");
         Assert.Equal(1, f.Store.GetInt(PrefKeys.Music));
-        f.Host.RunFrame();
-        Assert.True(f.Context.Audio.Paused);
-        Assert.False(sound.clickSound.IsAudible);
+        Assert.Equal(0f, f.Context.Audio.MusicVolume);
+        Assert.False(f.Context.Audio.Paused);
+        Assert.Equal(0f, f.Context.Audio.Gain(sound.menuSound!));
+        sound.clickSoundPlay();
+        Assert.True(f.Context.Audio.Gain(sound.clickSound!) > 0);
         Assert.Equal(GraphicsSetings.Green, f.Colour("MusicOffButton"));
         Assert.Equal(GraphicsSetings.White, f.Colour("MusicOnButton"));
 
-        // Something else unpausing is undone in the next frame while the panel stays up.
-        f.Context.Audio.Paused = false;
-        f.Host.RunFrame();
-        Assert.True(f.Context.Audio.Paused);
+        // A new start reads the switch back.
+        f.Context.Audio.MusicVolume = 1f;
+        StoredSettings.Apply(f.Context);
+        Assert.Equal(0f, f.Context.Audio.MusicVolume);
 
         f.Click("MusicOnButton");
-        Assert.False(f.Context.Audio.Paused);
         Assert.Equal(0, f.Store.GetInt(PrefKeys.Music));
+        Assert.Equal(1f, f.Context.Audio.MusicVolume);
         Assert.Equal(GraphicsSetings.Green, f.Colour("MusicOnButton"));
-        Assert.True(sound.menuSound!.IsAudible);
+    }
+}
+
+[Collection("ClassWide")]
+public class StoredSettingsTests
+{
+    [Fact]
+    public void Volume_steps_stop_at_0_and_100_apply_at_once_and_come_back_at_the_next_start()
+    {
+        using var f = new MenuFixture();
+        f.OpenProfiledMenu();
+        f.Click("SettingsButton");
+        Assert.Equal("100%", f.Host.LabelText("MusicVolumeValue"));
+        f.Click("MusicVolumeMore");
+        Assert.Equal("100%", f.Host.LabelText("MusicVolumeValue"));
+        for (int i = 0; i < 3; i++) f.Click("MusicVolumeLess");
+        Assert.Equal("70%", f.Host.LabelText("MusicVolumeValue"));
+        Assert.Equal(0.7f, f.Context.Audio.MusicVolume, 3);
+        for (int i = 0; i < 12; i++) f.Click("EffectsVolumeLess");
+        Assert.Equal("0%", f.Host.LabelText("EffectsVolumeValue"));
+        Assert.Equal(0f, f.Context.Audio.EffectsVolume);
+
+        f.Context.Audio.MusicVolume = 1f;
+        f.Context.Audio.EffectsVolume = 1f;
+        StoredSettings.Apply(f.Context);
+        Assert.Equal(0.7f, f.Context.Audio.MusicVolume, 3);
+        Assert.Equal(0f, f.Context.Audio.EffectsVolume);
     }
 
     [Fact]
-    public void A_music_value_other_than_0_or_1_changes_nothing()
+    public void Window_mode_resolution_vsync_and_frame_cap_change_the_display_and_are_read_back_at_the_next_start()
     {
-        using var f = OpenSettings(8192, 2048);
-        f.Store.SetInt(PrefKeys.Music, 2);
-        f.Context.Audio.Paused = true;
-        f.Host.Step(3);
-        Assert.True(f.Context.Audio.Paused);
+        using var f = new MenuFixture();
+        f.OpenProfiledMenu();
+        f.Click("SettingsButton");
+        Assert.Equal("Window", f.Host.LabelText("WindowModeValue"));
+        Assert.Equal("1280 x 720", f.Host.LabelText("ResolutionValue"));
+        Assert.Equal("Display rate", f.Host.LabelText("FrameCapValue"));
+        f.Click("WindowModeMore");
+        f.Click("ResolutionMore");
+        f.Click("ResolutionMore");
+        f.Click("VSyncButton");
+        f.Click("FrameCapLess");
+        Assert.Equal("Fullscreen", f.Host.LabelText("WindowModeValue"));
+        Assert.Equal("1600 x 900", f.Host.LabelText("ResolutionValue"));
+        Assert.Equal("Off", f.Host.LabelText("VSyncButton Text"));
+        Assert.Equal("No cap", f.Host.LabelText("FrameCapValue"));
+        var display = f.Context.Display;
+        Assert.Equal((WindowMode.Fullscreen, 1600, 900, false, 0), (display.Mode, display.Width, display.Height, display.VSync, display.FrameCap));
+
+        var next = new GameContext(f.Store);
+        StoredSettings.Apply(next);
+        var d = next.Display;
+        Assert.Equal((WindowMode.Fullscreen, 1600, 900, false, 0), (d.Mode, d.Width, d.Height, d.VSync, d.FrameCap));
+    }
+
+    [Fact]
+    public void Damaged_settings_fall_back_to_the_defaults()
+    {
+        using var f = new MenuFixture(s =>
+        {
+            s.SetInt(PrefKeys.WindowMode, 9);
+            s.SetInt(PrefKeys.Resolution, 99);
+            s.SetInt(PrefKeys.FrameCap, -5);
+            s.SetInt(PrefKeys.MusicVolume, 500);
+            s.SetInt(PrefKeys.Steering, 40);
+            s.SetInt(PrefKeys.KeyBindingPrefix + InputAction.Accelerate, (int)Key.Escape);
+            s.SetInt(PrefKeys.PadBindingPrefix + InputAction.Pause, 999);
+        });
+        var c = new GameContext(f.Store);
+        StoredSettings.Apply(c);
+        Assert.Equal((WindowMode.Windowed, 1280, 720, DisplaySettings.DisplayRate), (c.Display.Mode, c.Display.Width, c.Display.Height, c.Display.FrameCap));
+        Assert.Equal(1f, c.Audio.MusicVolume);
+        Assert.Equal(Key.W, c.Input.Bindings.KeyOf(InputAction.Accelerate));
+        Assert.Equal(GamepadButton.Start, c.Input.Bindings.ButtonOf(InputAction.Pause));
+    }
+
+    [Fact]
+    public void The_steering_choice_is_stored_and_comes_back()
+    {
+        using var f = new MenuFixture();
+        f.OpenProfiledMenu();
+        f.Host.FindComponent<CONTROLS>()!.CallOperation(nameof(CONTROLS.tilt));
+        VehicleSettings.MobileControlType = MobileControlType.TouchButtons;
+        StoredSettings.Apply(f.Context);
+        Assert.Equal(MobileControlType.Tilt, VehicleSettings.MobileControlType);
     }
 }
 
@@ -174,9 +257,121 @@ public class SteeringChoiceTests
         Assert.Equal(1f, f.Context.Clock.TimeScale);
     }
 
+    [Fact]
+    public void In_a_level_the_choice_in_force_has_the_focus_and_Enter_keeps_it_even_after_the_mouse_moved()
+    {
+        using var f = new Level.LevelFixture();
+        f.Host.Register("Driving", s =>
+        {
+            s.CreateObject("Manager").AddComponent<RunningTime>();
+            ControlsPanel.Add(GameUi.Canvas(s));
+        });
+        VehicleSettings.MobileControlType = MobileControlType.Tilt;
+        f.Host.LoadScene("Driving");
+        f.Host.RunFrame();
+        Assert.Equal("SteerTilt", f.Context.UI.FocusedButton?.SceneObject.Name);
+        f.Context.Input.SetMousePosition(new System.Numerics.Vector2(30, 30));
+        f.Host.RunFrame();
+        f.Host.PressKey(Key.Enter);
+        Assert.False(f.Host.Get(ControlsPanel.Name).ActiveSelf);
+        Assert.Equal(MobileControlType.Tilt, VehicleSettings.MobileControlType);
+        Assert.Equal(1f, f.Context.Clock.TimeScale);
+        Assert.Equal((int)MobileControlType.Tilt + 1, f.Context.Store.GetInt(PrefKeys.Steering));
+    }
+
     /// <summary>Sets running time when its scene starts, as a level manager does.</summary>
     private sealed class RunningTime : Component
     {
         protected override void Start() => Clock.TimeScale = 1f;
+    }
+}
+
+[Collection("ClassWide")]
+public class RemappingTests
+{
+    private static MenuFixture OpenRemapping()
+    {
+        var f = new MenuFixture();
+        f.OpenProfiledMenu();
+        f.Click("SettingsButton");
+        f.Click("ChangeKeysButton");
+        Assert.True(f.Shown("RemapPanel"));
+        return f;
+    }
+
+    private static string KeyText(MenuFixture f, InputAction a) => f.Host.LabelText("RemapKey " + a + " Text");
+
+    [Fact]
+    public void A_chosen_row_takes_the_next_key_stores_it_and_the_new_key_drives_the_bus()
+    {
+        using var f = OpenRemapping();
+        Assert.Equal("W", KeyText(f, InputAction.Accelerate));
+        f.Click("RemapKey Accelerate");
+        Assert.Equal("Press a key...", KeyText(f, InputAction.Accelerate));
+        f.Key(Key.Enter);   // steers the menus: not bound
+        f.Key(Key.K);
+        Assert.Equal("K", KeyText(f, InputAction.Accelerate));
+        Assert.Equal((int)Key.K, f.Store.GetInt(PrefKeys.KeyBindingPrefix + InputAction.Accelerate));
+
+        var input = f.Context.Input;
+        var driver = new VehicleInput();
+        input.SetKey(Key.W, true);
+        driver.Update(input, null, 0.1f);
+        Assert.Equal(0f, driver.Accelerator);
+        input.SetKey(Key.W, false);
+        input.SetKey(Key.K, true);
+        driver.Update(input, null, 0.1f);
+        Assert.Equal(1f, driver.Accelerator);
+        input.SetKey(Key.K, false);
+        input.SetKey(Key.Up, true);   // the arrow stays with the action
+        driver.Update(input, null, 0.1f);
+        Assert.Equal(1f, driver.Accelerator);
+        input.SetKey(Key.Up, false);
+
+        // The next start reads the binding back.
+        var next = new GameContext(f.Store);
+        StoredSettings.Apply(next);
+        Assert.Equal(Key.K, next.Input.Bindings.KeyOf(InputAction.Accelerate));
+    }
+
+    [Fact]
+    public void A_shared_key_or_button_is_shown_on_both_rows_and_the_defaults_clear_it()
+    {
+        using var f = OpenRemapping();
+        f.Click("RemapKey Brake");
+        f.Key(Key.W);
+        Assert.Equal("Also Accelerate", f.Host.LabelText("RemapConflict Brake"));
+        Assert.Equal("Also Brake / reverse", f.Host.LabelText("RemapConflict Accelerate"));
+        Assert.Equal("", f.Host.LabelText("RemapConflict Handbrake"));
+
+        f.Click("RemapPad Camera");
+        f.Pad(GamepadButton.Start);
+        Assert.Equal("Start", f.Host.LabelText("RemapPad Camera Text"));
+        Assert.Equal("Also Pause", f.Host.LabelText("RemapConflict Camera"));
+        Assert.Equal("Also Change camera", f.Host.LabelText("RemapConflict Pause"));
+
+        f.Click("RemapReset");
+        Assert.Equal("S", KeyText(f, InputAction.Brake));
+        Assert.Equal("Y", f.Host.LabelText("RemapPad Camera Text"));
+        Assert.Equal("", f.Host.LabelText("RemapConflict Brake"));
+        Assert.Equal((int)Key.S, f.Store.GetInt(PrefKeys.KeyBindingPrefix + InputAction.Brake));
+    }
+
+    [Fact]
+    public void Esc_cancels_a_change_then_closes_the_screen_and_Backspace_takes_a_gamepad_button_away()
+    {
+        using var f = OpenRemapping();
+        f.Click("RemapPad Handbrake");
+        f.Key(Key.Backspace);
+        Assert.Equal("-", f.Host.LabelText("RemapPad Handbrake Text"));
+        Assert.Null(f.Context.Input.Bindings.ButtonOf(InputAction.Handbrake));
+
+        f.Click("RemapKey Pause");
+        f.Key(Key.Escape);
+        Assert.Equal("P", KeyText(f, InputAction.Pause));
+        Assert.True(f.Shown("RemapPanel"));
+        f.Key(Key.Escape);
+        Assert.False(f.Shown("RemapPanel"));
+        Assert.True(f.Shown("SettingPanel"));
     }
 }

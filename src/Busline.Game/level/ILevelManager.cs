@@ -1,0 +1,17 @@
+using Busline.Engine.Core;
+
+namespace Busline.Game.level;
+
+/// <summary>What the shared level steps of <see cref="LevelRun"/> call on either level manager.</summary>
+public interface ILevelManager
+{
+    SceneObject? PausePanel { get; }
+
+    void missionfailed();
+
+    void missioncomplete();
+
+    void PauseBtn();
+
+    void Resumebtn();
+}

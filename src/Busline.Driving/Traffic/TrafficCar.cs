@@ -10,7 +10,9 @@ namespace Busline.Driving.Traffic;
 /// picking a way at each junction. Its speed follows a car-following rule: it speeds up smoothly to its cruising
 /// speed (less in turns), and brakes smoothly to keep its distance to whatever is ahead on its path, another car
 /// or the player's bus, and to stop at the stop line of a red light or of a junction the bus is crossing.
-/// It does not overtake the bus. When something hits it, it stands for a few seconds, and longer while still touched.
+/// It does not overtake the bus. When something hits it, it stands for a few seconds and then drives on, or, with
+/// the bus at its nose, backs away from it (asking the cars behind to back up too when they are in the way); it
+/// also backs away from a bus that stands at its nose for a moment. Cars never wait on each other in a ring.
 /// </summary>
 public sealed class TrafficCar : Component
 {
@@ -30,6 +32,12 @@ public sealed class TrafficCar : Component
     private float _along;
     private float _speed;
     private float _hitTime;
+    private float _backLeft;
+    private float _backSpeed;
+    private float _backTime;
+    private bool _backForBus;
+    private float _closeTime;
+    private float _busGap = float.MaxValue;
     private Vector2 _pos2;
     private Vector2 _fwd2 = Vector2.UnitY;
     private float _y;
@@ -65,11 +73,30 @@ public sealed class TrafficCar : Component
     /// <summary>Seconds it stands after being hit.</summary>
     public float HitWaitSeconds { get; set; } = 4f;
 
+    /// <summary>A standing car whose front is nearer the bus than this backs away from it, m.</summary>
+    public float BackAwayGap { get; set; } = 1.5f;
+
+    /// <summary>Room it backs away to, between its front and the bus, m.</summary>
+    public float BackedOffGap { get; set; } = 3.5f;
+
+    /// <summary>Seconds the bus may stand at its nose before it backs away (none after a knock).</summary>
+    public float BackAwayDelay { get; set; } = 1.5f;
+
+    /// <summary>Reversing speed, m/s.</summary>
+    public float BackAwaySpeed { get; set; } = 2f;
+
+    /// <summary>How far it backs at most, m.</summary>
+    public float BackAwayDistance { get; set; } = 8f;
+
     public float HalfWidth => TrafficLooks.CarSize.X / 2;
 
     public float HalfLength => TrafficLooks.CarSize.Z / 2;
 
-    public float Speed => _speed;
+    /// <summary>Speed along its lane, forwards or (while backing away) backwards, m/s.</summary>
+    public float Speed => _backLeft > 0 ? _backSpeed : _speed;
+
+    /// <summary>Reversing to make room.</summary>
+    public bool IsBackingAway => _backLeft > 0;
 
     /// <summary>The lane it is on (null until placed).</summary>
     public Lane? Lane => _route[0];
@@ -132,6 +159,8 @@ public sealed class TrafficCar : Component
         _along = Math.Clamp(along, 0f, lane.Length);
         _speed = MathF.Max(0, speed);
         _hitTime = 0;
+        StopBacking();
+        _closeTime = 0;
         StandingSeconds = 0;
         Odometer = 0;
         Waiting = TrafficWait.None;
@@ -152,6 +181,7 @@ public sealed class TrafficCar : Component
         _committed = null;
         _speed = 0;
         _hitTime = 0;
+        StopBacking();
         Waiting = TrafficWait.None;
         BlockingCar = null;
         _pos2 = Footprint.Flat(spot);
@@ -172,12 +202,23 @@ public sealed class TrafficCar : Component
         if (_renderer != null) _renderer.Mesh = TrafficLooks.CarMesh(paint);
     }
 
-    /// <summary>Makes the car stand as if it had just been hit.</summary>
+    /// <summary>
+    /// Makes the car stand as if it had just been hit. Knocks while it already stands do not make the wait longer,
+    /// so a bus that keeps nudging it is not held up for good.
+    /// </summary>
     public void Hit()
     {
-        _hitTime = HitWaitSeconds;
+        if (_hitTime <= 0) _hitTime = HitWaitSeconds;
         _speed = 0;
+        StopBacking();
         HitCount++;
+    }
+
+    /// <summary>Asked by the car ahead, which backs away from the bus: reverse a little, if there is room.</summary>
+    public void MakeRoom()
+    {
+        if (_hitTime > 0 || _backLeft > 0 || _route[0] == null) return;
+        StartBackingAway(3f, forBus: false);
     }
 
     protected override void Awake()
@@ -197,17 +238,24 @@ public sealed class TrafficCar : Component
         var lane = _route[0];
         float dt = Clock.DeltaTime;
         if (lane == null || Spawner == null || dt <= 0) return;
+        _busGap = GapToBus();
 
         if (_hitTime > 0)
         {
             _hitTime -= dt;
-            // Still pressed against by the bus: keep standing, unless the bus is pushing from behind, where
-            // standing would hold the bus up for good; then the car drives off once its wait is over.
-            if (_body != null && _body.IsTouching && _hitTime < 1f && !BusFollowsThisCar()) _hitTime = 1f;
             _speed = 0;
             Waiting = TrafficWait.Hit;
             BlockingCar = null;
             StandingSeconds += dt;
+            if (_hitTime > 0) return;
+            // Its wait is over: with the bus at its nose it backs away; otherwise it drives on from the next frame.
+            BuildSamples(15f);
+            if (BusGapAhead() < BackAwayGap) StartBackingAway(BackAwayDistance, forBus: true);
+            return;
+        }
+        if (_backLeft > 0)
+        {
+            BackAway(dt);
             return;
         }
 
@@ -249,9 +297,169 @@ public sealed class TrafficCar : Component
         Waiting = interaction < -0.05f || v < 0.1f ? waiting : TrafficWait.None;
         StandingSeconds = v < 0.1f ? StandingSeconds + dt : 0f;
 
+        // The bus stands at its nose (it came too close, or is pushing into it): back away after a moment.
+        if (v < 0.1f && BusGapAhead() < BackAwayGap)
+        {
+            _closeTime += dt;
+            if (_closeTime >= BackAwayDelay) StartBackingAway(BackAwayDistance, forBus: true);
+        }
+        else _closeTime = 0;
+
         Advance(v * dt);
         var pose = PoseNow();
         Transform.SetPositionAndRotation(pose.position, pose.rotation);
+    }
+
+    /// <summary>
+    /// True when <paramref name="ahead"/> waits, through a chain of cars each waiting for the next, for this car, and
+    /// this car has the smallest number in that ring: it then goes on as if the car ahead were not there.
+    /// </summary>
+    private bool GoesFirstInRing(TrafficCar ahead)
+    {
+        var c = ahead;
+        for (int i = 0; i < 16 && c != null; i++)
+        {
+            if (c == this) return true;
+            if (c.Id < Id) return false;
+            c = c.BlockingCar;
+        }
+        return false;
+    }
+
+    /// <summary>Touching the bus, or all but.</summary>
+    private bool AgainstBus => _busGap < 0.3f;
+
+    /// <summary>
+    /// Room the car's path keeps from the bus. Against the bus only the middle of its path counts: it may then slide
+    /// along the bus's side, which a bus pressed against it needs, but never drive further into it.
+    /// </summary>
+    private float BusClearance => AgainstBus ? HalfWidth * 0.5f : HalfWidth + Spawner.CarClearance;
+
+    /// <summary>The gap between its outline and the bus's (very large when the bus is not near).</summary>
+    private float GapToBus()
+    {
+        var player = Spawner.Player;
+        if (!player.IsPresent || MathF.Abs(player.Height - _y) > 3f) return float.MaxValue;
+        var fp = player.Footprint;
+        float near = fp.HalfLength + HalfLength + 2f;
+        if (Vector2.DistanceSquared(fp.Centre, _pos2) > near * near) return float.MaxValue;
+        return fp.GapTo(Footprint);
+    }
+
+    /// <summary>Gap between its front and the bus where the bus is on its path close ahead (very large when not).</summary>
+    private float BusGapAhead()
+    {
+        var player = Spawner.Player;
+        if (!player.IsPresent || MathF.Abs(player.Height - _y) > 3f || _sampleCount == 0) return float.MaxValue;
+        var fp = player.Footprint;
+        float reach = _sampleDist[_sampleCount - 1] + fp.HalfLength + fp.HalfWidth;
+        if (Vector2.DistanceSquared(fp.Centre, _pos2) > reach * reach) return float.MaxValue;
+        int k = FirstContact(fp, BusClearance);
+        return k < 0 ? float.MaxValue : _sampleDist[k] - HalfLength;
+    }
+
+    private void StartBackingAway(float metres, bool forBus)
+    {
+        _backLeft = metres;
+        _backForBus = forBus;
+        _backSpeed = 0;
+        _backTime = 0;
+        _closeTime = 0;
+        _speed = 0;
+        // It may end up behind a stop line it had already passed: it looks at it again.
+        _committed = null;
+    }
+
+    private void StopBacking()
+    {
+        _backLeft = 0;
+        _backSpeed = 0;
+        _backForBus = false;
+    }
+
+    /// <summary>
+    /// One step of backing away: reverse along the way it came while there is room behind, until it has backed its
+    /// distance or (backing from the bus) has room enough in front. A car standing in the way behind is asked to
+    /// back up as well. It gives up after a while (and tries again later when the bus is still at its nose).
+    /// </summary>
+    private void BackAway(float dt)
+    {
+        Waiting = TrafficWait.BackingAway;
+        BlockingCar = null;
+        _backTime += dt;
+        if (_backForBus)
+        {
+            BuildSamples(BackedOffGap + 4f);
+            if (BusGapAhead() >= BackedOffGap) { StopBacking(); return; }
+        }
+        if (_backTime > 8f) { StopBacking(); return; }
+
+        float room = RoomBehind(out var inTheWay);
+        if (room <= 0.05f)
+        {
+            _backSpeed = 0;
+            inTheWay?.MakeRoom();
+        }
+        else
+        {
+            _backSpeed = MathF.Min(MathF.Min(BackAwaySpeed, _backSpeed + Acceleration * dt), MathF.Sqrt(2f * ComfortBraking * room));
+            float d = MathF.Min(_backSpeed * dt, MathF.Min(room, _backLeft));
+            if (!Retreat(d)) { StopBacking(); return; }
+            _backLeft -= d;
+            Odometer += d;
+        }
+        StandingSeconds = _backSpeed > 0.1f ? 0f : StandingSeconds + dt;
+        var pose = PoseNow();
+        Transform.SetPositionAndRotation(pose.position, pose.rotation);
+        if (_backLeft <= 0) StopBacking();
+    }
+
+    /// <summary>Free road behind its rear bumper, up to 3 m less a margin, and the car that ends it, if any.</summary>
+    private float RoomBehind(out TrafficCar? inTheWay)
+    {
+        inTheWay = null;
+        const float margin = 0.6f, reach = 3f;
+        float clearance = HalfWidth + Spawner.CarClearance;
+        var player = Spawner.Player;
+        bool bus = player.IsPresent && MathF.Abs(player.Height - _y) < 3f;
+        var cars = Spawner.ActiveList;
+        for (float s = 0.2f; s <= reach + margin; s += 0.4f)
+        {
+            PathPoint(-(HalfLength + s), out var p3, out _);
+            var p = Footprint.Flat(p3);
+            if (bus && player.Footprint.DistanceTo(p) < BusClearance) return MathF.Max(0f, s - margin);
+            for (int i = 0; i < cars.Count; i++)
+            {
+                var c = cars[i];
+                if (c == this || MathF.Abs(c._y - _y) > 3f || Vector2.DistanceSquared(c._pos2, p) > 36f) continue;
+                if (c.Footprint.DistanceTo(p) < clearance)
+                {
+                    inTheWay = c;
+                    return MathF.Max(0f, s - margin);
+                }
+            }
+        }
+        return reach;
+    }
+
+    /// <summary>Moves back along its lane (onto the lane it came from when it runs out); false when it can go no further.</summary>
+    private bool Retreat(float distance)
+    {
+        _along -= distance;
+        while (_along < 0)
+        {
+            var prev = _previous;
+            if (prev == null)
+            {
+                _along = 0;
+                return false;
+            }
+            for (int i = _route.Length - 1; i > 0; i--) _route[i] = _route[i - 1];
+            _route[0] = prev;
+            _previous = null;
+            _along += prev.Length;
+        }
+        return true;
     }
 
     /// <summary>The braking term of the car-following rule for a gap to something moving at a speed.</summary>
@@ -298,9 +506,9 @@ public sealed class TrafficCar : Component
             var j = lane.EndJunction;
             if (j == null || lane == _committed) continue;
             if (!j.MustStop(lane.EndApproach, out bool amber)) continue;
-            // A junction held for the bus lets the cars the bus is following through (every other arm is held),
+            // A junction held for the bus lets through the cars that are ahead of the bus (every other arm is held),
             // so they never stand in its way at the stop line.
-            if (j.HeldForPlayer && BusFollowsThisCar()) continue;
+            if (j.HeldForPlayer && BusBehindThisCar()) continue;
             // Too close to stop (amber at a comfortable rate, red or the bus at a hard one): go on through.
             float need = v * v / (2f * (amber && !j.HeldForPlayer ? ComfortBraking : MaxBraking * 0.7f));
             if (g < need - 0.05f)
@@ -315,16 +523,22 @@ public sealed class TrafficCar : Component
         return false;
     }
 
-    /// <summary>True when the bus is behind this car, facing its way, close enough to be queued after it.</summary>
-    private bool BusFollowsThisCar()
+    /// <summary>
+    /// True when the bus is near and wholly behind this car's front (following it, or beside it pressing on it), so
+    /// that the car going on into the junction takes it out of the bus's way rather than across it.
+    /// </summary>
+    private bool BusBehindThisCar()
     {
         var player = Spawner.Player;
         if (!player.IsPresent || MathF.Abs(player.Height - _y) > 3f) return false;
         var fp = player.Footprint;
         var toBus = fp.Centre - _pos2;
-        float behind = -Vector2.Dot(toBus, _fwd2);
-        float side = MathF.Abs(toBus.X * _fwd2.Y - toBus.Y * _fwd2.X);
-        return behind > 0 && behind < 60f && side < 3f && Vector2.Dot(fp.Forward, _fwd2) > 0.7f;
+        if (toBus.LengthSquared() > 60f * 60f) return false;
+        var side = new Vector2(fp.Forward.Y, -fp.Forward.X);
+        float reach = fp.HalfLength * MathF.Abs(Vector2.Dot(fp.Forward, _fwd2)) + fp.HalfWidth * MathF.Abs(Vector2.Dot(side, _fwd2));
+        float lateral = MathF.Abs(toBus.X * _fwd2.Y - toBus.Y * _fwd2.X);
+        // Beside or behind, and no farther out to the side than a lane and a bit.
+        return Vector2.Dot(toBus, _fwd2) + reach < HalfLength + 0.5f && lateral < 6f;
     }
 
     /// <summary>Points along the path ahead, from the front bumper on, for the obstacle checks.</summary>
@@ -366,8 +580,8 @@ public sealed class TrafficCar : Component
         {
             var c = cars[i];
             if (c == this || Vector2.DistanceSquared(c._pos2, _pos2) > reach2 || MathF.Abs(c._y - _y) > 3f) continue;
-            // Two cars that wait for each other: the one with the smaller number goes first.
-            if (c.BlockingCar == this && Id < c.Id) continue;
+            // Cars that wait for each other in a ring: the one with the smallest number goes first.
+            if (GoesFirstInRing(c)) continue;
             int k = FirstContact(c.Footprint, clearance);
             if (k < 0 || _sampleDist[k] >= best) continue;
             best = _sampleDist[k];
@@ -384,10 +598,10 @@ public sealed class TrafficCar : Component
             float r = reach + fp.HalfLength;
             if (Vector2.DistanceSquared(fp.Centre, _pos2) < r * r)
             {
-                bool moving = player.Speed > 1f;
+                bool moving = player.Speed > 1f && !AgainstBus;
                 bool sameWay = moving && Vector2.Dot(fp.Forward, _fwd2) > 0.7f;
                 // Behind a moving bus the car keeps well clear of its sides, so it follows rather than squeezes past.
-                int k = FirstContact(fp, sameWay ? HalfWidth + Spawner.PlayerFollowClearance : clearance);
+                int k = FirstContact(fp, sameWay ? HalfWidth + Spawner.PlayerFollowClearance : BusClearance);
                 if (moving && !sameWay)
                 {
                     // A bus crossing or coming the other way: give way to where it is about to be as well.

@@ -250,7 +250,7 @@ public sealed class TrafficCar : Component
             if (_hitTime > 0) return;
             // Its wait is over: with the bus at its nose it backs away; otherwise it drives on from the next frame.
             BuildSamples(15f);
-            if (BusGapAhead() < BackAwayGap) StartBackingAway(BackAwayDistance, forBus: true);
+            if (BusAtNose()) StartBackingAway(BackAwayDistance, forBus: true);
             return;
         }
         if (_backLeft > 0)
@@ -298,7 +298,7 @@ public sealed class TrafficCar : Component
         StandingSeconds = v < 0.1f ? StandingSeconds + dt : 0f;
 
         // The bus stands at its nose (it came too close, or is pushing into it): back away after a moment.
-        if (v < 0.1f && BusGapAhead() < BackAwayGap)
+        if (v < 0.1f && BusAtNose())
         {
             _closeTime += dt;
             if (_closeTime >= BackAwayDelay) StartBackingAway(BackAwayDistance, forBus: true);
@@ -330,6 +330,12 @@ public sealed class TrafficCar : Component
     private bool AgainstBus => _busGap < 0.3f;
 
     /// <summary>
+    /// Its middle is under the bus's outline (the bus came down on it, or was put there): it then drives out as if the
+    /// bus were not there, which can only take it out from under.
+    /// </summary>
+    private bool UnderBus => _busGap == 0f && Spawner.Player.Footprint.DistanceTo(_pos2) == 0f;
+
+    /// <summary>
     /// Room the car's path keeps from the bus. Against the bus only the middle of its path counts: it may then slide
     /// along the bus's side, which a bus pressed against it needs, but never drive further into it.
     /// </summary>
@@ -346,15 +352,32 @@ public sealed class TrafficCar : Component
         return fp.GapTo(Footprint);
     }
 
+    /// <summary>
+    /// The bus is at its nose: on its path just ahead, or touching it nearer its front than its back (so that driving
+    /// on would only press further into it).
+    /// </summary>
+    private bool BusAtNose()
+    {
+        if (UnderBus) return false;
+        if (BusGapAhead(HalfWidth + Spawner.CarClearance) < BackAwayGap) return true;
+        if (!AgainstBus) return false;
+        var fp = Spawner.Player.Footprint;
+        var f = _fwd2 * HalfLength;
+        var r = new Vector2(_fwd2.Y, -_fwd2.X) * HalfWidth;
+        float front = MathF.Min(fp.DistanceTo(_pos2 + f), MathF.Min(fp.DistanceTo(_pos2 + f + r), fp.DistanceTo(_pos2 + f - r)));
+        float back = MathF.Min(fp.DistanceTo(_pos2 - f), MathF.Min(fp.DistanceTo(_pos2 - f + r), fp.DistanceTo(_pos2 - f - r)));
+        return front < back;
+    }
+
     /// <summary>Gap between its front and the bus where the bus is on its path close ahead (very large when not).</summary>
-    private float BusGapAhead()
+    private float BusGapAhead(float clearance)
     {
         var player = Spawner.Player;
         if (!player.IsPresent || MathF.Abs(player.Height - _y) > 3f || _sampleCount == 0) return float.MaxValue;
         var fp = player.Footprint;
         float reach = _sampleDist[_sampleCount - 1] + fp.HalfLength + fp.HalfWidth;
         if (Vector2.DistanceSquared(fp.Centre, _pos2) > reach * reach) return float.MaxValue;
-        int k = FirstContact(fp, BusClearance);
+        int k = FirstContact(fp, clearance);
         return k < 0 ? float.MaxValue : _sampleDist[k] - HalfLength;
     }
 
@@ -390,7 +413,7 @@ public sealed class TrafficCar : Component
         if (_backForBus)
         {
             BuildSamples(BackedOffGap + 4f);
-            if (BusGapAhead() >= BackedOffGap) { StopBacking(); return; }
+            if (_busGap > 0.5f && BusGapAhead(HalfWidth + Spawner.CarClearance) >= BackedOffGap) { StopBacking(); return; }
         }
         if (_backTime > 8f) { StopBacking(); return; }
 
@@ -402,7 +425,7 @@ public sealed class TrafficCar : Component
         }
         else
         {
-            _backSpeed = MathF.Min(MathF.Min(BackAwaySpeed, _backSpeed + Acceleration * dt), MathF.Sqrt(2f * ComfortBraking * room));
+            _backSpeed = MathF.Min(MathF.Min(BackAwaySpeed, _backSpeed + 2f * Acceleration * dt), MathF.Sqrt(2f * ComfortBraking * room));
             float d = MathF.Min(_backSpeed * dt, MathF.Min(room, _backLeft));
             if (!Retreat(d)) { StopBacking(); return; }
             _backLeft -= d;
@@ -421,7 +444,7 @@ public sealed class TrafficCar : Component
         const float margin = 0.6f, reach = 3f;
         float clearance = HalfWidth + Spawner.CarClearance;
         var player = Spawner.Player;
-        bool bus = player.IsPresent && MathF.Abs(player.Height - _y) < 3f;
+        bool bus = player.IsPresent && MathF.Abs(player.Height - _y) < 3f && !UnderBus;
         var cars = Spawner.ActiveList;
         for (float s = 0.2f; s <= reach + margin; s += 0.4f)
         {
@@ -506,9 +529,9 @@ public sealed class TrafficCar : Component
             var j = lane.EndJunction;
             if (j == null || lane == _committed) continue;
             if (!j.MustStop(lane.EndApproach, out bool amber)) continue;
-            // A junction held for the bus lets through the cars that are ahead of the bus (every other arm is held),
-            // so they never stand in its way at the stop line.
-            if (j.HeldForPlayer && BusBehindThisCar()) continue;
+            // A junction held for the bus lets through the cars that are ahead of the bus, or that the bus presses on
+            // (every other arm is held), so they never stand in its way at the stop line.
+            if (j.HeldForPlayer && (AgainstBus || BusBehindThisCar())) continue;
             // Too close to stop (amber at a comfortable rate, red or the bus at a hard one): go on through.
             float need = v * v / (2f * (amber && !j.HeldForPlayer ? ComfortBraking : MaxBraking * 0.7f));
             if (g < need - 0.05f)
@@ -592,7 +615,7 @@ public sealed class TrafficCar : Component
         }
 
         var player = Spawner.Player;
-        if (player.IsPresent && MathF.Abs(player.Height - _y) < 3f)
+        if (player.IsPresent && MathF.Abs(player.Height - _y) < 3f && !UnderBus)
         {
             var fp = player.Footprint;
             float r = reach + fp.HalfLength;

@@ -125,6 +125,9 @@ public sealed class RoughDriver
 
     private void Begin(Manoeuvre m, float seconds)
     {
+        // Back to the route after a manoeuvre: take it up again from where the bus is and the way it faces, so that
+        // the driver does not turn round in the road to reach a point it has been pushed past.
+        if (m == Manoeuvre.Follow && Doing != Manoeuvre.Follow) PlanFrom(_bus.Transform.Position);
         Doing = m;
         _left = seconds;
         _waiting = 0;
@@ -154,21 +157,22 @@ public sealed class RoughDriver
 
     private float NextGap() => 8f + 16f * (float)_random.NextDouble();
 
-    /// <summary>The nearest traffic car in front of the bus, within reach.</summary>
+    /// <summary>The nearest traffic car straight in front of the bus, within reach, while the bus is on the road.</summary>
     private TrafficCar? FindTarget()
     {
         var t = _bus.Transform;
         var pos = t.Position;
         var fwd = t.Forward;
+        if (OffRoad(pos) > 3f) return null;
         TrafficCar? best = null;
-        float bestD = 40f;
+        float bestD = 30f;
         var cars = _traffic.ActiveCars;
         for (int i = 0; i < cars.Count; i++)
         {
             var to = cars[i].Transform.Position - pos;
             to.Y = 0;
             float d = to.Length();
-            if (d < 4f || d >= bestD || Vector3.Dot(to / d, fwd) < 0.6f) continue;
+            if (d < 4f || d >= bestD || Vector3.Dot(to / d, fwd) < 0.9f) continue;
             best = cars[i];
             bestD = d;
         }
@@ -221,8 +225,7 @@ public sealed class RoughDriver
     /// <summary>A long random way over the lanes from the lane nearest a point.</summary>
     private void PlanFrom(Vector3 from)
     {
-        var net = _traffic.Network;
-        var lane = net.NearestRoadLane(from, out float along) ?? net.RoadLanes[0];
+        var lane = LaneAhead(from, _bus.Transform.Forward, out float along);
         var points = new List<Vector3> { new(from.X, 0, from.Z) };
         AddLane(points, lane, along + 6f);
         for (int n = 0; n < 40; n++)
@@ -243,6 +246,48 @@ public sealed class RoughDriver
             AddLane(points, lane, 0);
         }
         _pilot = new Autopilot(points, 36f);
+    }
+
+    /// <summary>How far a point is from the nearest traffic lane, m.</summary>
+    public float OffRoad(Vector3 point)
+    {
+        float best = float.MaxValue;
+        var lanes = _traffic.Network.Lanes;
+        for (int i = 0; i < lanes.Count; i++)
+        {
+            lanes[i].NearestDistance(point, out float offset);
+            best = MathF.Min(best, offset);
+        }
+        return best;
+    }
+
+    /// <summary>Takes the route up again from where the bus is now (after it has been put back on the road).</summary>
+    public void Replan()
+    {
+        Doing = Manoeuvre.Follow;
+        _target = null;
+        _waiting = 0;
+        _stuck = 0;
+        PlanFrom(_bus.Transform.Position);
+    }
+
+    /// <summary>The road lane nearest to a point among those running the way the bus faces (any, when none does).</summary>
+    private Lane LaneAhead(Vector3 from, Vector3 facing, out float along)
+    {
+        var lanes = _traffic.Network.RoadLanes;
+        Lane best = lanes[0];
+        float bestScore = float.MaxValue;
+        along = 0;
+        for (int i = 0; i < lanes.Count; i++)
+        {
+            float s = lanes[i].NearestDistance(from, out float offset);
+            if (Vector3.Dot(lanes[i].DirectionAt(s), facing) < 0.2f) offset += 1000f;
+            if (offset >= bestScore) continue;
+            bestScore = offset;
+            best = lanes[i];
+            along = s;
+        }
+        return best;
     }
 
     /// <summary>

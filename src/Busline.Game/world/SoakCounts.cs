@@ -37,6 +37,8 @@ public sealed class SoakCounts
     /// <summary>Highest the bus's underside rose above its ride height, m.</summary>
     public double HighestLift;
     public int SetBacks;
+    /// <summary>Times the driver lost its way off the roads and the bus was put back on a lane.</summary>
+    public int BusPutBack;
 
     public override string ToString()
     {
@@ -46,11 +48,11 @@ public sealed class SoakCounts
             "rams at traffic cars: {3} started, {4} reached; bus-car contacts: {5}; cars set standing by a knock: {6}\n" +
             "bus held by traffic over 5 s while asked to move: {7} (longest {8:F1} s{9}); wedged on the scenery: {17}\n" +
             "traffic cars standing over 30 s away from a light or a queue: {10} (longest {11:F1} s{12})\n" +
-            "wheel on a car: {13} frames; driven wheel in the air: {14} frames; highest lift {15:F2} m; set back on its wheels: {16}",
+            "wheel on a car: {13} frames; driven wheel in the air: {14} frames; highest lift {15:F2} m; set back on its wheels: {16}; driver lost and put back on the road: {18}",
             SimulatedSeconds, BusKilometres, AskedSeconds,
             RamsStarted, RamsLanded, BusCarContacts, CarsHit,
             BusHeldOver5s, LongestBusHold, LongestBusHoldWhere.Length > 0 ? ", " + LongestBusHoldWhere : "",
             CarStandsOver30s, LongestCarStand, LongestCarStandWhere.Length > 0 ? ", " + LongestCarStandWhere : "",
-            WheelOnCarFrames, DrivenWheelOffFrames, HighestLift, SetBacks, BusWedgedOnScenery);
+            WheelOnCarFrames, DrivenWheelOffFrames, HighestLift, SetBacks, BusWedgedOnScenery, BusPutBack);
     }
 }

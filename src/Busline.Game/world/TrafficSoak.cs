@@ -37,6 +37,7 @@ public sealed class TrafficSoak : IDisposable
     private double _anchorTime;
     private Vector3 _last;
     private float _rideHeight = float.NaN;
+    private float _offRoad;
 
     public TrafficSoak(int seed = 1)
     {
@@ -46,6 +47,9 @@ public sealed class TrafficSoak : IDisposable
         {
             var root = scene.CreateObject("City");
             SmallCity.BuildWorld(root);
+            // An open square past the avenue's north end, where the city's ground stops short, so that the driver
+            // can turn round there as it does at the other road ends.
+            WorldKit.Ground(root, "Turning square", new Vector3(0, 0, 410), new Vector2(120, 140), WorldKit.Grass);
             bus = BusFactory.CreateBus(scene, 1, SmallCity.BusPark, 0f);
             BusFactory.CreateDrivingCamera(scene);
         });
@@ -92,6 +96,18 @@ public sealed class TrafficSoak : IDisposable
         double now = _host.Context.Clock.Time;
         c.SimulatedSeconds += dt;
         var pos = _bus.Transform.Position;
+
+        // The driver lost its way (off the roads behind the buildings, or over an edge): put the bus back on a lane.
+        _offRoad = _driver.OffRoad(pos) > 9f || pos.Y < -2f ? _offRoad + dt : 0f;
+        if (_offRoad > 20f || pos.Y < -2f)
+        {
+            PutBack();
+            c.BusPutBack++;
+            _offRoad = 0;
+            _asking = false;
+            _last = _bus.Transform.Position;
+            return;
+        }
         c.BusKilometres += Vector3.Distance(pos, _last) / 1000.0;
         _last = pos;
 
@@ -130,9 +146,28 @@ public sealed class TrafficSoak : IDisposable
         {
             if (wheels[i].Grounded && wheels[i].ContactPoint.Y > 0.3f) { c.WheelOnCarFrames++; break; }
         }
-        if (wheels[2].Grounded != true || wheels[3].Grounded != true) c.DrivenWheelOffFrames++;
+        if (wheels[2].Grounded != true || wheels[3].Grounded != true)
+        {
+            c.DrivenWheelOffFrames++;
+            if (Environment.GetEnvironmentVariable("SOAKAIR") != null && c.DrivenWheelOffFrames % 120 == 1) Dump($"AIR t={now:F1} y={pos.Y:F2} wheels {string.Join(" ", wheels.ToArray().Select(w => w.Grounded ? Fmt(w.ContactPoint) + FormattableString.Invariant($"y{w.ContactPoint.Y:F2}") : "-"))} contacts {Contacts()} up {_bus.Uprightness:F3}");
+        }
         if (float.IsNaN(_rideHeight)) _rideHeight = pos.Y;
         c.HighestLift = Math.Max(c.HighestLift, pos.Y - _rideHeight);
+
+        if (Environment.GetEnvironmentVariable("SOAKPATH") != null && ((int)(now * 60)) % 600 == 0)
+            Console.Error.WriteLine($"PATH t={now:F0} bus {Fmt(pos)} fwd {Fmt(_bus.Transform.Forward * 10)} v={_bus.ForwardSpeed:F1} {_driver.Doing}");
+        var trace = Environment.GetEnvironmentVariable("SOAKTRACE");
+        if (trace != null)
+        {
+            var parts = trace.Split(':');
+            int id = int.Parse(parts[0]);
+            if (now >= double.Parse(parts[1]) && now <= double.Parse(parts[2]) && ((int)(now * 60)) % 15 == 0)
+            {
+                var car = _traffic.Pool[id];
+                var inp = _host.Context.Input;
+                Console.Error.WriteLine($"t={now:F2} car {Fmt(car.Transform.Position)} {car.Waiting} v={car.Speed:F2} hit={car.IsWaitingAfterHit} back={car.IsBackingAway} gap={_traffic.Player.Footprint.GapTo(car.Footprint):F2} | bus {Fmt(pos)} fwd {Fmt(_bus.Transform.Forward*10)} v={_bus.ForwardSpeed:F2} {_driver.Doing} W{inp.IsKeyDown(Busline.Engine.Input.Key.W)} S{inp.IsKeyDown(Busline.Engine.Input.Key.S)} touch={_bus.Body!.IsTouching} held={_junction()} with {Contacts()}");
+            }
+        }
 
         // The cars: standing for no light and no queue.
         var pool = _traffic.Pool;
@@ -158,7 +193,55 @@ public sealed class TrafficSoak : IDisposable
         }
     }
 
+    /// <summary>Sets the bus down standing on a stretch of lane near it that no car is on, heading along the lane.</summary>
+    private void PutBack()
+    {
+        var pos = _bus.Transform.Position;
+        var net = _traffic.Network;
+        var lane = net.NearestRoadLane(pos, out float along) ?? net.RoadLanes[0];
+        for (int attempt = 0; attempt < 60; attempt++)
+        {
+            float s = Math.Clamp(along + (attempt % 2 == 0 ? 1 : -1) * 10f * (attempt / 2), 15f, Math.Max(15f, lane.Length - 15f));
+            var p = lane.PointAt(s);
+            if (!CarNear(p, 16f) || attempt == 59)
+            {
+                var d = lane.DirectionAt(s);
+                var body = _bus.Body!;
+                body.Teleport(new Vector3(p.X, p.Y + 0.3f, p.Z), MathUtil.LookRotation(new Vector3(d.X, 0, d.Z)));
+                body.Velocity = Vector3.Zero;
+                body.AngularVelocity = Vector3.Zero;
+                break;
+            }
+        }
+        _driver.Replan();
+    }
+
+    private bool CarNear(Vector3 p, float metres)
+    {
+        foreach (var car in _traffic.ActiveCars)
+            if (Vector3.Distance(car.Transform.Position, p) < metres) return true;
+        return false;
+    }
+
     /// <summary>Standing at a stop line (a red light, a junction held for the bus), or in a queue to one.</summary>
+    private string Contacts()
+    {
+        var rb = _bus.Body!;
+        var link = typeof(Busline.Engine.Physics.RigidBody).GetField("Link", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.GetValue(rb)!;
+        var body = (Jitter2.Dynamics.RigidBody)link.GetType().GetProperty("Body")!.GetValue(link)!;
+        var names = new List<string>();
+        foreach (var a in body.Contacts)
+        {
+            var other = a.Body1 == body ? a.Body2 : a.Body1;
+            var tag = other.Tag;
+            var owner = tag?.GetType().GetProperty("Owner")?.GetValue(tag) as SceneObject;
+            names.Add(owner?.Name ?? "?");
+        }
+        return string.Join(",", names);
+    }
+
+    private bool _junction() => _traffic.Network.Junctions[4].HeldForPlayer;
+
     private static bool Excused(TrafficCar car)
     {
         var c = car;

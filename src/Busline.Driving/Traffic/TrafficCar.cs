@@ -38,6 +38,8 @@ public sealed class TrafficCar : Component
     private bool _backForBus;
     private float _closeTime;
     private float _busGap = float.MaxValue;
+    private bool _squeezing;
+    private float _clearing;
     private Vector2 _pos2;
     private Vector2 _fwd2 = Vector2.UnitY;
     private float _y;
@@ -87,6 +89,15 @@ public sealed class TrafficCar : Component
 
     /// <summary>How far it backs at most, m.</summary>
     public float BackAwayDistance { get; set; } = 8f;
+
+    /// <summary>Seconds clear of the bus after which a knock makes it stand again.</summary>
+    public float ClearingSeconds { get; set; } = 3f;
+
+    /// <summary>Room it leaves beside its path to a standing bus it creeps past, m.</summary>
+    public float SqueezeClearance { get; set; } = 0.15f;
+
+    /// <summary>Speed at which it creeps past a standing bus that leaves it too little room for its usual clearance, m/s.</summary>
+    public float SqueezeSpeed { get; set; } = 2.5f;
 
     public float HalfWidth => TrafficLooks.CarSize.X / 2;
 
@@ -159,6 +170,7 @@ public sealed class TrafficCar : Component
         _along = Math.Clamp(along, 0f, lane.Length);
         _speed = MathF.Max(0, speed);
         _hitTime = 0;
+        _clearing = 0;
         StopBacking();
         _closeTime = 0;
         StandingSeconds = 0;
@@ -181,6 +193,7 @@ public sealed class TrafficCar : Component
         _committed = null;
         _speed = 0;
         _hitTime = 0;
+        _clearing = 0;
         StopBacking();
         Waiting = TrafficWait.None;
         BlockingCar = null;
@@ -203,15 +216,17 @@ public sealed class TrafficCar : Component
     }
 
     /// <summary>
-    /// Makes the car stand as if it had just been hit. Knocks while it already stands do not make the wait longer,
-    /// so a bus that keeps nudging it is not held up for good.
+    /// Makes the car stand as if it had just been hit. Knocks while it stands, and while it gets away from the bus
+    /// after standing (until it has been clear of the bus for a moment), do not make it stand again, so a bus that
+    /// keeps pushing is never held up for good.
     /// </summary>
     public void Hit()
     {
-        if (_hitTime <= 0) _hitTime = HitWaitSeconds;
+        HitCount++;
+        if (_hitTime > 0 || _clearing > 0) return;
+        _hitTime = HitWaitSeconds;
         _speed = 0;
         StopBacking();
-        HitCount++;
     }
 
     /// <summary>Asked by the car ahead, which backs away from the bus: reverse a little, if there is room.</summary>
@@ -239,6 +254,7 @@ public sealed class TrafficCar : Component
         float dt = Clock.DeltaTime;
         if (lane == null || Spawner == null || dt <= 0) return;
         _busGap = GapToBus();
+        if (_clearing > 0) _clearing = AgainstBus ? ClearingSeconds : _clearing - dt;
 
         if (_hitTime > 0)
         {
@@ -248,6 +264,7 @@ public sealed class TrafficCar : Component
             BlockingCar = null;
             StandingSeconds += dt;
             if (_hitTime > 0) return;
+            _clearing = ClearingSeconds;
             // Its wait is over: with the bus at its nose it backs away; otherwise it drives on from the next frame.
             BuildSamples(15f);
             if (BusAtNose()) StartBackingAway(BackAwayDistance, forBus: true);
@@ -263,14 +280,16 @@ public sealed class TrafficCar : Component
         float look = Math.Clamp(12f + v * 2.5f, 15f, 45f);
         BuildSamples(look);
 
-        float v0 = DesiredSpeed(look);
-        float ratio = v / MathF.Max(v0, 0.1f);
-        float free = Acceleration * (1f - ratio * ratio * ratio * ratio);
         float interaction = 0f;
         var waiting = TrafficWait.None;
         BlockingCar = null;
+        bool found = FindObstacle(out float gap, out float leadSpeed, out float s0, out var obstacle, out var blocker);
+        float v0 = DesiredSpeed(look);
+        if (_squeezing) v0 = MathF.Min(v0, SqueezeSpeed);
+        float ratio = v / MathF.Max(v0, 0.1f);
+        float free = Acceleration * (1f - ratio * ratio * ratio * ratio);
 
-        if (FindObstacle(out float gap, out float leadSpeed, out float s0, out var obstacle, out var blocker))
+        if (found)
         {
             interaction = Interaction(v, gap, leadSpeed, s0);
             waiting = obstacle;
@@ -597,6 +616,7 @@ public sealed class TrafficCar : Component
         float reach = _sampleCount > 0 ? _sampleDist[_sampleCount - 1] + 6f : 0f;
         float reach2 = reach * reach;
         float clearance = HalfWidth + Spawner.CarClearance;
+        _squeezing = false;
 
         var cars = Spawner.ActiveList;
         for (int i = 0; i < cars.Count; i++)
@@ -625,6 +645,16 @@ public sealed class TrafficCar : Component
                 bool sameWay = moving && Vector2.Dot(fp.Forward, _fwd2) > 0.7f;
                 // Behind a moving bus the car keeps well clear of its sides, so it follows rather than squeezes past.
                 int k = FirstContact(fp, sameWay ? HalfWidth + Spawner.PlayerFollowClearance : BusClearance);
+                // A bus standing half in its lane: creep past it with little room rather than wait for it for good.
+                if (k >= 0 && player.Speed < 0.3f && !AgainstBus)
+                {
+                    int tight = FirstContact(fp, HalfWidth + SqueezeClearance);
+                    if (tight < 0 || _sampleDist[tight] > _sampleDist[k] + 6f)
+                    {
+                        _squeezing = true;
+                        k = tight;
+                    }
+                }
                 if (moving && !sameWay)
                 {
                     // A bus crossing or coming the other way: give way to where it is about to be as well.

@@ -29,6 +29,7 @@ public sealed class RoughDriver
     private float _left;
     private float _swerve;
     private float _stuck;
+    private float _sinceAsked;
     private float _waiting;
     private TrafficCar? _target;
     private Vector3 _pushFrom;
@@ -101,21 +102,23 @@ public sealed class RoughDriver
                 if (_left <= 0 || Vector3.Distance(_bus.Transform.Position, _pushFrom) > 8f) Begin(Manoeuvre.Follow, 0);
                 break;
             case Manoeuvre.Unstick:
-                Keys(input, accelerate: false, brake: true, steer: -_swerve);
+                // Straight back first (steering while pressed against something only presses harder), then turning.
+                Keys(input, accelerate: false, brake: true, steer: _left < 1f ? -_swerve : 0);
                 if (_left <= 0) Begin(Manoeuvre.Follow, 0);
                 break;
         }
 
         AsksToMove = input.IsKeyDown(Key.W) != input.IsKeyDown(Key.S);
         // Getting nowhere: try the other way, as a player would, forwards after backwards and backwards after forwards.
-        _stuck = AsksToMove && speed < 1f ? _stuck + dt : 0f;
+        _sinceAsked = AsksToMove ? 0f : _sinceAsked + dt;
+        _stuck = _sinceAsked < 0.5f && speed < 1f ? _stuck + dt : 0f;
         if (_stuck > 3f)
         {
             if (input.IsKeyDown(Key.S)) Begin(Manoeuvre.Push, 5f);
             else
             {
                 _swerve = _random.Next(2) == 0 ? -1 : 1;
-                Begin(Manoeuvre.Unstick, 2.5f);
+                Begin(Manoeuvre.Unstick, 3f);
             }
         }
         if (_pilot.Finished) PlanFrom(_bus.Transform.Position);

@@ -38,6 +38,7 @@ public sealed class TrafficSoak : IDisposable
     private Vector3 _last;
     private float _rideHeight = float.NaN;
     private float _offRoad;
+    private float _sinceAsked = 1f;
 
     public TrafficSoak(int seed = 1)
     {
@@ -111,10 +112,11 @@ public sealed class TrafficSoak : IDisposable
         c.BusKilometres += Vector3.Distance(pos, _last) / 1000.0;
         _last = pos;
 
-        // The bus: asked to move, but not a metre on.
-        if (_driver.AsksToMove)
+        // The bus: asked to move (a pedal pressed, with breaks of under half a second), but not half a metre on.
+        _sinceAsked = _driver.AsksToMove ? 0f : _sinceAsked + dt;
+        if (_sinceAsked < 0.5f)
         {
-            c.AskedSeconds += dt;
+            if (_driver.AsksToMove) c.AskedSeconds += dt;
             if (!_asking || Vector3.Distance(pos, _anchor) > HoldMetres)
             {
                 _asking = true;
@@ -170,6 +172,7 @@ public sealed class TrafficSoak : IDisposable
         }
 
         // The cars: standing for no light and no queue.
+        bool busQueued = BusQueued();
         var pool = _traffic.Pool;
         if (_stand.Length != pool.Count)
         {
@@ -180,7 +183,7 @@ public sealed class TrafficSoak : IDisposable
         {
             var car = pool[i];
             if (car.HitCount != _hits[i]) { c.CarsHit += car.HitCount - _hits[i]; _hits[i] = car.HitCount; }
-            if (!car.IsPlaced || car.Speed > 0.1f || Excused(car)) { _stand[i] = 0; continue; }
+            if (!car.IsPlaced || car.Speed > 0.1f || Excused(car, busQueued)) { _stand[i] = 0; continue; }
             float before = _stand[i];
             _stand[i] += dt;
             if (_stand[i] > c.LongestCarStand)
@@ -242,14 +245,34 @@ public sealed class TrafficSoak : IDisposable
 
     private bool _junction() => _traffic.Network.Junctions[4].HeldForPlayer;
 
-    private static bool Excused(TrafficCar car)
+    private static bool Excused(TrafficCar car, bool busQueued)
     {
         var c = car;
         for (int i = 0; i < 40 && c != null; i++)
         {
             if (c.Waiting is TrafficWait.Light or TrafficWait.JunctionHeld) return true;
+            if (c.Waiting == TrafficWait.Player) return busQueued;
             if (c.Waiting != TrafficWait.Car) return false;
             c = c.BlockingCar;
+        }
+        return false;
+    }
+
+    /// <summary>The bus stands in a queue: a car right in front of it waits at a stop line or in a queue to one.</summary>
+    private bool BusQueued()
+    {
+        if (_bus.SpeedKmh > 2f) return false;
+        var t = _bus.Transform;
+        var f = new Vector2(t.Forward.X, t.Forward.Z);
+        if (f.LengthSquared() < 1e-4f) return false;
+        f = Vector2.Normalize(f);
+        var p = new Vector2(t.Position.X, t.Position.Z);
+        foreach (var car in _traffic.ActiveCars)
+        {
+            var to = car.Footprint.Centre - p;
+            float ahead = Vector2.Dot(to, f), side = MathF.Abs(to.X * f.Y - to.Y * f.X);
+            if (ahead > 0 && ahead < _bus.Model.Length / 2 + 10f && side < 3f && car.Waiting != TrafficWait.Player &&
+                Excused(car, false)) return true;
         }
         return false;
     }

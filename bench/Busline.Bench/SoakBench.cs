@@ -5,28 +5,31 @@ namespace Busline.Bench;
 
 /// <summary>
 /// The traffic soak: a rough driver in the career city among its traffic for --minutes N of simulated time
-/// (default 30), with --seed S (default 1). Prints the counts and fails when the bus was ever held more than 5 s
-/// while asked to move, a car stood more than 30 s for no light or queue, or a wheel of the bus stood on a car.
+/// (default 30), with --seed S (default 1), or --seeds N runs with seeds 1 to N. Prints the counts of each run and
+/// fails when a run held the bus more than 5 s against traffic while it was asked to move, left a car standing more
+/// than 30 s for no light or queue, or put a wheel of the bus on a car.
 /// </summary>
 public static class SoakBench
 {
     public static int Run(string[] args)
     {
         double minutes = Option(args, "--minutes", 30);
-        int seed = (int)Option(args, "--seed", 1);
-        var wall = Stopwatch.StartNew();
-        using var soak = new TrafficSoak(seed);
-        SoakCounts counts = null!;
-        for (double done = 0; done < minutes; done += 1)
+        int first = (int)Option(args, "--seed", 1);
+        int runs = (int)Option(args, "--seeds", 1);
+        if (runs > 1) first = 1;
+        int met = 0;
+        for (int seed = first; seed < first + runs; seed++)
         {
-            counts = soak.Run(60 * Math.Min(1, minutes - done));
-            Console.Error.WriteLine($"  {done + 1:F0} min: held {counts.BusHeldOver5s}, cars stuck {counts.CarStandsOver30s}, wheel on car {counts.WheelOnCarFrames}, contacts {counts.BusCarContacts} ({wall.Elapsed.TotalSeconds:F0} s wall)");
+            var wall = Stopwatch.StartNew();
+            using var soak = new TrafficSoak(seed);
+            var counts = soak.Run(minutes * 60);
+            bool ok = counts.BusHeldOver5s == 0 && counts.CarStandsOver30s == 0 && counts.WheelOnCarFrames == 0;
+            if (ok) met++;
+            Console.WriteLine($"traffic soak, seed {seed}, {wall.Elapsed.TotalSeconds:F1} s of wall time{(ok ? "" : " - GOAL MISSED")}:");
+            Console.WriteLine(counts);
         }
-        Console.WriteLine($"traffic soak, seed {seed}, {wall.Elapsed.TotalSeconds:F0} s of wall time:");
-        Console.WriteLine(counts);
-        bool ok = counts.BusHeldOver5s == 0 && counts.CarStandsOver30s == 0 && counts.WheelOnCarFrames == 0;
-        Console.WriteLine(ok ? "goal met: the bus was never trapped and no car stuck" : "GOAL MISSED");
-        return ok ? 0 : 1;
+        Console.WriteLine($"goal met in {met} of {runs} run(s): bus never held over 5 s by traffic, no car standing over 30 s away from a light or a queue, no wheel on a car");
+        return met == runs ? 0 : 1;
     }
 
     private static double Option(string[] args, string name, double fallback)

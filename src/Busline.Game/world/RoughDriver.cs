@@ -109,10 +109,11 @@ public sealed class RoughDriver
         }
 
         AsksToMove = input.IsKeyDown(Key.W) != input.IsKeyDown(Key.S);
-        // Getting nowhere: try the other way, as a player would, forwards after backwards and backwards after forwards.
+        // Getting nowhere: try the other way, as a player would, forwards after backwards and backwards after forwards;
+        // against a traffic car, only after giving the car its time to get out of the way.
         _sinceAsked = AsksToMove ? 0f : _sinceAsked + dt;
         _stuck = _sinceAsked < 0.5f && speed < 1f ? _stuck + dt : 0f;
-        if (_stuck > 3f)
+        if (_stuck > (TouchesTraffic() ? 7f : 2.5f))
         {
             if (input.IsKeyDown(Key.S)) Begin(Manoeuvre.Push, 5f);
             else
@@ -182,19 +183,34 @@ public sealed class RoughDriver
         return best;
     }
 
-    /// <summary>The smallest gap between the bus's outline and a traffic car's, m.</summary>
-    public static float GapToTraffic(TrafficSpawner traffic)
+    /// <summary>The traffic car whose outline comes nearest the bus's, and the gap between them, m.</summary>
+    public static TrafficCar? NearestCar(TrafficSpawner traffic, out float gap)
     {
         var bus = traffic.Player.Footprint;
-        float best = float.MaxValue;
+        gap = float.MaxValue;
+        TrafficCar? nearest = null;
         var cars = traffic.ActiveCars;
         for (int i = 0; i < cars.Count; i++)
         {
             var car = cars[i].Footprint;
-            if (Vector2.Distance(car.Centre, bus.Centre) < 20f) best = MathF.Min(best, bus.GapTo(car));
+            if (Vector2.Distance(car.Centre, bus.Centre) > 20f) continue;
+            float g = bus.GapTo(car);
+            if (g >= gap) continue;
+            gap = g;
+            nearest = cars[i];
         }
-        return best;
+        return nearest;
     }
+
+    /// <summary>A traffic car touches the bus.</summary>
+    public bool TouchesTraffic()
+    {
+        NearestCar(_traffic, out float gap);
+        return gap < TouchGap;
+    }
+
+    /// <summary>Outlines nearer than this count as touching, m.</summary>
+    public const float TouchGap = 0.35f;
 
     private bool Touches(TrafficCar car)
     {

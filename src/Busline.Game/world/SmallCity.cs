@@ -60,6 +60,7 @@ public static class SmallCity
         WorldKit.Box(root, "Pond", new Vector3(-42, 0.04f, 100), new Vector3(30, 0.08f, 40), WorldKit.Water, solid: false);
         for (int i = 0; i < 6; i++) WorldKit.Tree(root, "Park tree " + i, new Vector3(-30 - (i % 3) * 12, 0, i < 3 ? 66 : 134), 1.1f);
         CityTraffic.Add(root);
+        PedestrianCrossing.Add(root, new Vector3(0, 0.02f, 60), 0, 13f);
     }
 
     public static void BuildLevel(SceneObject level, int n)

@@ -32,13 +32,16 @@ public sealed class TrafficSoak : IDisposable
     private readonly SoakCounts _counts = new();
     private float[] _stand = Array.Empty<float>();
     private int[] _hits = Array.Empty<int>();
-    private bool _asking, _holdCounted;
+    private bool _asking;
+    private int _holdCounted;
     private Vector3 _anchor;
     private double _anchorTime;
     private Vector3 _last;
     private float _rideHeight = float.NaN;
     private float _offRoad;
+    private float _settle;
     private float _sinceAsked = 1f;
+    private bool _reversing, _anchorReversing, _touchedBefore;
 
     public TrafficSoak(int seed = 1)
     {
@@ -105,6 +108,7 @@ public sealed class TrafficSoak : IDisposable
             PutBack();
             c.BusPutBack++;
             _offRoad = 0;
+            _settle = 1.5f;
             _asking = false;
             _last = _bus.Transform.Position;
             return;
@@ -112,32 +116,52 @@ public sealed class TrafficSoak : IDisposable
         c.BusKilometres += Vector3.Distance(pos, _last) / 1000.0;
         _last = pos;
 
-        // The bus: asked to move (a pedal pressed, with breaks of under half a second), but not half a metre on.
+        // The bus: asked to move one way (a pedal pressed, with breaks of under half a second), but not half a metre on.
         _sinceAsked = _driver.AsksToMove ? 0f : _sinceAsked + dt;
+        if (_driver.AsksToMove)
+        {
+            _reversing = _host.Context.Input.IsKeyDown(Busline.Engine.Input.Key.S);
+            c.AskedSeconds += dt;
+        }
+        var toucher = RoughDriver.NearestCar(_traffic, out float gap);
+        bool touched = toucher != null && gap < RoughDriver.TouchGap;
         if (_sinceAsked < 0.5f)
         {
-            if (_driver.AsksToMove) c.AskedSeconds += dt;
-            if (!_asking || Vector3.Distance(pos, _anchor) > HoldMetres)
+            // A stretch ends when the bus gets on, the driver tries the other way, or the car that touched the bus has
+            // got out of its way.
+            if (!_asking || _reversing != _anchorReversing || Vector3.Distance(pos, _anchor) > HoldMetres ||
+                (!touched && _touchedBefore))
             {
                 _asking = true;
-                _holdCounted = false;
+                _holdCounted = 0;
                 _anchor = pos;
                 _anchorTime = now;
+                _anchorReversing = _reversing;
             }
+            _touchedBefore = touched;
             double held = now - _anchorTime;
-            // Held by traffic when a car touches the bus; otherwise the driver has wedged the bus on the scenery.
-            bool byTraffic = RoughDriver.GapToTraffic(_traffic) < 0.35f;
-            if (byTraffic && held > c.LongestBusHold)
+            // Held by traffic when a car touches the bus, unless that car stands at a light or in a queue to one (the
+            // driver is pushing into a queue); with no car at the bus the driver has wedged it on the scenery.
+            bool byTraffic = touched;
+            bool queue = byTraffic && Excused(toucher!, false);
+            if (byTraffic && !queue && held > c.LongestBusHold)
             {
                 c.LongestBusHold = held;
                 c.LongestBusHoldWhere = $"at {Fmt(pos)} while {_driver.Doing}, {NearestCar()}";
             }
-            if (held > BusHoldLimit && !_holdCounted)
+            if (held > BusHoldLimit)
             {
-                _holdCounted = true;
-                if (byTraffic) c.BusHeldOver5s++;
-                else c.BusWedgedOnScenery++;
-                if (Environment.GetEnvironmentVariable("SOAKDEBUG") != null) Dump($"HOLD t={now:F1} traffic {byTraffic}");
+                // Each stretch counts once, as the worst it has been: held by traffic over a queue over the scenery.
+                int kind = byTraffic && !queue ? 3 : queue ? 2 : 1;
+                if (kind > _holdCounted)
+                {
+                    if (_holdCounted == 2) c.BusPushedIntoQueue--;
+                    else if (_holdCounted == 1) c.BusWedgedOnScenery--;
+                    if (kind == 3) c.BusHeldOver5s++;
+                    else if (kind == 2) c.BusPushedIntoQueue++;
+                    else c.BusWedgedOnScenery++;
+                    _holdCounted = kind;
+                }
             }
         }
         else _asking = false;
@@ -148,28 +172,11 @@ public sealed class TrafficSoak : IDisposable
         {
             if (wheels[i].Grounded && wheels[i].ContactPoint.Y > 0.3f) { c.WheelOnCarFrames++; break; }
         }
-        if (wheels[2].Grounded != true || wheels[3].Grounded != true)
-        {
-            c.DrivenWheelOffFrames++;
-            if (Environment.GetEnvironmentVariable("SOAKAIR") != null && c.DrivenWheelOffFrames % 120 == 1) Dump($"AIR t={now:F1} y={pos.Y:F2} wheels {string.Join(" ", wheels.ToArray().Select(w => w.Grounded ? Fmt(w.ContactPoint) + FormattableString.Invariant($"y{w.ContactPoint.Y:F2}") : "-"))} contacts {Contacts()} up {_bus.Uprightness:F3}");
-        }
+        if (!wheels[2].Grounded || !wheels[3].Grounded) c.DrivenWheelOffFrames++;
+        // How high the bus rides (not while it settles after being put back).
         if (float.IsNaN(_rideHeight)) _rideHeight = pos.Y;
-        c.HighestLift = Math.Max(c.HighestLift, pos.Y - _rideHeight);
-
-        if (Environment.GetEnvironmentVariable("SOAKPATH") != null && ((int)(now * 60)) % 600 == 0)
-            Console.Error.WriteLine($"PATH t={now:F0} bus {Fmt(pos)} fwd {Fmt(_bus.Transform.Forward * 10)} v={_bus.ForwardSpeed:F1} {_driver.Doing}");
-        var trace = Environment.GetEnvironmentVariable("SOAKTRACE");
-        if (trace != null)
-        {
-            var parts = trace.Split(':');
-            int id = int.Parse(parts[0]);
-            if (now >= double.Parse(parts[1]) && now <= double.Parse(parts[2]) && ((int)(now * 60)) % 15 == 0)
-            {
-                var car = _traffic.Pool[id];
-                var inp = _host.Context.Input;
-                Console.Error.WriteLine($"t={now:F2} car {Fmt(car.Transform.Position)} {car.Waiting} v={car.Speed:F2} hit={car.IsWaitingAfterHit} back={car.IsBackingAway} gap={_traffic.Player.Footprint.GapTo(car.Footprint):F2} | bus {Fmt(pos)} fwd {Fmt(_bus.Transform.Forward*10)} v={_bus.ForwardSpeed:F2} {_driver.Doing} W{inp.IsKeyDown(Busline.Engine.Input.Key.W)} S{inp.IsKeyDown(Busline.Engine.Input.Key.S)} touch={_bus.Body!.IsTouching} held={_junction()} with {Contacts()}");
-            }
-        }
+        if (_settle > 0) _settle -= dt;
+        else c.HighestLift = Math.Max(c.HighestLift, pos.Y - _rideHeight);
 
         // The cars: standing for no light and no queue.
         bool busQueued = BusQueued();
@@ -192,7 +199,7 @@ public sealed class TrafficSoak : IDisposable
                 if (car.Waiting != TrafficWait.None)
                     c.LongestCarStandWhere = $"car {car.Id} at {Fmt(car.Transform.Position)} waiting {car.Waiting}, bus at {Fmt(pos)}";
             }
-            if (before <= CarStandLimit && _stand[i] > CarStandLimit) { c.CarStandsOver30s++; if (Environment.GetEnvironmentVariable("SOAKDEBUG") != null) Console.Error.WriteLine($"DEBUG t={now:F1} car {car.Id} lane {car.Lane} along {car.Along:F1}/{car.Lane!.Length:F1} next {car.NextLane} waiting {car.Waiting} blocker {car.BlockingCar?.Id} hit {car.IsWaitingAfterHit} speed {car.Speed} pos {Fmt(car.Transform.Position)} bus {Fmt(pos)} busspeed {_bus.SpeedKmh:F1} junctionheld {car.Lane.EndJunction?.HeldForPlayer}"); }
+            if (before <= CarStandLimit && _stand[i] > CarStandLimit) c.CarStandsOver30s++;
         }
     }
 
@@ -226,25 +233,10 @@ public sealed class TrafficSoak : IDisposable
         return false;
     }
 
-    /// <summary>Standing at a stop line (a red light, a junction held for the bus), or in a queue to one.</summary>
-    private string Contacts()
-    {
-        var rb = _bus.Body!;
-        var link = typeof(Busline.Engine.Physics.RigidBody).GetField("Link", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.GetValue(rb)!;
-        var body = (Jitter2.Dynamics.RigidBody)link.GetType().GetProperty("Body")!.GetValue(link)!;
-        var names = new List<string>();
-        foreach (var a in body.Contacts)
-        {
-            var other = a.Body1 == body ? a.Body2 : a.Body1;
-            var tag = other.Tag;
-            var owner = tag?.GetType().GetProperty("Owner")?.GetValue(tag) as SceneObject;
-            names.Add(owner?.Name ?? "?");
-        }
-        return string.Join(",", names);
-    }
-
-    private bool _junction() => _traffic.Network.Junctions[4].HeldForPlayer;
-
+    /// <summary>
+    /// Standing at a stop line (a red light, a junction held for the bus), or in a queue to one, the bus being one of
+    /// the queue when it stands right behind such a car.
+    /// </summary>
     private static bool Excused(TrafficCar car, bool busQueued)
     {
         var c = car;
@@ -288,20 +280,6 @@ public sealed class TrafficSoak : IDisposable
             if (d < bestD) { bestD = d; best = car; }
         }
         return best == null ? "no car near" : $"car {best.Id} {bestD:F1} m off, waiting {best.Waiting}";
-    }
-
-    private void Dump(string what)
-    {
-        var t = _bus.Transform;
-        var inp = _host.Context.Input;
-        Console.Error.WriteLine($"{what} bus {Fmt(t.Position)} fwd {Fmt(t.Forward * 10)} speed {_bus.ForwardSpeed:F2} doing {_driver.Doing} W{inp.IsKeyDown(Busline.Engine.Input.Key.W)} S{inp.IsKeyDown(Busline.Engine.Input.Key.S)} A{inp.IsKeyDown(Busline.Engine.Input.Key.A)} D{inp.IsKeyDown(Busline.Engine.Input.Key.D)} touching {_bus.Body!.IsTouching} grounded {_bus.GroundedWheels}");
-        var fp = _traffic.Player.Footprint;
-        foreach (var car in _traffic.ActiveCars)
-        {
-            float d = fp.DistanceTo(car.Footprint.Centre);
-            if (d > 12) continue;
-            Console.Error.WriteLine($"   car {car.Id} {Fmt(car.Transform.Position)} fwd {Fmt(car.Transform.Forward * 10)} d {d:F1} waiting {car.Waiting} blocker {car.BlockingCar?.Id} speed {car.Speed:F2} hit {car.IsWaitingAfterHit} stand {car.StandingSeconds:F1} lane {car.Lane}");
-        }
     }
 
     private static string Fmt(Vector3 v) => FormattableString.Invariant($"({v.X:F0}, {v.Z:F0})");

@@ -128,7 +128,7 @@ public class TrafficCarTests
     }
 
     [Fact]
-    public void Rammed_by_the_bus_a_car_stands_while_pushed_and_a_few_seconds_more_then_drives_on()
+    public void Rammed_by_the_bus_a_car_stands_its_four_seconds_and_then_drives_on()
     {
         using var w = new TrafficWorld(light: false);
         var bus = w.AddBus(new Vector3(-TrafficWorld.LaneOffset, 0, -170));

@@ -14,6 +14,7 @@ public static class Program
             case "frame": FrameLoopBench.Run(rest); return 0;
             case "physics": return PhysicsBench.Run(rest);
             case "traffic": return TrafficBench.Run(rest);
+            case "traffic-soak": return SoakBench.Run(rest);
             case "render": return RenderBench.Run(rest);
             case "ui-audio": UiAudioBench.RunHeadless(); return 0;
             case "ui-window": UiAudioBench.RunWindow(); return 0;
@@ -36,7 +37,7 @@ public static class Program
                 return physics != 0 ? physics : traffic;
             }
             default:
-                Console.Error.WriteLine($"unknown benchmark \"{which}\"; known: frame, physics, traffic, render, ui-audio, ui-window, synthesis, controls, controls-window, fuzz, content-fuzz, bus, bus-window, all (the headless ones)");
+                Console.Error.WriteLine($"unknown benchmark \"{which}\"; known: frame, physics, traffic, traffic-soak, render, ui-audio, ui-window, synthesis, controls, controls-window, fuzz, content-fuzz, bus, bus-window, all (the headless ones)");
                 return 2;
         }
     }

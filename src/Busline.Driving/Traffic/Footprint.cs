@@ -33,6 +33,26 @@ public readonly struct Footprint
         return MathF.Sqrt(dx * dx + dz * dz);
     }
 
+    /// <summary>
+    /// The gap between this rectangle and another (0 when they touch or overlap): the nearest of the corners and end
+    /// middles of each to the other, which is exact for rectangles side by side or end to end and close otherwise.
+    /// </summary>
+    public float GapTo(in Footprint other) => MathF.Min(CornerGap(this, other), CornerGap(other, this));
+
+    private static float CornerGap(in Footprint a, in Footprint of)
+    {
+        var f = a.Forward * a.HalfLength;
+        var r = new Vector2(a.Forward.Y, -a.Forward.X) * a.HalfWidth;
+        float g = of.DistanceTo(a.Centre + f + r);
+        g = MathF.Min(g, of.DistanceTo(a.Centre + f - r));
+        g = MathF.Min(g, of.DistanceTo(a.Centre - f + r));
+        g = MathF.Min(g, of.DistanceTo(a.Centre - f - r));
+        g = MathF.Min(g, of.DistanceTo(a.Centre + f));
+        g = MathF.Min(g, of.DistanceTo(a.Centre - f));
+        g = MathF.Min(g, of.DistanceTo(a.Centre + r));
+        return MathF.Min(g, of.DistanceTo(a.Centre - r));
+    }
+
     /// <summary>The same rectangle moved by an offset.</summary>
     public Footprint Moved(Vector2 offset) => new(Centre + offset, Forward, HalfWidth, HalfLength);
 

@@ -10,7 +10,9 @@ namespace Busline.Driving.Traffic;
 /// picking a way at each junction. Its speed follows a car-following rule: it speeds up smoothly to its cruising
 /// speed (less in turns), and brakes smoothly to keep its distance to whatever is ahead on its path, another car
 /// or the player's bus, and to stop at the stop line of a red light or of a junction the bus is crossing.
-/// It does not overtake the bus. When something hits it, it stands for a few seconds, and longer while still touched.
+/// It does not overtake the bus. When something hits it, it stands for a few seconds and then drives on, or, with
+/// the bus at its nose, backs away from it (asking the cars behind to back up too when they are in the way); it
+/// also backs away from a bus that stands at its nose for a moment. Cars never wait on each other in a ring.
 /// </summary>
 public sealed class TrafficCar : Component
 {
@@ -30,6 +32,14 @@ public sealed class TrafficCar : Component
     private float _along;
     private float _speed;
     private float _hitTime;
+    private float _backLeft;
+    private float _backSpeed;
+    private float _backTime;
+    private bool _backForBus;
+    private float _closeTime;
+    private float _busGap = float.MaxValue;
+    private bool _squeezing;
+    private float _clearing;
     private Vector2 _pos2;
     private Vector2 _fwd2 = Vector2.UnitY;
     private float _y;
@@ -65,11 +75,39 @@ public sealed class TrafficCar : Component
     /// <summary>Seconds it stands after being hit.</summary>
     public float HitWaitSeconds { get; set; } = 4f;
 
+    /// <summary>A standing car whose front is nearer the bus than this backs away from it, m.</summary>
+    public float BackAwayGap { get; set; } = 1.5f;
+
+    /// <summary>Room it backs away to, between its front and the bus, m.</summary>
+    public float BackedOffGap { get; set; } = 3.5f;
+
+    /// <summary>Seconds the bus may stand at its nose before it backs away (none after a knock).</summary>
+    public float BackAwayDelay { get; set; } = 1.5f;
+
+    /// <summary>Reversing speed, m/s.</summary>
+    public float BackAwaySpeed { get; set; } = 2f;
+
+    /// <summary>How far it backs at most, m.</summary>
+    public float BackAwayDistance { get; set; } = 8f;
+
+    /// <summary>Seconds clear of the bus after which a knock makes it stand again.</summary>
+    public float ClearingSeconds { get; set; } = 3f;
+
+    /// <summary>Room it leaves beside its path to a standing bus it creeps past, m.</summary>
+    public float SqueezeClearance { get; set; } = 0.15f;
+
+    /// <summary>Speed at which it creeps past a standing bus that leaves it too little room for its usual clearance, m/s.</summary>
+    public float SqueezeSpeed { get; set; } = 2.5f;
+
     public float HalfWidth => TrafficLooks.CarSize.X / 2;
 
     public float HalfLength => TrafficLooks.CarSize.Z / 2;
 
-    public float Speed => _speed;
+    /// <summary>Speed along its lane, forwards or (while backing away) backwards, m/s.</summary>
+    public float Speed => _backLeft > 0 ? _backSpeed : _speed;
+
+    /// <summary>Reversing to make room.</summary>
+    public bool IsBackingAway => _backLeft > 0;
 
     /// <summary>The lane it is on (null until placed).</summary>
     public Lane? Lane => _route[0];
@@ -132,6 +170,9 @@ public sealed class TrafficCar : Component
         _along = Math.Clamp(along, 0f, lane.Length);
         _speed = MathF.Max(0, speed);
         _hitTime = 0;
+        _clearing = 0;
+        StopBacking();
+        _closeTime = 0;
         StandingSeconds = 0;
         Odometer = 0;
         Waiting = TrafficWait.None;
@@ -152,6 +193,8 @@ public sealed class TrafficCar : Component
         _committed = null;
         _speed = 0;
         _hitTime = 0;
+        _clearing = 0;
+        StopBacking();
         Waiting = TrafficWait.None;
         BlockingCar = null;
         _pos2 = Footprint.Flat(spot);
@@ -172,12 +215,25 @@ public sealed class TrafficCar : Component
         if (_renderer != null) _renderer.Mesh = TrafficLooks.CarMesh(paint);
     }
 
-    /// <summary>Makes the car stand as if it had just been hit.</summary>
+    /// <summary>
+    /// Makes the car stand as if it had just been hit. Knocks while it stands, and while it gets away from the bus
+    /// after standing (until it has been clear of the bus for a moment), do not make it stand again, so a bus that
+    /// keeps pushing is never held up for good.
+    /// </summary>
     public void Hit()
     {
+        HitCount++;
+        if (_hitTime > 0 || _clearing > 0) return;
         _hitTime = HitWaitSeconds;
         _speed = 0;
-        HitCount++;
+        StopBacking();
+    }
+
+    /// <summary>Asked by the car ahead, which backs away from the bus: reverse a little, if there is room.</summary>
+    public void MakeRoom()
+    {
+        if (_hitTime > 0 || _backLeft > 0 || _route[0] == null) return;
+        StartBackingAway(3f, forBus: false);
     }
 
     protected override void Awake()
@@ -197,17 +253,26 @@ public sealed class TrafficCar : Component
         var lane = _route[0];
         float dt = Clock.DeltaTime;
         if (lane == null || Spawner == null || dt <= 0) return;
+        _busGap = GapToBus();
+        if (_clearing > 0) _clearing = AgainstBus ? ClearingSeconds : _clearing - dt;
 
         if (_hitTime > 0)
         {
             _hitTime -= dt;
-            // Still pressed against by the bus: keep standing, unless the bus is pushing from behind, where
-            // standing would hold the bus up for good; then the car drives off once its wait is over.
-            if (_body != null && _body.IsTouching && _hitTime < 1f && !BusFollowsThisCar()) _hitTime = 1f;
             _speed = 0;
             Waiting = TrafficWait.Hit;
             BlockingCar = null;
             StandingSeconds += dt;
+            if (_hitTime > 0) return;
+            _clearing = ClearingSeconds;
+            // Its wait is over: with the bus at its nose it backs away; otherwise it drives on from the next frame.
+            BuildSamples(15f);
+            if (BusAtNose()) StartBackingAway(BackAwayDistance, forBus: true);
+            return;
+        }
+        if (_backLeft > 0)
+        {
+            BackAway(dt);
             return;
         }
 
@@ -215,14 +280,16 @@ public sealed class TrafficCar : Component
         float look = Math.Clamp(12f + v * 2.5f, 15f, 45f);
         BuildSamples(look);
 
-        float v0 = DesiredSpeed(look);
-        float ratio = v / MathF.Max(v0, 0.1f);
-        float free = Acceleration * (1f - ratio * ratio * ratio * ratio);
         float interaction = 0f;
         var waiting = TrafficWait.None;
         BlockingCar = null;
+        bool found = FindObstacle(out float gap, out float leadSpeed, out float s0, out var obstacle, out var blocker);
+        float v0 = DesiredSpeed(look);
+        if (_squeezing) v0 = MathF.Min(v0, SqueezeSpeed);
+        float ratio = v / MathF.Max(v0, 0.1f);
+        float free = Acceleration * (1f - ratio * ratio * ratio * ratio);
 
-        if (FindObstacle(out float gap, out float leadSpeed, out float s0, out var obstacle, out var blocker))
+        if (found)
         {
             interaction = Interaction(v, gap, leadSpeed, s0);
             waiting = obstacle;
@@ -249,9 +316,192 @@ public sealed class TrafficCar : Component
         Waiting = interaction < -0.05f || v < 0.1f ? waiting : TrafficWait.None;
         StandingSeconds = v < 0.1f ? StandingSeconds + dt : 0f;
 
+        // The bus stands at its nose (it came too close, or is pushing into it): back away after a moment.
+        if (v < 0.1f && BusAtNose())
+        {
+            _closeTime += dt;
+            if (_closeTime >= BackAwayDelay) StartBackingAway(BackAwayDistance, forBus: true);
+        }
+        else _closeTime = 0;
+
         Advance(v * dt);
         var pose = PoseNow();
         Transform.SetPositionAndRotation(pose.position, pose.rotation);
+    }
+
+    /// <summary>
+    /// True when <paramref name="ahead"/> waits, through a chain of cars each waiting for the next, for this car, and
+    /// this car has the smallest number in that ring: it then goes on as if the car ahead were not there.
+    /// </summary>
+    private bool GoesFirstInRing(TrafficCar ahead)
+    {
+        var c = ahead;
+        for (int i = 0; i < 16 && c != null; i++)
+        {
+            if (c == this) return true;
+            if (c.Id < Id) return false;
+            c = c.BlockingCar;
+        }
+        return false;
+    }
+
+    /// <summary>Touching the bus, or all but.</summary>
+    private bool AgainstBus => _busGap < 0.3f;
+
+    /// <summary>
+    /// Its middle is under the bus's outline (the bus came down on it, or was put there): it then drives out as if the
+    /// bus were not there, which can only take it out from under.
+    /// </summary>
+    private bool UnderBus => _busGap == 0f && Spawner.Player.Footprint.DistanceTo(_pos2) == 0f;
+
+    /// <summary>
+    /// Room the car's path keeps from the bus. Against the bus only the middle of its path counts: it may then slide
+    /// along the bus's side, which a bus pressed against it needs, but never drive further into it.
+    /// </summary>
+    private float BusClearance => AgainstBus ? HalfWidth * 0.5f : HalfWidth + Spawner.CarClearance;
+
+    /// <summary>The gap between its outline and the bus's (very large when the bus is not near).</summary>
+    private float GapToBus()
+    {
+        var player = Spawner.Player;
+        if (!player.IsPresent || MathF.Abs(player.Height - _y) > 3f) return float.MaxValue;
+        var fp = player.Footprint;
+        float near = fp.HalfLength + HalfLength + 2f;
+        if (Vector2.DistanceSquared(fp.Centre, _pos2) > near * near) return float.MaxValue;
+        return fp.GapTo(Footprint);
+    }
+
+    /// <summary>
+    /// The bus is at its nose: on its path just ahead, or touching it nearer its front than its back (so that driving
+    /// on would only press further into it).
+    /// </summary>
+    private bool BusAtNose()
+    {
+        if (UnderBus) return false;
+        if (BusGapAhead(HalfWidth + Spawner.CarClearance) < BackAwayGap) return true;
+        if (!AgainstBus) return false;
+        var fp = Spawner.Player.Footprint;
+        var f = _fwd2 * HalfLength;
+        var r = new Vector2(_fwd2.Y, -_fwd2.X) * HalfWidth;
+        float front = MathF.Min(fp.DistanceTo(_pos2 + f), MathF.Min(fp.DistanceTo(_pos2 + f + r), fp.DistanceTo(_pos2 + f - r)));
+        float back = MathF.Min(fp.DistanceTo(_pos2 - f), MathF.Min(fp.DistanceTo(_pos2 - f + r), fp.DistanceTo(_pos2 - f - r)));
+        return front < back;
+    }
+
+    /// <summary>Gap between its front and the bus where the bus is on its path close ahead (very large when not).</summary>
+    private float BusGapAhead(float clearance)
+    {
+        var player = Spawner.Player;
+        if (!player.IsPresent || MathF.Abs(player.Height - _y) > 3f || _sampleCount == 0) return float.MaxValue;
+        var fp = player.Footprint;
+        float reach = _sampleDist[_sampleCount - 1] + fp.HalfLength + fp.HalfWidth;
+        if (Vector2.DistanceSquared(fp.Centre, _pos2) > reach * reach) return float.MaxValue;
+        int k = FirstContact(fp, clearance);
+        return k < 0 ? float.MaxValue : _sampleDist[k] - HalfLength;
+    }
+
+    private void StartBackingAway(float metres, bool forBus)
+    {
+        _backLeft = metres;
+        _backForBus = forBus;
+        _backSpeed = 0;
+        _backTime = 0;
+        _closeTime = 0;
+        _speed = 0;
+        // It may end up behind a stop line it had already passed: it looks at it again.
+        _committed = null;
+    }
+
+    private void StopBacking()
+    {
+        _backLeft = 0;
+        _backSpeed = 0;
+        _backForBus = false;
+    }
+
+    /// <summary>
+    /// One step of backing away: reverse along the way it came while there is room behind, until it has backed its
+    /// distance or (backing from the bus) has room enough in front. A car standing in the way behind is asked to
+    /// back up as well. It gives up after a while (and tries again later when the bus is still at its nose).
+    /// </summary>
+    private void BackAway(float dt)
+    {
+        Waiting = TrafficWait.BackingAway;
+        BlockingCar = null;
+        _backTime += dt;
+        if (_backForBus)
+        {
+            BuildSamples(BackedOffGap + 4f);
+            if (_busGap > 0.5f && BusGapAhead(HalfWidth + Spawner.CarClearance) >= BackedOffGap) { StopBacking(); return; }
+        }
+        if (_backTime > 8f) { StopBacking(); return; }
+
+        float room = RoomBehind(out var inTheWay);
+        if (room <= 0.05f)
+        {
+            _backSpeed = 0;
+            inTheWay?.MakeRoom();
+        }
+        else
+        {
+            _backSpeed = MathF.Min(MathF.Min(BackAwaySpeed, _backSpeed + 2f * Acceleration * dt), MathF.Sqrt(2f * ComfortBraking * room));
+            float d = MathF.Min(_backSpeed * dt, MathF.Min(room, _backLeft));
+            if (!Retreat(d)) { StopBacking(); return; }
+            _backLeft -= d;
+            Odometer += d;
+        }
+        StandingSeconds = _backSpeed > 0.1f ? 0f : StandingSeconds + dt;
+        var pose = PoseNow();
+        Transform.SetPositionAndRotation(pose.position, pose.rotation);
+        if (_backLeft <= 0) StopBacking();
+    }
+
+    /// <summary>Free road behind its rear bumper, up to 3 m less a margin, and the car that ends it, if any.</summary>
+    private float RoomBehind(out TrafficCar? inTheWay)
+    {
+        inTheWay = null;
+        const float margin = 0.6f, reach = 3f;
+        float clearance = HalfWidth + Spawner.CarClearance;
+        var player = Spawner.Player;
+        bool bus = player.IsPresent && MathF.Abs(player.Height - _y) < 3f && !UnderBus;
+        var cars = Spawner.ActiveList;
+        for (float s = 0.2f; s <= reach + margin; s += 0.4f)
+        {
+            PathPoint(-(HalfLength + s), out var p3, out _);
+            var p = Footprint.Flat(p3);
+            if (bus && player.Footprint.DistanceTo(p) < BusClearance) return MathF.Max(0f, s - margin);
+            for (int i = 0; i < cars.Count; i++)
+            {
+                var c = cars[i];
+                if (c == this || MathF.Abs(c._y - _y) > 3f || Vector2.DistanceSquared(c._pos2, p) > 36f) continue;
+                if (c.Footprint.DistanceTo(p) < clearance)
+                {
+                    inTheWay = c;
+                    return MathF.Max(0f, s - margin);
+                }
+            }
+        }
+        return reach;
+    }
+
+    /// <summary>Moves back along its lane (onto the lane it came from when it runs out); false when it can go no further.</summary>
+    private bool Retreat(float distance)
+    {
+        _along -= distance;
+        while (_along < 0)
+        {
+            var prev = _previous;
+            if (prev == null)
+            {
+                _along = 0;
+                return false;
+            }
+            for (int i = _route.Length - 1; i > 0; i--) _route[i] = _route[i - 1];
+            _route[0] = prev;
+            _previous = null;
+            _along += prev.Length;
+        }
+        return true;
     }
 
     /// <summary>The braking term of the car-following rule for a gap to something moving at a speed.</summary>
@@ -298,9 +548,9 @@ public sealed class TrafficCar : Component
             var j = lane.EndJunction;
             if (j == null || lane == _committed) continue;
             if (!j.MustStop(lane.EndApproach, out bool amber)) continue;
-            // A junction held for the bus lets the cars the bus is following through (every other arm is held),
-            // so they never stand in its way at the stop line.
-            if (j.HeldForPlayer && BusFollowsThisCar()) continue;
+            // A junction held for the bus lets through the cars that are ahead of the bus, or that the bus presses on
+            // (every other arm is held), so they never stand in its way at the stop line.
+            if (j.HeldForPlayer && (AgainstBus || BusBehindThisCar())) continue;
             // Too close to stop (amber at a comfortable rate, red or the bus at a hard one): go on through.
             float need = v * v / (2f * (amber && !j.HeldForPlayer ? ComfortBraking : MaxBraking * 0.7f));
             if (g < need - 0.05f)
@@ -315,16 +565,22 @@ public sealed class TrafficCar : Component
         return false;
     }
 
-    /// <summary>True when the bus is behind this car, facing its way, close enough to be queued after it.</summary>
-    private bool BusFollowsThisCar()
+    /// <summary>
+    /// True when the bus is near and wholly behind this car's front (following it, or beside it pressing on it), so
+    /// that the car going on into the junction takes it out of the bus's way rather than across it.
+    /// </summary>
+    private bool BusBehindThisCar()
     {
         var player = Spawner.Player;
         if (!player.IsPresent || MathF.Abs(player.Height - _y) > 3f) return false;
         var fp = player.Footprint;
         var toBus = fp.Centre - _pos2;
-        float behind = -Vector2.Dot(toBus, _fwd2);
-        float side = MathF.Abs(toBus.X * _fwd2.Y - toBus.Y * _fwd2.X);
-        return behind > 0 && behind < 60f && side < 3f && Vector2.Dot(fp.Forward, _fwd2) > 0.7f;
+        if (toBus.LengthSquared() > 60f * 60f) return false;
+        var side = new Vector2(fp.Forward.Y, -fp.Forward.X);
+        float reach = fp.HalfLength * MathF.Abs(Vector2.Dot(fp.Forward, _fwd2)) + fp.HalfWidth * MathF.Abs(Vector2.Dot(side, _fwd2));
+        float lateral = MathF.Abs(toBus.X * _fwd2.Y - toBus.Y * _fwd2.X);
+        // Beside or behind, and no farther out to the side than a lane and a bit.
+        return Vector2.Dot(toBus, _fwd2) + reach < HalfLength + 0.5f && lateral < 6f;
     }
 
     /// <summary>Points along the path ahead, from the front bumper on, for the obstacle checks.</summary>
@@ -360,14 +616,15 @@ public sealed class TrafficCar : Component
         float reach = _sampleCount > 0 ? _sampleDist[_sampleCount - 1] + 6f : 0f;
         float reach2 = reach * reach;
         float clearance = HalfWidth + Spawner.CarClearance;
+        _squeezing = false;
 
         var cars = Spawner.ActiveList;
         for (int i = 0; i < cars.Count; i++)
         {
             var c = cars[i];
             if (c == this || Vector2.DistanceSquared(c._pos2, _pos2) > reach2 || MathF.Abs(c._y - _y) > 3f) continue;
-            // Two cars that wait for each other: the one with the smaller number goes first.
-            if (c.BlockingCar == this && Id < c.Id) continue;
+            // Cars that wait for each other in a ring: the one with the smallest number goes first.
+            if (GoesFirstInRing(c)) continue;
             int k = FirstContact(c.Footprint, clearance);
             if (k < 0 || _sampleDist[k] >= best) continue;
             best = _sampleDist[k];
@@ -378,16 +635,26 @@ public sealed class TrafficCar : Component
         }
 
         var player = Spawner.Player;
-        if (player.IsPresent && MathF.Abs(player.Height - _y) < 3f)
+        if (player.IsPresent && MathF.Abs(player.Height - _y) < 3f && !UnderBus)
         {
             var fp = player.Footprint;
             float r = reach + fp.HalfLength;
             if (Vector2.DistanceSquared(fp.Centre, _pos2) < r * r)
             {
-                bool moving = player.Speed > 1f;
+                bool moving = player.Speed > 1f && !AgainstBus;
                 bool sameWay = moving && Vector2.Dot(fp.Forward, _fwd2) > 0.7f;
                 // Behind a moving bus the car keeps well clear of its sides, so it follows rather than squeezes past.
-                int k = FirstContact(fp, sameWay ? HalfWidth + Spawner.PlayerFollowClearance : clearance);
+                int k = FirstContact(fp, sameWay ? HalfWidth + Spawner.PlayerFollowClearance : BusClearance);
+                // A bus standing half in its lane: creep past it with little room rather than wait for it for good.
+                if (k >= 0 && player.Speed < 0.3f && !AgainstBus)
+                {
+                    int tight = FirstContact(fp, HalfWidth + SqueezeClearance);
+                    if (tight < 0 || _sampleDist[tight] > _sampleDist[k] + 6f)
+                    {
+                        _squeezing = true;
+                        k = tight;
+                    }
+                }
                 if (moving && !sameWay)
                 {
                     // A bus crossing or coming the other way: give way to where it is about to be as well.

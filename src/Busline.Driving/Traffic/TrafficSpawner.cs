@@ -80,7 +80,7 @@ public sealed class TrafficSpawner : Component
     /// <summary>How far ahead in time a car looks at where a crossing or oncoming bus is going, s.</summary>
     public float PlayerLookAheadSeconds { get; set; } = 1f;
 
-    /// <summary>A junction is held while the bus is this close to its stop lines, m...</summary>
+    /// <summary>A junction is held while the bus drives towards it and is this close to its stop lines, m...</summary>
     public float HoldDistance { get; set; } = 10f;
 
     /// <summary>...or would reach them at its present speed within this time, s.</summary>
@@ -235,7 +235,10 @@ public sealed class TrafficSpawner : Component
         }
     }
 
-    /// <summary>Holds every junction the bus is in, near, or about to reach.</summary>
+    /// <summary>
+    /// Holds every junction the bus is in or driving into. A bus that stands outside a junction holds nobody, so
+    /// that traffic never waits for good on a bus parked near a crossing.
+    /// </summary>
     private void HoldJunctions()
     {
         var junctions = Network.Junctions;
@@ -250,7 +253,7 @@ public sealed class TrafficSpawner : Component
             float closing = 0f;
             if (outside > 0 && centreDistance > 1e-3f)
                 closing = MathF.Max(0f, Vector2.Dot(Player.Velocity, toJunction) / centreDistance);
-            j.HeldForPlayer = outside < HoldDistance + closing * HoldSeconds;
+            j.HeldForPlayer = outside < 0 || (closing > 0.5f && outside < HoldDistance + closing * HoldSeconds);
         }
     }
 

@@ -17,4 +17,6 @@ public enum TrafficWait
     Hit,
     /// <summary>At the end of a lane that leads nowhere.</summary>
     LaneEnd,
+    /// <summary>Reversing to make room: for the bus at its nose, or for a car ahead that backs away from the bus.</summary>
+    BackingAway,
 }

@@ -215,7 +215,9 @@ public sealed class BusVehicle : Component, IPhysicsStepListener
         {
             ref var w = ref _wheels[i];
             var mount = com + Vector3.Transform(w.LocalMount - s.CenterOfMass, rot);
-            if (world.Raycast(mount, down, rayLength, out var hit, rb))
+            // The wheels stand on the ground and fixed things only: a traffic car the bus presses against never
+            // lifts a wheel off the road.
+            if (world.Raycast(mount, down, rayLength, out var hit, rb, fixedOnly: true))
             {
                 w.Grounded = true;
                 w.RayDistance = hit.Distance;

@@ -9,7 +9,8 @@ namespace Busline.Game.scenes;
 
 /// <summary>
 /// The bus radio: its switch on the driving screen (one button to switch on, one to switch off, in the same place)
-/// and the radio panel beside it, with the song's name on the display and previous and next buttons.
+/// and the radio panel beside it, with the song's name on the display and previous and next buttons. The panel is
+/// shown only while the driving controls are.
 /// </summary>
 public static class RadioPanel
 {
@@ -21,6 +22,9 @@ public static class RadioPanel
     {
         var canvas = UIBuilder.Canvas(scene, "RadioCanvas", -1);
         canvas.GetComponent<Canvas>()!.ArrowKeysStartNavigation = false;
+        // The panel goes with the driving controls, whose child the buttons' canvas is (cutscenes, opening shots,
+        // stops), while the song plays on.
+        canvas.AddComponent<CanvasShownWith>().Source = buttonsCanvas;
         var handler = canvas.AddComponent<Radiohandler>();
 
         var panel = UIBuilder.Panel(canvas, "RadioPanel", Anchor.TopLeft, new Vector2(156, 232), new Vector2(486, 100), GameUi.Sheet);

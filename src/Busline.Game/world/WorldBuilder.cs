@@ -51,6 +51,7 @@ public static class WorldBuilder
         for (int i = 0; i < world.Trees.Count; i++) WorldKit.Tree(root, "Tree " + i, ContentCheck.V3(world.Trees[i].Position), world.Trees[i].Scale);
         foreach (var b in world.Boxes)
             WorldKit.Box(root, b.Name, ContentCheck.V3(b.Center), ContentCheck.V3(b.Size), Material(b.Material), b.Solid, b.Heading, b.Pitch);
+        foreach (var x in world.Crossings) PedestrianCrossing.Add(root, ContentCheck.V3(x.Position), x.Heading, x.RoadWidth);
         if (world.Traffic != null) Traffic(root, world.Traffic);
         if (world.Ambience != null)
             Ambience.Add(root, world.Ambience switch { "mountains" => AmbienceKind.Mountains, "park" => AmbienceKind.Park, _ => AmbienceKind.City });

@@ -57,6 +57,28 @@ public class CameraSwitchingTests
         Assert.Equal("010", v.State);
     }
 
+    [Theory]
+    [InlineData(0, "100", "010")]  // driving view chosen: it comes back, the press goes on to the second view
+    [InlineData(1, "010", "001")]  // second view chosen: it stays the one view on, the press goes on to the third
+    [InlineData(2, "001", "100")]  // third view chosen: likewise, the press goes back to the driving view
+    public void After_a_stop_gives_the_driving_view_back_the_chosen_view_is_the_one_on_and_the_button_moves_on_from_it(
+        int presses, string afterStop, string afterPress)
+    {
+        var v = new Views();
+        using var stage = Build(v);
+        stage.Step();
+        for (int i = 0; i < presses; i++) v.Press();
+
+        // A stop hides the driving view while it holds the bus under its own camera, then shows it again.
+        v.Main.SetActive(false);
+        stage.Step(30);
+        v.Main.SetActive(true);
+        stage.Step();
+        Assert.Equal(afterStop, v.State);
+        v.Press();
+        Assert.Equal(afterPress, v.State);
+    }
+
     [Fact]
     public void With_none_of_the_three_views_on_a_press_changes_nothing()
     {

@@ -117,6 +117,65 @@ public class GameplayPresentationTests
     }
 
     [Fact]
+    public void After_a_stop_the_view_the_player_chose_comes_back_alone_and_the_camera_button_moves_on_from_it()
+    {
+        using var host = Open(PrefKeys.ModeCareer, PrefKeys.Career, 3);
+        Assert.True(host.StepUntil(() => host.FindWithTag("Player") != null, 20), "the bus never came up");
+        host.Step();
+        host.PressButton("CameraButton");
+        host.Step();
+        Assert.Equal("DriverView", Drawing(host));
+
+        // Into the first stop: its own camera takes over while it holds the bus, and gives the view back after.
+        var stop = host.Get("DepotStop");
+        var bus = host.FindWithTag("Player")!;
+        bus.GetComponent<Busline.Engine.Physics.RigidBody>()!.Teleport(stop.Transform.Position + new Vector3(0, 0.1f, 0), bus.Transform.Rotation);
+        Assert.True(host.StepUntil(() => Drawing(host) != "DriverView", 2), "the stop's camera never came up");
+        Assert.False(Shown(host, "DrivingCamera"));
+        Assert.True(host.StepUntil(() => Shown(host, "DrivingControls"), 15), "the stop never gave the bus back");
+        host.Step();
+        Assert.Equal("DriverView", Drawing(host));
+        Assert.False(Shown(host, "DrivingCamera") || Shown(host, "HighView"));
+
+        host.PressButton("CameraButton");
+        host.Step();
+        Assert.Equal("HighView", Drawing(host));
+        Assert.False(Shown(host, "DrivingCamera") || Shown(host, "DriverView"));
+    }
+
+    [Fact]
+    public void The_radio_panel_hides_and_shows_with_the_driving_controls_while_its_song_plays_on()
+    {
+        using var host = Open(PrefKeys.ModeCareer, PrefKeys.Career, 1);
+        Assert.True(host.StepUntil(() => Shown(host, "RadioOn"), 12));
+        host.PressButton("RadioOn");
+        host.Step();
+        var canvas = host.Get("RadioCanvas").GetComponent<Busline.Engine.UI.Canvas>()!;
+        var player = host.Get("RadioPanel").GetComponent<AudioSource>()!;
+        Assert.True(canvas.Enabled && player.IsPlaying);
+
+        // The controls go (as at a stop, in a cutscene or an opening shot): the panel goes with them, the song plays on
+        // and a click where its next button was tunes nothing.
+        host.Context.UI.Layout(host.Scene);
+        var next = host.Get("NextStation").GetComponent<Busline.Engine.UI.UIElement>()!.Rect.Center;
+        string song = host.LabelText("SongName");
+        var controls = host.Get("DrivingControls");
+        controls.SetActive(false);
+        host.Step();
+        Assert.False(canvas.Enabled);
+        Assert.True(player.IsPlaying && Shown(host, "RadioPanel"));
+        host.ClickAt(next);
+        Assert.Equal(song, host.LabelText("SongName"));
+
+        controls.SetActive(true);
+        host.Step();
+        Assert.True(canvas.Enabled && player.IsPlaying);
+        Assert.True(Shown(host, "RadioOff"));
+        host.PressButton("RadioOff");
+        Assert.False(player.IsPlaying);
+    }
+
+    [Fact]
     public void A_hill_drive_level_opens_with_a_ten_second_fly_over_before_the_driving_view_comes_up()
     {
         using var host = Open(PrefKeys.ModeHillDrive, PrefKeys.HillDriving, 1);

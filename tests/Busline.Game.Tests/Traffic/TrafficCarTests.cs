@@ -128,7 +128,7 @@ public class TrafficCarTests
     }
 
     [Fact]
-    public void Rammed_by_the_bus_a_car_stands_while_pushed_and_a_few_seconds_more_then_drives_on()
+    public void Rammed_by_the_bus_a_car_stands_its_four_seconds_and_then_drives_on()
     {
         using var w = new TrafficWorld(light: false);
         var bus = w.AddBus(new Vector3(-TrafficWorld.LaneOffset, 0, -170));
@@ -154,6 +154,32 @@ public class TrafficCarTests
         double stood = w.Host.Context.Clock.Time - letGo;
         Assert.True(stood > 0.9, $"drove on {stood:F2} s after the bus let go");
         Assert.True(Vector3.Distance(held, car.Transform.Position) < 0.05f, "moved while it stood");
+    }
+
+    [Fact]
+    public void Pushed_head_on_by_the_bus_a_car_stands_its_four_seconds_then_backs_away_and_the_bus_gets_going()
+    {
+        using var w = new TrafficWorld(light: false);
+        // The bus in the wrong lane, facing the cars that come up it; a car on its way towards it.
+        var bus = w.AddBus(new Vector3(-TrafficWorld.LaneOffset, 0, -100), 180);
+        w.Host.StepSeconds(1.5);
+        var car = w.Traffic.SpawnAt(w.Incoming(TrafficWorld.South), 40f, 3f, cruiseSpeed: 3f);
+        var input = w.Host.Context.Input;
+        input.SetKey(Key.W, true);
+        Assert.True(w.Host.StepUntil(() => car.HitCount > 0, 20), "the bus never reached the car");
+        double knock = w.Host.Context.Clock.Time;
+        float along = car.Along;
+        var busAt = bus.Transform.Position;
+
+        // It stands its wait however hard the bus pushes...
+        w.Host.StepSeconds(3.9);
+        Assert.Equal(along, car.Along, 3);
+        Assert.True(car.IsWaitingAfterHit);
+        // ...then backs away from the bus at its nose, and the bus, still pushing, is on its way within a second.
+        Assert.True(w.Host.StepUntil(() => Vector3.Distance(bus.Transform.Position, busAt) > 0.5f, 3), "the bus stayed held");
+        Assert.InRange(w.Host.Context.Clock.Time - knock, 4.0, 5.0);
+        Assert.True(car.Along < along - 0.3f, "the car did not back away");
+        Assert.Equal(0, bus.SetBackCount);
     }
 
     [Fact]

@@ -71,6 +71,12 @@ public static class WorldCheck
             c.Range($"boxes[{i}].heading", b.Heading, -360, 360);
             c.Range($"boxes[{i}].pitch", b.Pitch, -89, 89);
         }
+        for (int i = 0; i < w.Crossings.Count; i++)
+        {
+            c.Point($"crossings[{i}].position", w.Crossings[i].Position);
+            c.Range($"crossings[{i}].heading", w.Crossings[i].Heading, -360, 360);
+            c.Range($"crossings[{i}].roadWidth", w.Crossings[i].RoadWidth, 3, 40);
+        }
         if (w.Traffic is { } t)
         {
             var nodes = new HashSet<string>(StringComparer.Ordinal);

@@ -20,6 +20,8 @@ public sealed class WorldData
     public List<BuildingData> Buildings { get; set; } = new();
     public List<TreeData> Trees { get; set; } = new();
     public List<BoxData> Boxes { get; set; } = new();
+    /// <summary>Zebra crossings with a pedestrian waiting at the kerb, who screams when a car runs into them.</summary>
+    public List<CrossingData> Crossings { get; set; } = new();
     public TrafficData? Traffic { get; set; }
 }
 
@@ -81,6 +83,14 @@ public sealed class TreeData
 {
     public required float[] Position { get; init; }
     public float Scale { get; set; } = 1f;
+}
+
+/// <summary>A zebra crossing over a road: its centre, the road's heading and width.</summary>
+public sealed class CrossingData
+{
+    public required float[] Position { get; init; }
+    public float Heading { get; set; }
+    public required float RoadWidth { get; init; }
 }
 
 /// <summary>Any other box: water, ramps, kerbs, rock.</summary>

@@ -1,0 +1,300 @@
+using System.Numerics;
+using Busline.Driving.Traffic;
+using Busline.Driving.Vehicle;
+using Busline.Engine.Core;
+using Busline.Engine.Hosting;
+
+namespace Busline.Game.world;
+
+/// <summary>
+/// A long headless drive through the career city among its traffic, by a <see cref="RoughDriver"/>, counting what a
+/// player would call being trapped: the bus not moving while the driver asks it to, traffic cars standing for no
+/// light or queue, and the bus climbing onto a car or losing its driven wheels on one.
+/// </summary>
+public sealed class TrafficSoak : IDisposable
+{
+    public const string SceneName = "TrafficSoak";
+
+    /// <summary>The bus counts as held after this long asked to move without getting a metre on.</summary>
+    public const double BusHoldLimit = 5;
+
+    /// <summary>...and moved less than this, m.</summary>
+    public const float HoldMetres = 0.5f;
+
+    /// <summary>A traffic car counts as stuck after standing this long for no light or queue.</summary>
+    public const double CarStandLimit = 30;
+
+    private readonly HeadlessHost _host;
+    private readonly TrafficSpawner _traffic;
+    private readonly BusVehicle _bus;
+    private readonly RoughDriver _driver;
+    private readonly KnockCounter _knocks;
+    private readonly SoakCounts _counts = new();
+    private float[] _stand = Array.Empty<float>();
+    private int[] _hits = Array.Empty<int>();
+    private bool _asking;
+    private int _holdCounted;
+    private Vector3 _anchor;
+    private double _anchorTime;
+    private Vector3 _last;
+    private float _rideHeight = float.NaN;
+    private float _offRoad;
+    private float _settle;
+    private float _sinceAsked = 1f;
+    private bool _reversing, _anchorReversing, _touchedBefore;
+
+    public TrafficSoak(int seed = 1)
+    {
+        _host = new HeadlessHost(randomSeed: seed);
+        SceneObject bus = null!;
+        _host.Register(SceneName, scene =>
+        {
+            var root = scene.CreateObject("City");
+            var city = data.ContentCatalog.Current.Worlds["city"];
+            WorldBuilder.Build(root, city);
+            // An open square past the avenue's north end, where the city's ground stops short, so that the driver
+            // can turn round there as it does at the other road ends.
+            WorldKit.Ground(root, "Turning square", new Vector3(0, 0, 410), new Vector2(120, 140), WorldKit.Grass);
+            bus = BusFactory.CreateBus(scene, 1, data.ContentCheck.V3(city.BusPark), 0f);
+            BusFactory.CreateDrivingCamera(scene);
+        });
+        _host.LoadScene(SceneName);
+        _traffic = _host.Scene.FindComponent<TrafficSpawner>()!;
+        _traffic.Seed = seed;
+        _bus = bus.GetComponent<BusVehicle>()!;
+        _knocks = bus.AddComponent<KnockCounter>();
+        _host.StepSeconds(1.5); // the bus settles on its wheels
+        _driver = new RoughDriver(_traffic, _bus, seed);
+        _last = _bus.Transform.Position;
+    }
+
+    public HeadlessHost Host => _host;
+
+    public TrafficSpawner Traffic => _traffic;
+
+    public BusVehicle Bus => _bus;
+
+    public RoughDriver Driver => _driver;
+
+    /// <summary>Drives on for a number of simulated seconds and returns the counts so far.</summary>
+    public SoakCounts Run(double seconds)
+    {
+        var input = _host.Context.Input;
+        float dt = (float)_host.FrameTime;
+        int frames = (int)Math.Round(seconds / dt);
+        for (int f = 0; f < frames; f++)
+        {
+            _driver.Drive(input, dt);
+            _host.RunFrame();
+            Watch(dt);
+        }
+        _counts.RamsStarted = _driver.RamsStarted;
+        _counts.RamsLanded = _driver.RamsLanded;
+        _counts.BusCarContacts = _knocks.Count;
+        _counts.SetBacks = _bus.SetBackCount;
+        return _counts;
+    }
+
+    private void Watch(float dt)
+    {
+        var c = _counts;
+        double now = _host.Context.Clock.Time;
+        c.SimulatedSeconds += dt;
+        var pos = _bus.Transform.Position;
+
+        // The driver lost its way (off the roads behind the buildings, or over an edge): put the bus back on a lane.
+        _offRoad = _driver.OffRoad(pos) > 9f || pos.Y < -2f ? _offRoad + dt : 0f;
+        if (_offRoad > 20f || pos.Y < -2f)
+        {
+            PutBack();
+            c.BusPutBack++;
+            _offRoad = 0;
+            _settle = 1.5f;
+            _asking = false;
+            _last = _bus.Transform.Position;
+            return;
+        }
+        c.BusKilometres += Vector3.Distance(pos, _last) / 1000.0;
+        _last = pos;
+
+        // The bus: asked to move one way (a pedal pressed, with breaks of under half a second), but not half a metre on.
+        _sinceAsked = _driver.AsksToMove ? 0f : _sinceAsked + dt;
+        if (_driver.AsksToMove)
+        {
+            _reversing = _host.Context.Input.IsKeyDown(Busline.Engine.Input.Key.S);
+            c.AskedSeconds += dt;
+        }
+        var toucher = RoughDriver.NearestCar(_traffic, out float gap);
+        bool touched = toucher != null && gap < RoughDriver.TouchGap;
+        if (_sinceAsked < 0.5f)
+        {
+            // A stretch ends when the bus gets on, the driver tries the other way, or the car that touched the bus has
+            // got out of its way.
+            if (!_asking || _reversing != _anchorReversing || Vector3.Distance(pos, _anchor) > HoldMetres ||
+                (!touched && _touchedBefore))
+            {
+                _asking = true;
+                _holdCounted = 0;
+                _anchor = pos;
+                _anchorTime = now;
+                _anchorReversing = _reversing;
+            }
+            _touchedBefore = touched;
+            double held = now - _anchorTime;
+            // Held by traffic when a car touches the bus, unless that car stands at a light or in a queue to one (the
+            // driver is pushing into a queue); with no car at the bus the driver has wedged it on the scenery.
+            bool byTraffic = touched;
+            bool queue = byTraffic && Excused(toucher!, false);
+            if (byTraffic && !queue && held > c.LongestBusHold)
+            {
+                c.LongestBusHold = held;
+                c.LongestBusHoldWhere = $"at {Fmt(pos)} while {_driver.Doing}, {NearestCar()}";
+            }
+            if (held > BusHoldLimit)
+            {
+                // Each stretch counts once, as the worst it has been: held by traffic over a queue over the scenery.
+                int kind = byTraffic && !queue ? 3 : queue ? 2 : 1;
+                if (kind > _holdCounted)
+                {
+                    if (_holdCounted == 2) c.BusPushedIntoQueue--;
+                    else if (_holdCounted == 1) c.BusWedgedOnScenery--;
+                    if (kind == 3) c.BusHeldOver5s++;
+                    else if (kind == 2) c.BusPushedIntoQueue++;
+                    else c.BusWedgedOnScenery++;
+                    _holdCounted = kind;
+                }
+            }
+        }
+        else _asking = false;
+
+        // Its wheels: all on the road, none on a car.
+        var wheels = _bus.Wheels;
+        for (int i = 0; i < wheels.Length; i++)
+        {
+            if (wheels[i].Grounded && wheels[i].ContactPoint.Y > 0.3f) { c.WheelOnCarFrames++; break; }
+        }
+        if (!wheels[2].Grounded || !wheels[3].Grounded) c.DrivenWheelOffFrames++;
+        // How high the bus rides (not while it settles after being put back).
+        if (float.IsNaN(_rideHeight)) _rideHeight = pos.Y;
+        if (_settle > 0) _settle -= dt;
+        else c.HighestLift = Math.Max(c.HighestLift, pos.Y - _rideHeight);
+
+        // The cars: standing for no light and no queue.
+        bool busQueued = BusQueued();
+        var pool = _traffic.Pool;
+        if (_stand.Length != pool.Count)
+        {
+            _stand = new float[pool.Count];
+            _hits = new int[pool.Count];
+        }
+        for (int i = 0; i < pool.Count; i++)
+        {
+            var car = pool[i];
+            if (car.HitCount != _hits[i]) { c.CarsHit += car.HitCount - _hits[i]; _hits[i] = car.HitCount; }
+            if (!car.IsPlaced || car.Speed > 0.1f || Excused(car, busQueued)) { _stand[i] = 0; continue; }
+            float before = _stand[i];
+            _stand[i] += dt;
+            if (_stand[i] > c.LongestCarStand)
+            {
+                c.LongestCarStand = _stand[i];
+                if (car.Waiting != TrafficWait.None)
+                    c.LongestCarStandWhere = $"car {car.Id} at {Fmt(car.Transform.Position)} waiting {car.Waiting}, bus at {Fmt(pos)}";
+            }
+            if (before <= CarStandLimit && _stand[i] > CarStandLimit) c.CarStandsOver30s++;
+        }
+    }
+
+    /// <summary>Sets the bus down standing on a stretch of lane near it that no car is on, heading along the lane.</summary>
+    private void PutBack()
+    {
+        var pos = _bus.Transform.Position;
+        var net = _traffic.Network;
+        var lane = net.NearestRoadLane(pos, out float along) ?? net.RoadLanes[0];
+        for (int attempt = 0; attempt < 60; attempt++)
+        {
+            float s = Math.Clamp(along + (attempt % 2 == 0 ? 1 : -1) * 10f * (attempt / 2), 15f, Math.Max(15f, lane.Length - 15f));
+            var p = lane.PointAt(s);
+            if (!CarNear(p, 16f) || attempt == 59)
+            {
+                var d = lane.DirectionAt(s);
+                var body = _bus.Body!;
+                body.Teleport(new Vector3(p.X, p.Y + 0.3f, p.Z), MathUtil.LookRotation(new Vector3(d.X, 0, d.Z)));
+                body.Velocity = Vector3.Zero;
+                body.AngularVelocity = Vector3.Zero;
+                break;
+            }
+        }
+        _driver.Replan();
+    }
+
+    private bool CarNear(Vector3 p, float metres)
+    {
+        foreach (var car in _traffic.ActiveCars)
+            if (Vector3.Distance(car.Transform.Position, p) < metres) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// Standing at a stop line (a red light, a junction held for the bus), or in a queue to one, the bus being one of
+    /// the queue when it stands right behind such a car.
+    /// </summary>
+    private static bool Excused(TrafficCar car, bool busQueued)
+    {
+        var c = car;
+        for (int i = 0; i < 40 && c != null; i++)
+        {
+            if (c.Waiting is TrafficWait.Light or TrafficWait.JunctionHeld) return true;
+            if (c.Waiting == TrafficWait.Player) return busQueued;
+            if (c.Waiting != TrafficWait.Car) return false;
+            c = c.BlockingCar;
+        }
+        return false;
+    }
+
+    /// <summary>The bus stands in a queue: a car right in front of it waits at a stop line or in a queue to one.</summary>
+    private bool BusQueued()
+    {
+        if (_bus.SpeedKmh > 2f) return false;
+        var t = _bus.Transform;
+        var f = new Vector2(t.Forward.X, t.Forward.Z);
+        if (f.LengthSquared() < 1e-4f) return false;
+        f = Vector2.Normalize(f);
+        var p = new Vector2(t.Position.X, t.Position.Z);
+        foreach (var car in _traffic.ActiveCars)
+        {
+            var to = car.Footprint.Centre - p;
+            float ahead = Vector2.Dot(to, f), side = MathF.Abs(to.X * f.Y - to.Y * f.X);
+            if (ahead > 0 && ahead < _bus.Model.Length / 2 + 10f && side < 3f && car.Waiting != TrafficWait.Player &&
+                Excused(car, false)) return true;
+        }
+        return false;
+    }
+
+    private string NearestCar()
+    {
+        var fp = _traffic.Player.Footprint;
+        TrafficCar? best = null;
+        float bestD = float.MaxValue;
+        foreach (var car in _traffic.ActiveCars)
+        {
+            float d = fp.DistanceTo(car.Footprint.Centre);
+            if (d < bestD) { bestD = d; best = car; }
+        }
+        return best == null ? "no car near" : $"car {best.Id} {bestD:F1} m off, waiting {best.Waiting}";
+    }
+
+    private static string Fmt(Vector3 v) => FormattableString.Invariant($"({v.X:F0}, {v.Z:F0})");
+
+    public void Dispose() => _host.Dispose();
+
+    /// <summary>Counts the bus's collisions with traffic cars.</summary>
+    private sealed class KnockCounter : Component
+    {
+        public int Count;
+
+        protected override void OnCollisionEnter(SceneObject other)
+        {
+            if (other.CompareTag(TrafficCar.TrafficCarTag)) Count++;
+        }
+    }
+}

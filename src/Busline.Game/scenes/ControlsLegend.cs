@@ -18,7 +18,10 @@ public static class ControlsLegend
     public static SceneObject Add(SceneObject parent, string name, Vector2 anchor, Vector2 offset, float width, float fontSize = 22f)
     {
         int rows = TableRows;
-        var size = new Vector2(width, (rows + 3) * RowHeight);
+        // The switches' line fits once on a wide legend and wraps onto a second on a narrow one.
+        int switchLines = width >= 800 ? 1 : 2;
+        float switchHeight = switchLines * fontSize * 1.25f;
+        var size = new Vector2(width, (rows + 1) * RowHeight + switchHeight + 6);
         var group = UIBuilder.Group(parent, name, anchor, offset, size);
         var text = group.AddComponent<ControlsLegendText>();
         float actionW = width * 0.36f, keyW = width * 0.34f, padW = width - actionW - keyW;
@@ -41,7 +44,7 @@ public static class ControlsLegend
             text.padLabels.Add(Cell(group, name + " Pad " + action, "", actionW + keyW, y, padW, fontSize, Color.White));
         }
         var switches = UIBuilder.Label(group, name + " Switches", "", Anchor.TopLeft, new Vector2(10, (rows + 1) * RowHeight + 4),
-            new Vector2(width - 14, RowHeight * 2), fontSize * 0.9f, GameUi.Muted);
+            new Vector2(width - 14, switchHeight), fontSize * 0.85f, GameUi.Muted);
         switches.Alignment = HorizontalAlign.Left;
         switches.Wrap = true;
         text.switchesLabel = switches;

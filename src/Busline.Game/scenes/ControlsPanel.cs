@@ -35,12 +35,12 @@ public static class ControlsPanel
         UIBuilder.Label(sheet, Name + " Hint", "Keyboard and gamepad always steer too. Enter keeps the choice that is lit up.",
             Anchor.Top, new Vector2(0, 84), new Vector2(900, 32), 22f, GameUi.Muted);
 
-        var size = legend ? new Vector2(280, 250) : new Vector2(280, 260);
-        float y = legend ? -95 : 55;
+        var size = legend ? new Vector2(280, 236) : new Vector2(280, 260);
+        float y = legend ? -112 : 55;
         var buttons = Option(sheet, "SteerButtons", "BUTTONS", "Left and right buttons beside the pedals", UIIcon.ArrowLeft, new Vector2(-310, y), size, controls, nameof(CONTROLS.buttons));
         var tilt = Option(sheet, "SteerTilt", "TILT", "Steer by where the pointer or stick leans", UIIcon.Restart, new Vector2(0, y), size, controls, nameof(CONTROLS.tilt));
         var wheel = Option(sheet, "SteerWheel", "WHEEL", "Turn an on-screen steering wheel", UIIcon.SteeringWheel, new Vector2(310, y), size, controls, nameof(CONTROLS.steering));
-        if (legend) ControlsLegend.Add(sheet, Name + " Legend", Anchor.Bottom, new Vector2(0, -20), 860, 21f);
+        if (legend) ControlsLegend.Add(sheet, Name + " Legend", Anchor.Bottom, new Vector2(0, -12), 860, 21f);
 
         var mark = root.AddComponent<SteeringMark>();
         mark.buttonsImage = buttons.SceneObject.GetComponent<Image>();

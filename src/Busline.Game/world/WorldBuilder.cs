@@ -49,6 +49,7 @@ public static class WorldBuilder
         foreach (var b in world.Boxes)
             WorldKit.Box(root, b.Name, ContentCheck.V3(b.Center), ContentCheck.V3(b.Size), Material(b.Material), b.Solid, b.Heading, b.Pitch);
         if (world.Traffic != null) Traffic(root, world.Traffic);
+        PropBuilder.Build(root, world.Props);
     }
 
     private static void Road(SceneObject root, RoadData road)

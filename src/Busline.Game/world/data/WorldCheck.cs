@@ -67,6 +67,14 @@ public static class WorldCheck
             c.Range($"boxes[{i}].heading", b.Heading, -360, 360);
             c.Range($"boxes[{i}].pitch", b.Pitch, -89, 89);
         }
+        for (int i = 0; i < w.Props.Count; i++)
+        {
+            var p = w.Props[i];
+            c.OneOf($"props[{i}].kind", p.Kind, ContentNames.PropKinds);
+            c.Point($"props[{i}].position", p.Position);
+            c.Range($"props[{i}].heading", p.Heading, -360, 360);
+            c.Range($"props[{i}].variant", p.Variant, 0, 100);
+        }
         if (w.Traffic is { } t)
         {
             var nodes = new HashSet<string>(StringComparer.Ordinal);

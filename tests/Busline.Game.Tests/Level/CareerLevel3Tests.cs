@@ -31,8 +31,8 @@ public class CareerLevel3Tests
     private static readonly (string Stop, float Hold, Serve Kind, Type[] Walkers)[] Stops =
     {
         ("DepotStop", 5f, Serve.Board, new[] { typeof(passengercode) }),
-        ("MarketStop", 5f, Serve.Board, new[] { typeof(passengercodestop2), typeof(passengerdropcode) }),
         ("FuelStop", 7f, Serve.Fuel, new[] { typeof(workingbhai), typeof(workingbhaii) }),
+        ("HotelStop", 5f, Serve.Board, new[] { typeof(foreignerscode) }),
         ("ArmyPostStop", 5f, Serve.Board, new[] { typeof(armyofficerspicked) }),
         ("WashStop", 7f, Serve.Wash, new[] { typeof(washingwalabhai) }),
         ("BarracksStop", 7f, Serve.Alight, new[] { typeof(armymandroped), typeof(armymanndropedd) }),
@@ -112,7 +112,7 @@ public class CareerLevel3Tests
                             walkers.Add(w);
                             walkerStarts[w] = w.Transform.Position;
                         }
-                Assert.NotEmpty(walkers);
+                Assert.True(walkers.Count > 0, $"no walkers of {name} within reach of its stop");
                 // The fuel stop and the wash charge 200 as the bus pulls in; no other stop touches the cash.
                 cashAtStopEntry = store.GetInt(PrefKeys.Cash);
                 Assert.Equal(kind is Serve.Fuel or Serve.Wash ? 200 : 0, cashBeforeEntry - cashAtStopEntry);

@@ -19,6 +19,7 @@ public static class Program
             case "controls": ControlsBench.RunHeadless(); return 0;
             case "controls-window": ControlsBench.RunWindow(); return 0;
             case "content-fuzz": return ContentFuzz.Run(rest);
+            case "career-shots": return CareerShots.Run(rest);
             case "all":
             {
                 // The headless ones; the window benchmarks need a display.

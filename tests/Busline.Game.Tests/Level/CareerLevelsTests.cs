@@ -81,9 +81,24 @@ public class CareerLevelsTests
         _out.WriteLine($"career level {level}: {manager.timer:F1} s of {Countdown} s left ({manager.timer / Countdown:P0}), {holds} stops served");
 
         Assert.True(done, $"neither panel came up; the bus stopped at {bus.Transform.Position}");
-        Assert.False(failed.ActiveSelf, $"the level failed with the bus at {bus.Transform.Position}");
+        Assert.False(failed.ActiveSelf, $"the level failed with the bus at {bus.Transform.Position}, {NearestCar(host, bus)}");
         Assert.Equal(route.Halts.Count, holds);
         Assert.Equal(route.Halts.Count, pilot.HaltsReached);
         Assert.InRange(manager.timer, 0.20 * Countdown, 0.45 * Countdown);
+    }
+
+    /// <summary>Where the nearest traffic car is and what it waits for (for a level that ran out of time).</summary>
+    private static string NearestCar(HeadlessHost host, BusVehicle bus)
+    {
+        var traffic = host.FindComponent<TrafficSpawner>(includeInactive: false)!;
+        TrafficCar? nearest = null;
+        foreach (var car in traffic.ActiveCars)
+            if (nearest == null || System.Numerics.Vector3.Distance(car.Transform.Position, bus.Transform.Position) <
+                System.Numerics.Vector3.Distance(nearest.Transform.Position, bus.Transform.Position)) nearest = car;
+        if (nearest == null) return "no car near";
+        var text = $"nearest car at {nearest.Transform.Position} waiting for {nearest.Waiting}";
+        for (var c = nearest.BlockingCar; c != null && c != nearest && text.Length < 600; c = c.BlockingCar)
+            text += $", behind a car at {c.Transform.Position} waiting for {c.Waiting}";
+        return text;
     }
 }

@@ -18,7 +18,8 @@ namespace Busline.Bench;
 /// Pictures of the career levels as the autopilot drives them in traffic: the world drawn in a real window at the
 /// start, during the first stop, at the first junction the bus crosses and at the goal, one PNG each, with the
 /// time left and the drawing cost of the frames drawn along the way.
-/// Options: --levels A-B (default 1-10), --out DIR (default career-shots), --every N (draw one frame in N, 15).
+/// Options: --levels A-B (default 1-10), --out DIR (default career-shots), --every N (draw one frame in N, 15),
+/// --at X,Z,NAME (one more picture, when the bus first comes within 6 m of that point; may repeat).
 /// </summary>
 public static class CareerShots
 {
@@ -32,12 +33,20 @@ public static class CareerShots
         Raylib.InitWindow(1280, 720, "Busline career shots");
         Raylib.SetTargetFPS(0);
         using var renderer = new WorldRenderer();
-        for (int n = first; n <= last; n++) Level(n, outDir, every, renderer);
+        var extra = new List<(Vector2 At, string Name)>();
+        for (int i = 0; i + 1 < args.Length; i++)
+            if (args[i] == "--at")
+            {
+                var f = args[i + 1].Split(',');
+                extra.Add((new Vector2(float.Parse(f[0], System.Globalization.CultureInfo.InvariantCulture),
+                    float.Parse(f[1], System.Globalization.CultureInfo.InvariantCulture)), f[2]));
+            }
+        for (int n = first; n <= last; n++) Level(n, outDir, every, renderer, extra);
         Raylib.CloseWindow();
         return 0;
     }
 
-    private static void Level(int n, string outDir, int every, WorldRenderer renderer)
+    private static void Level(int n, string outDir, int every, WorldRenderer renderer, List<(Vector2 At, string Name)> extra)
     {
         using var host = new HeadlessHost(frameTime: 1.0 / 60.0, registerScenes: c => GameScenes.Register(c.Director));
         host.Context.ScreenWidth = 1280;
@@ -91,6 +100,8 @@ public static class CareerShots
                 foreach (var j in junctions)
                     if (Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(j.Position[0], j.Position[2])) < 6f) shot = "junction";
             if (!shots.Contains("goal") && Vector3.Distance(p, goal) < 8f) shot = "goal";
+            foreach (var (at, extraName) in extra)
+                if (!shots.Contains(extraName) && Vector2.Distance(new Vector2(p.X, p.Z), at) < 6f) shot = extraName;
             if (shot != null) shots.Add(shot);
 
             host.RunFrame();

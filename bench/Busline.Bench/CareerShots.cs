@@ -1,11 +1,8 @@
 using System.Diagnostics;
 using System.Numerics;
 using Busline.Desktop;
-using Busline.Driving.Vehicle;
 using Busline.Engine.Core;
 using Busline.Engine.Hosting;
-using Busline.Engine.Physics;
-using Busline.Game.foundations;
 using Busline.Game.level;
 using Busline.Game.scenes;
 using Busline.Game.world;
@@ -51,33 +48,15 @@ public static class CareerShots
         using var host = new HeadlessHost(frameTime: 1.0 / 60.0, registerScenes: c => GameScenes.Register(c.Director));
         host.Context.ScreenWidth = 1280;
         host.Context.ScreenHeight = 720;
-        var store = host.Context.Store;
-        store.SetInt(PrefKeys.Mode, PrefKeys.ModeCareer);
-        store.SetInt(PrefKeys.Career, n);
-        store.SetInt(PrefKeys.UnlockedCareer, n);
-        store.SetInt(PrefKeys.Cash, 1000);
-        host.LoadScene(SceneNames.GamePlay);
-        host.Step();
-        host.PressButton("SteerButtons");
-        host.Step();
-        host.StepUntil(() => host.FindWithTag("Player")?.GetComponent<BusVehicle>() != null, 30);
-        var bus = host.FindWithTag("Player")!.GetComponent<BusVehicle>()!;
-        var body = bus.SceneObject.GetComponent<RigidBody>()!;
-        var root = host.Get("CareerLevel" + n);
-        var route = root.GetComponent<LevelRoute>()!;
-        var pilot = new Autopilot(route.Points, route.CruiseKmh, route.Halts);
-        var manager = host.FindComponent<GameManager>()!;
-        var complete = host.Get("CompletePanel");
-        var failed = host.Get("FailedPanel");
-        var goal = root.GetComponentInChildren<storycheckpointcomplete>()!.Transform.Position;
-        var data = ContentCatalog.Current.Career[n - 1].Level!;
-        var junctions = ContentCatalog.Current.Worlds[data.World].Junctions;
-        var tips = new List<SceneObject>();
-        var parts = new List<Component>();
-        root.GetComponentsInChildren(parts, includeInactive: true);
-        foreach (var c in parts)
-            if (c is tipbusservice s) tips.Add(s.tip!);
-            else if (c is tipnextcity t) tips.Add(t.tip!);
+        var drive = CareerDrive.Open(host, n);
+        if (drive == null)
+        {
+            Console.WriteLine($"career-{n:00}: the bus never came up");
+            return;
+        }
+        var bus = drive.Bus;
+        var goal = drive.Level.GetComponentInChildren<storycheckpointcomplete>()!.Transform.Position;
+        var junctions = ContentCatalog.Current.Worlds[ContentCatalog.Current.Career[n - 1].Level!.World].Junctions;
 
         string name = $"career-{n:00}";
         var shots = new HashSet<string>();
@@ -85,16 +64,14 @@ public static class CareerShots
         int drawn = 0;
         var times = new List<double>();
         long drawCalls = 0, triangles = 0;
-        for (int frame = 0; frame < 60 * 200 && !complete.ActiveSelf && !failed.ActiveSelf; frame++)
+        for (int frame = 0; frame < 60 * 200 && !drive.Completed && !drive.Failed; frame++)
         {
-            pilot.Steer(host.Context.Input, bus);
-            foreach (var tip in tips)
-                if (tip.ActiveInHierarchy) host.PressButton(tip.Name + "OK");
+            drive.Steer();
             string? shot = null;
             double t = frame / 60.0;
             var p = bus.Transform.Position;
             if (frame == 60) shot = "start";
-            if (body.IsFrozen && heldAt < 0) heldAt = t;
+            if (drive.Body.IsFrozen && heldAt < 0) heldAt = t;
             if (heldAt >= 0 && t - heldAt > 2.5 && !shots.Contains("stop")) shot = "stop";
             if (!shots.Contains("junction") && frame > 60)
                 foreach (var j in junctions)
@@ -130,7 +107,7 @@ public static class CareerShots
         times.Sort();
         double median = times.Count > 0 ? times[times.Count / 2] : 0;
         double p99 = times.Count > 0 ? times[Math.Min(times.Count - 1, (int)(times.Count * 0.99))] : 0;
-        Console.WriteLine($"{name}: {(complete.ActiveSelf ? "completed" : failed.ActiveSelf ? "FAILED" : "unfinished")} with {manager.timer:F1} s left; " +
+        Console.WriteLine($"{name}: {(drive.Completed ? "completed" : drive.Failed ? "FAILED" : "unfinished")} with {drive.Manager.timer:F1} s left; " +
             $"drawn {drawn} frames: median {median:F1} ms, p99 {p99:F1} ms, {drawCalls / Math.Max(1, drawn)} draw calls, {triangles / Math.Max(1, drawn)} triangles a frame; " +
             $"shots {string.Join(", ", shots)}");
     }

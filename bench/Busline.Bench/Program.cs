@@ -25,6 +25,7 @@ public static class Program
             case "fuzz": return ReaderFuzz.Run(rest);
             case "bus": BusPlayBench.RunHeadless(); return 0;
             case "bus-window": BusPlayBench.RunWindow(); return 0;
+            case "career-shots": return CareerShots.Run(rest);
             case "all":
             {
                 // The headless ones; the window benchmarks need a display.
@@ -37,7 +38,7 @@ public static class Program
                 return physics != 0 ? physics : traffic;
             }
             default:
-                Console.Error.WriteLine($"unknown benchmark \"{which}\"; known: frame, physics, traffic, traffic-soak, render, ui-audio, ui-window, synthesis, controls, controls-window, fuzz, content-fuzz, bus, bus-window, all (the headless ones)");
+                Console.Error.WriteLine($"unknown benchmark \"{which}\"; known: frame, physics, traffic, traffic-soak, career-shots, render, ui-audio, ui-window, synthesis, controls, controls-window, fuzz, content-fuzz, bus, bus-window, all (the headless ones)");
                 return 2;
         }
     }

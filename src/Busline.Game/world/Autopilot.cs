@@ -1,4 +1,5 @@
 using System.Numerics;
+using Busline.Driving.Traffic;
 using Busline.Driving.Vehicle;
 using Busline.Engine.Input;
 using Busline.Engine.Physics;
@@ -132,7 +133,8 @@ public sealed class Autopilot
         for (int side = -1; side <= 1; side++)
         {
             var origin = front + across * (side * (bus.Model.Width / 2 - 0.2f));
-            if (world.Raycast(origin, dir, 30f, out var hit, bus.Body) && !hit.Collider.IsTriggerVolume && hit.RigidBody != null)
+            if (world.Raycast(origin, dir, 30f, out var hit, bus.Body) && !hit.Collider.IsTriggerVolume && hit.RigidBody != null
+                && !GivesWay(hit.RigidBody))
                 clear = MathF.Min(clear, hit.Distance);
         }
         return clear;
@@ -154,6 +156,10 @@ public sealed class Autopilot
         }
         return limit * 3.6f;
     }
+
+    /// <summary>A traffic car standing to let the bus through (at a junction held for it, or yielding to it): go on, as a driver would.</summary>
+    private static bool GivesWay(RigidBody body) =>
+        body.SceneObject.GetComponent<TrafficCar>() is { } car && car.Waiting is TrafficWait.Player or TrafficWait.JunctionHeld;
 
     /// <summary>The speed that still lets the bus's front reach the next halt at the approach speed.</summary>
     private float HaltLimitKmh(BusVehicle bus, Vector2 heading)

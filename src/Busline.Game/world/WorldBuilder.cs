@@ -55,6 +55,7 @@ public static class WorldBuilder
         if (world.Traffic != null) Traffic(root, world.Traffic);
         if (world.Ambience != null)
             Ambience.Add(root, world.Ambience switch { "mountains" => AmbienceKind.Mountains, "park" => AmbienceKind.Park, _ => AmbienceKind.City });
+        PropBuilder.Build(root, world.Props);
     }
 
     private static void Road(SceneObject root, RoadData road)

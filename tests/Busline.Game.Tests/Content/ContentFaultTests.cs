@@ -50,7 +50,7 @@ public class ContentFaultTests
         { "levels/career-01.json", "number as text", "content/levels/career-01.json: number: has the wrong type" },
         { "levels/career-01.json", "fast route", "content/levels/career-01.json: route.cruiseKmh: 900 is out of range" },
         { "levels/career-01.json", "short start", "content/levels/career-01.json: start.position: needs 3 numbers, has 2" },
-        { "levels/career-01.json", "off road", "content/levels/career-01.json: route.points[2]: the way from point 1 leaves the road" },
+        { "levels/career-01.json", "off road", "content/levels/career-01.json: route.points[1]: the way from point 0 leaves the road" },
         { "levels/career-01.json", "unknown world", "content/levels/career-01.json: world: there is no world \"moon\"" },
         { "levels/career-01.json", "hill goal", "content/levels/career-01.json: goal.kind: \"hilldrivecheckpointcomplete\" is not one of" },
         { "levels/career-02.json", "number 1", "content/levels/career-02.json: number: 1 does not match the file name's 2" },
@@ -86,7 +86,7 @@ public class ContentFaultTests
                         case "number as text": j["number"] = "one"; break;
                         case "fast route": j["route"]!["cruiseKmh"] = 900; break;
                         case "short start": j["start"]!["position"] = new JsonArray(1, 2); break;
-                        case "off road": j["route"]!["points"]!.AsArray().Add(new JsonArray(300, 0, 600)); break;
+                        case "off road": j["route"]!["points"]!.AsArray().Insert(1, new JsonArray(300, 0, 600)); break;
                         case "unknown world": j["world"] = "moon"; break;
                         case "hill goal": j["goal"]!["kind"] = "hilldrivecheckpointcomplete"; break;
                         case "number 1": j["number"] = 1; break;

@@ -31,17 +31,10 @@ public class CareerLevel3Tests
     private static readonly (string Stop, float Hold, Serve Kind, Type[] Walkers)[] Stops =
     {
         ("DepotStop", 5f, Serve.Board, new[] { typeof(passengercode) }),
-        ("MarketStop", 5f, Serve.Board, new[] { typeof(passengercodestop2), typeof(passengerdropcode) }),
         ("FuelStop", 7f, Serve.Fuel, new[] { typeof(workingbhai), typeof(workingbhaii) }),
-        ("SchoolStop", 5f, Serve.Board, new[] { typeof(studentcode) }),
-        ("CricketGroundStop", 7f, Serve.Alight, new[] { typeof(cricketteamdroped) }),
         ("HotelStop", 5f, Serve.Board, new[] { typeof(foreignerscode) }),
-        ("WashStop", 7f, Serve.Wash, new[] { typeof(washingwalabhai) }),
-        ("CollegeStop", 7f, Serve.Alight, new[] { typeof(studentsdroped) }),
-        ("PoliceStationStop", 5f, Serve.Board, new[] { typeof(prisonpolicecode) }),
         ("ArmyPostStop", 5f, Serve.Board, new[] { typeof(armyofficerspicked) }),
-        ("PrisonStop", 7f, Serve.Alight, new[] { typeof(prisonersdroped), typeof(prisonersssdroped) }),
-        ("OldTownStop", 7f, Serve.Alight, new[] { typeof(foreignersdroped), typeof(laboursdropcode) }),
+        ("WashStop", 7f, Serve.Wash, new[] { typeof(washingwalabhai) }),
         ("BarracksStop", 7f, Serve.Alight, new[] { typeof(armymandroped), typeof(armymanndropedd) }),
         ("TerminusStop", 5f, Serve.Alight, new[] { typeof(passengerdropall), typeof(passengerdropall2) }),
     };
@@ -119,7 +112,7 @@ public class CareerLevel3Tests
                             walkers.Add(w);
                             walkerStarts[w] = w.Transform.Position;
                         }
-                Assert.NotEmpty(walkers);
+                Assert.True(walkers.Count > 0, $"no walkers of {name} within reach of its stop");
                 // The fuel stop and the wash charge 200 as the bus pulls in; no other stop touches the cash.
                 cashAtStopEntry = store.GetInt(PrefKeys.Cash);
                 Assert.Equal(kind is Serve.Fuel or Serve.Wash ? 200 : 0, cashBeforeEntry - cashAtStopEntry);

@@ -40,6 +40,8 @@ public static class ContentNames
 
     public static readonly string[] BuildingStyles = { "brick", "glass", "concrete" };
 
+    public static readonly string[] PropKinds = { "lamp", "giveway", "sign", "shelter", "stall", "car" };
+
     public static readonly string[] JunctionControls = { "lights", "giveway" };
 
     public static readonly string[] BusLooks = { "city", "coach", "mountain" };

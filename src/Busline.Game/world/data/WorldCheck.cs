@@ -77,6 +77,14 @@ public static class WorldCheck
             c.Range($"crossings[{i}].heading", w.Crossings[i].Heading, -360, 360);
             c.Range($"crossings[{i}].roadWidth", w.Crossings[i].RoadWidth, 3, 40);
         }
+        for (int i = 0; i < w.Props.Count; i++)
+        {
+            var p = w.Props[i];
+            c.OneOf($"props[{i}].kind", p.Kind, ContentNames.PropKinds);
+            c.Point($"props[{i}].position", p.Position);
+            c.Range($"props[{i}].heading", p.Heading, -360, 360);
+            c.Range($"props[{i}].variant", p.Variant, 0, 100);
+        }
         if (w.Traffic is { } t)
         {
             var nodes = new HashSet<string>(StringComparer.Ordinal);

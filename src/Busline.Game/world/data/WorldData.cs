@@ -23,6 +23,19 @@ public sealed class WorldData
     /// <summary>Zebra crossings with a pedestrian waiting at the kerb, who screams when a car runs into them.</summary>
     public List<CrossingData> Crossings { get; set; } = new();
     public TrafficData? Traffic { get; set; }
+    /// <summary>Street furniture and parked cars: lamps, signs, shelters, market stalls, cars.</summary>
+    public List<PropData> Props { get; set; } = new();
+}
+
+/// <summary>One piece of street furniture or a parked car, standing on the ground at (x, z), facing its heading.</summary>
+public sealed class PropData
+{
+    /// <summary>"lamp", "giveway", "sign", "shelter", "stall" or "car".</summary>
+    public required string Kind { get; init; }
+    public required float[] Position { get; init; }
+    public float Heading { get; set; }
+    /// <summary>Which colour of the palette a car or a stall's awning takes.</summary>
+    public int Variant { get; set; }
 }
 
 /// <summary>Flat solid ground whose top is at the given centre.</summary>

@@ -13,6 +13,8 @@ public static class Program
             case "physics": return PhysicsBench.Run(rest);
             case "traffic": return TrafficBench.Run(rest);
             case "render": return RenderBench.Run(rest);
+            case "drive": return DriveBench.Run(rest);
+            case "startup": return StartupBench.Run(rest);
             case "ui-audio": UiAudioBench.RunHeadless(); return 0;
             case "ui-window": UiAudioBench.RunWindow(); return 0;
             case "synthesis": UiAudioBench.RunSynthesis(); return 0;
@@ -29,7 +31,7 @@ public static class Program
                 return physics != 0 ? physics : traffic;
             }
             default:
-                Console.Error.WriteLine($"unknown benchmark \"{which}\"; known: frame, physics, traffic, render, ui-audio, ui-window, synthesis, controls, controls-window, all (the headless ones)");
+                Console.Error.WriteLine($"unknown benchmark \"{which}\"; known: frame, physics, traffic, render, drive, startup, ui-audio, ui-window, synthesis, controls, controls-window, all (the headless ones)");
                 return 2;
         }
     }

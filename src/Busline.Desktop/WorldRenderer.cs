@@ -42,6 +42,11 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
 
     public RenderStats LastFrame => _stats;
 
+    /// <summary>When set, the next frame's submissions are copied into it (and it is then cleared again).</summary>
+    public DrawList? Recording { get; set; }
+
+    private RlColor _surfaceColor;
+
     /// <summary>Render scale to use instead of the quality level's (null: the quality level decides).</summary>
     public float? RenderScaleOverride { get; set; }
 
@@ -107,6 +112,14 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
         var frustum = ViewFrustum.FromViewProjection(view * proj);
 
         DrawSky(w, h, forward, fov, top, horizon, lighting, view * proj);
+        if (Recording != null)
+        {
+            Recording.Clear();
+            Recording.Camera = new Camera3D(eye, eye + forward, up, fov * MathUtil.Rad2Deg, CameraProjection.Perspective);
+            Recording.Background = ToRl(horizon);
+            Recording.Near = near;
+            Recording.Far = far;
+        }
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -184,6 +197,7 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
             if (instanced)
             {
                 Raylib.DrawMeshInstanced(gpu, _instanced, b.Transforms, b.Count);
+                Recording?.Add(gpu, b.Transforms, b.Count, _surfaceColor, true);
                 _stats.DrawCalls++;
                 _stats.InstancedCalls++;
                 _stats.Instances += b.Count;
@@ -191,6 +205,7 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
             else
             {
                 for (int k = 0; k < b.Count; k++) Raylib.DrawMesh(gpu, _perDraw, b.Transforms[k]);
+                Recording?.Add(gpu, b.Transforms, b.Count, _surfaceColor, false);
                 _stats.DrawCalls += b.Count;
             }
             _stats.Triangles += (long)b.Mesh.TriangleCount * b.Count;
@@ -216,6 +231,7 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
                 if (d > reach || !frustum.Intersects(min, max)) { _stats.Culled++; continue; }
                 var mesh = chunk.Levels[terrain.SelectLevel(d, chunk.LevelCount, detailScale)];
                 Raylib.DrawMesh(state.Meshes.Get(mesh), _perDraw, worldRl);
+                Recording?.Add(state.Meshes.Get(mesh), worldRl, _surfaceColor);
                 _stats.DrawCalls++;
                 _stats.TerrainChunks++;
                 _stats.Triangles += mesh.TriangleCount;
@@ -234,6 +250,7 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
             var r = item.Renderer;
             Surface(false, r.Material!, r.Tint);
             Raylib.DrawMesh(state.Meshes.Get(item.Mesh), _perDraw, Matrix4x4.Transpose(r.Transform.WorldMatrix));
+            Recording?.Add(state.Meshes.Get(item.Mesh), Matrix4x4.Transpose(r.Transform.WorldMatrix), _surfaceColor);
             _stats.DrawCalls++;
             _stats.Transparent++;
             _stats.Triangles += item.Mesh.TriangleCount;
@@ -250,6 +267,7 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
         ref var map = ref (instanced ? ref _instanced : ref _perDraw).Maps[(int)MaterialMapIndex.Albedo];
         map.Color = color;
         map.Texture = texture;
+        _surfaceColor = color;
         _shaders!.SetSurface(instanced, material.Pattern == TexturePattern.None ? 1f : material.TextureScale, material.Unlit);
     }
 

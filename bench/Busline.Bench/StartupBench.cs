@@ -98,8 +98,8 @@ public static class StartupBench
         try
         {
             using var host = new DesktopHost(context, options);
-            host.Open();
             host.WorldRenderer = new WorldRenderer();
+            host.Open();
             context.Director.LoadSceneNow(GameScenes.First);
             host.RunOneFrame();
             Console.WriteLine(FirstFrameLine);

@@ -32,6 +32,9 @@ public sealed class DesktopHost : IGameHost
         Context = context;
         _options = options;
         _drawHook = new DrawHook(this);
+        // Sounds and the fonts' glyphs are made on background threads while the window opens and the first scenes run.
+        context.Sounds.PrepareInBackground();
+        _fonts = new FontLibrary(context.Log);
     }
 
     public GameContext Context { get; }
@@ -88,8 +91,7 @@ public sealed class DesktopHost : IGameHost
         Context.Log.Info($"Graphics: {(renderer.Length > 0 ? renderer : "unknown")}, " +
                          $"{(mb >= 0 ? mb + " MB" : "memory not reported")}; system memory {Context.Device.SystemMemorySize} MB.");
 
-        _fonts = new FontLibrary(Context.Log);
-        _ui = new UIDrawer(_fonts);
+        _ui = new UIDrawer(_fonts!);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         _audio = RaylibAudioDevice.TryOpen(Context.Log);

@@ -23,6 +23,7 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
 
     private LitShaders? _shaders;
     private PatternTextures? _textures;
+    private readonly Task<RlColor[]?[]> _painting = PatternTextures.PaintAll();
     private RlMaterial _perDraw;
     private RlMaterial _instanced;
     private bool _ready;
@@ -57,12 +58,19 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
     {
         // A window minimised or resized to nothing has nowhere to draw.
         if (_disposed || width <= 0 || height <= 0) return;
-        if (!_ready) CreateResources();
         _frame++;
         _stats = default;
         var state = StateFor(scene);
-        state.Refresh(scene);
         var camera = Camera.Current(scene, state.Cameras);
+        // Scenes without a world (the splash, menus drawn in 2D) only need their background: shaders and textures
+        // are made when the first world is drawn, so that the first frame comes up sooner.
+        if (!_ready && !state.HasWorld(scene))
+        {
+            Raylib.ClearBackground(ToRl(camera?.Background ?? DefaultBackground));
+            return;
+        }
+        if (!_ready) CreateResources();
+        state.Refresh(scene);
         var quality = scene.Context.Quality.Current;
         var lighting = state.Lighting;
         var horizon = lighting?.FogColor ?? camera?.Background ?? DefaultBackground;
@@ -316,7 +324,7 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
     {
         _ready = true;
         _shaders = new LitShaders();
-        _textures = new PatternTextures();
+        _textures = new PatternTextures(_painting.Result);
         _perDraw = Raylib.LoadMaterialDefault();
         _instanced = Raylib.LoadMaterialDefault();
         if (_shaders.Valid) _perDraw.Shader = _shaders.PerDraw;

@@ -80,8 +80,9 @@ public static class Program
         using var host = new DesktopHost(context, desktop);
         try
         {
-            host.Open();
+            // Made before the window opens: it paints its textures in the background meanwhile.
             host.WorldRenderer = CreateWorldRenderer(context);
+            host.Open();
             if (options.Scene != null && !context.Director.IsRegistered(options.Scene))
             {
                 Console.Error.WriteLine($"Busline: there is no scene named \"{options.Scene}\".");

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Busline.Engine.Rendering;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
@@ -14,16 +15,25 @@ internal sealed class PatternTextures : IDisposable
     private readonly Texture2D[] _textures = new Texture2D[Enum.GetValues<TexturePattern>().Length];
     private readonly Texture2D _white;
 
-    public unsafe PatternTextures()
+    /// <summary>Makes the textures from pictures painted by <see cref="PaintAll"/> (GL calls: the window's thread).</summary>
+    public unsafe PatternTextures(RlColor[]?[] painted)
     {
         var pixel = new RlColor[1] { new RlColor(255, 255, 255, 255) };
-        _white = Load(pixel, 1, 1, false);
+        _white = Load(pixel, 1, 1, 1);
         for (int i = 0; i < _textures.Length; i++)
         {
-            var pattern = (TexturePattern)i;
-            _textures[i] = pattern == TexturePattern.None ? _white : Load(Paint(pattern), Size, Size, true);
+            var pixels = i < painted.Length ? painted[i] : null;
+            _textures[i] = pixels == null ? _white : Load(pixels, Size, Size, MipLevels);
         }
     }
+
+    /// <summary>Paints every pattern's picture on background threads (plain pixel arrays; no GL).</summary>
+    public static Task<RlColor[]?[]> PaintAll() => Task.Run(() =>
+    {
+        var painted = new RlColor[]?[Enum.GetValues<TexturePattern>().Length];
+        Parallel.For(1, painted.Length, i => painted[i] = WithMipmaps(Paint((TexturePattern)i)));
+        return painted;
+    });
 
     public Texture2D White => _white;
 
@@ -33,19 +43,45 @@ internal sealed class PatternTextures : IDisposable
         return i >= 0 && i < _textures.Length ? _textures[i] : _white;
     }
 
-    private static unsafe Texture2D Load(RlColor[] pixels, int w, int h, bool mipmaps)
+    /// <summary>Levels of the mipmap chain of a tile, from full size down to one pixel.</summary>
+    private static readonly int MipLevels = BitOperations.Log2(Size) + 1;
+
+    /// <summary>The tile followed by each smaller level (each pixel the average of four), as one upload wants them.</summary>
+    private static RlColor[] WithMipmaps(RlColor[] tile)
+    {
+        int total = 0;
+        for (int s = Size; s >= 1; s >>= 1) total += s * s;
+        var all = new RlColor[total];
+        tile.CopyTo(all, 0);
+        int from = 0, to = Size * Size;
+        for (int s = Size / 2; s >= 1; s >>= 1)
+        {
+            int src = s * 2;
+            for (int y = 0; y < s; y++)
+                for (int x = 0; x < s; x++)
+                {
+                    var a = all[from + (2 * y) * src + 2 * x];
+                    var b = all[from + (2 * y) * src + 2 * x + 1];
+                    var c = all[from + (2 * y + 1) * src + 2 * x];
+                    var d = all[from + (2 * y + 1) * src + 2 * x + 1];
+                    all[to + y * s + x] = new RlColor((byte)((a.R + b.R + c.R + d.R + 2) >> 2), (byte)((a.G + b.G + c.G + d.G + 2) >> 2),
+                        (byte)((a.B + b.B + c.B + d.B + 2) >> 2), (byte)((a.A + b.A + c.A + d.A + 2) >> 2));
+                }
+            from = to;
+            to += s * s;
+        }
+        return all;
+    }
+
+    private static unsafe Texture2D Load(RlColor[] pixels, int w, int h, int mipmaps)
     {
         Texture2D tex;
         fixed (RlColor* p = pixels)
         {
-            var img = new Image { Data = p, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var img = new Image { Data = p, Width = w, Height = h, Mipmaps = mipmaps, Format = PixelFormat.UncompressedR8G8B8A8 };
             tex = Raylib.LoadTextureFromImage(img);
         }
-        if (mipmaps)
-        {
-            Raylib.GenTextureMipmaps(ref tex);
-            Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
-        }
+        if (mipmaps > 1) Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Repeat);
         return tex;
     }

@@ -98,6 +98,13 @@ internal sealed class SceneDrawState : IDisposable
         FrameBatches.Clear();
     }
 
+    /// <summary>True when the scene has anything 3D to draw (a mesh or a terrain, shown or not).</summary>
+    public bool HasWorld(Scene scene)
+    {
+        Refresh(scene);
+        return Renderers.Count > 0 || Terrains.Count > 0;
+    }
+
     public SceneLighting? Lighting
     {
         get

@@ -147,6 +147,7 @@ public static class StartupBench
         if (director.ActiveSceneName != scene) director.LoadScene(scene);
         string current = director.ActiveSceneName;
         double buildMs = 0, longest = 0, sceneSeconds = 0;
+        var firstFrames = new List<double>();
         var watch = Stopwatch.StartNew();
         while (watch.Elapsed.TotalSeconds < seconds)
         {
@@ -156,22 +157,24 @@ public static class StartupBench
             double ms = Stats.Ms(t0, Stopwatch.GetTimestamp());
             if (director.LoadCount != loads)
             {
-                if (buildMs > 0 || longest > 0) Report(current, what, buildMs, longest, sceneSeconds);
+                if (buildMs > 0 || longest > 0) Report(current, what, buildMs, longest, sceneSeconds, firstFrames);
                 current = director.ActiveSceneName;
                 buildMs = ms;
                 longest = 0;
                 sceneSeconds = 0;
+                firstFrames.Clear();
                 continue;
             }
+            if (firstFrames.Count < 4) firstFrames.Add(ms);
             sceneSeconds += ms / 1000.0;
             if (ms > longest) longest = ms;
             // From the Loading wait, stay until the loaded scene has run a few seconds.
             if (scene == SceneNames.Loading && current != SceneNames.Loading && sceneSeconds > 3) break;
         }
-        Report(current, what, buildMs, longest, sceneSeconds);
+        Report(current, what, buildMs, longest, sceneSeconds, firstFrames);
     }
 
-    private static void Report(string scene, string? what, double buildMs, double longest, double seconds) =>
+    private static void Report(string scene, string? what, double buildMs, double longest, double seconds, List<double> first) =>
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{scene}{(what != null && scene != SceneNames.Loading ? " (" + what + ")" : "")}: frame that changed into it {buildMs:F0} ms, longest frame after it {longest:F0} ms over {seconds:F1} s"));
+            $"{scene}{(what != null && scene != SceneNames.Loading ? " (" + what + ")" : "")}: frame that changed into it {buildMs:F0} ms, longest frame after it {longest:F0} ms over {seconds:F1} s (first frames {string.Join(", ", first.Select(v => v.ToString("F0", CultureInfo.InvariantCulture)))} ms)"));
 }

@@ -34,6 +34,8 @@ public sealed class DesktopHost : IGameHost
         _drawHook = new DrawHook(this);
         // Sounds and the fonts' glyphs are made on background threads while the window opens and the first scenes run.
         context.Sounds.PrepareInBackground();
+        // The Loading wait builds the next scene while it shows.
+        context.Director.PrepareInBackground = true;
         _fonts = new FontLibrary(context.Log);
     }
 

@@ -62,6 +62,7 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
         _stats = default;
         var state = StateFor(scene);
         var camera = Camera.Current(scene, state.Cameras);
+        Preload(scene.Context.Director.PreparedScene, scene);
         // Scenes without a world (the splash, menus drawn in 2D) only need their background: shaders and textures
         // are made when the first world is drawn, so that the first frame comes up sooner.
         if (!_ready && !state.HasWorld(scene))
@@ -310,6 +311,22 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
         if (sx < -radius || sx > w + radius || sy < -radius || sy > h + radius) return;
         Raylib.DrawCircleGradient((int)sx, (int)sy, radius, new RlColor(255, 250, 225, 150), new RlColor(255, 250, 225, 0));
         Raylib.DrawCircle((int)sx, (int)sy, h * 0.025f, new RlColor(255, 253, 240, 255));
+    }
+
+    /// <summary>Milliseconds a frame spends uploading the meshes of a scene built ahead.</summary>
+    public double PreloadBudgetMs { get; set; } = 6;
+
+    /// <summary>While one scene shows, puts the next one's meshes (and the shaders and textures) on the GPU.</summary>
+    private void Preload(Scene? next, Scene shown)
+    {
+        if (next == null || next == shown) return;
+        if (!_ready)
+        {
+            // One frame for the shaders and textures; the meshes follow in the next frames.
+            CreateResources();
+            return;
+        }
+        next.GetService(static _ => new SceneDrawState()).UploadSome(next, PreloadBudgetMs);
     }
 
     private SceneDrawState StateFor(Scene scene)

@@ -105,6 +105,43 @@ internal sealed class SceneDrawState : IDisposable
         return Renderers.Count > 0 || Terrains.Count > 0;
     }
 
+    private List<EngineMesh>? _toUpload;
+    private int _uploaded;
+
+    /// <summary>
+    /// Uploads a scene's meshes a few at a time while another scene is still shown (the scene is not active, so
+    /// nothing in it changes meanwhile); true once every mesh is on the GPU.
+    /// </summary>
+    public bool UploadSome(Scene scene, double budgetMs)
+    {
+        if (_toUpload == null)
+        {
+            _toUpload = new List<EngineMesh>();
+            var renderers = new List<MeshRenderer>();
+            var terrains = new List<TerrainRenderer>();
+            scene.GetComponents(renderers, includeInactive: true);
+            scene.GetComponents(terrains, includeInactive: true);
+            foreach (var r in renderers)
+            {
+                if (r.Mesh == null || r.Material == null) continue;
+                _toUpload.Add(r.Mesh);
+                if (r.Lods == null) continue;
+                foreach (var lod in r.Lods)
+                    if (lod.Mesh != null) _toUpload.Add(lod.Mesh);
+            }
+            foreach (var t in terrains)
+                foreach (var chunk in t.Chunks)
+                    for (int l = 0; l < chunk.LevelCount; l++) _toUpload.Add(chunk.Levels[l]);
+        }
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        while (_uploaded < _toUpload.Count)
+        {
+            Meshes.Get(_toUpload[_uploaded++]);
+            if (System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds > budgetMs) break;
+        }
+        return _uploaded >= _toUpload.Count;
+    }
+
     public SceneLighting? Lighting
     {
         get

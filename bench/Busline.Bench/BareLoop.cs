@@ -6,14 +6,19 @@ namespace Busline.Bench;
 
 /// <summary>
 /// Draws a recorded frame's list with nothing but Raylib calls (the default material, and the smallest instancing
-/// shader for instanced entries): what the same picture costs without the engine.
+/// shader for instanced entries, which reads each instance's colour from its matrix as the game's does): what the same picture costs without the engine.
 /// </summary>
 public static unsafe class BareLoop
 {
     private const string InstancedVertex = @"#version 330
 in vec3 vertexPosition; in vec4 vertexColor; in mat4 instanceTransform;
 uniform mat4 mvp; out vec4 fragColor;
-void main() { fragColor = vertexColor; gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0); }";
+void main() {
+    mat4 m = instanceTransform;
+    fragColor = vertexColor * vec4(m[0][3], m[1][3], m[2][3], 1.0);
+    m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
+    gl_Position = mvp * m * vec4(vertexPosition, 1.0);
+}";
 
     private const string Fragment = @"#version 330
 in vec4 fragColor; uniform vec4 colDiffuse; out vec4 finalColor;

@@ -186,8 +186,8 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
                 state.AddTransparent(r, mesh, Vector3.Distance(eye, (min + max) * 0.5f));
                 continue;
             }
-            var batch = state.BatchFor(mesh, material, r.Tint, _frame);
-            batch.Add(Matrix4x4.Transpose(world));
+            var batch = state.BatchFor(mesh, material, _frame);
+            batch.Add(Matrix4x4.Transpose(world), material.Color * r.Tint);
             if (d < batch.Nearest) batch.Nearest = d;
         }
     }
@@ -202,9 +202,10 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
             var b = batches[i];
             var gpu = state.Meshes.Get(b.Mesh);
             bool instanced = b.Count >= InstancingThreshold && _shaders!.InstancingValid;
-            Surface(instanced, b.Material, b.Tint);
             if (instanced)
             {
+                // The colours travel with the instances.
+                Surface(true, b.Material, EngineColor.White, white: true);
                 Raylib.DrawMeshInstanced(gpu, _instanced, b.Transforms, b.Count);
                 Recording?.Add(gpu, b.Transforms, b.Count, _surfaceColor, true);
                 _stats.DrawCalls++;
@@ -213,8 +214,13 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
             }
             else
             {
-                for (int k = 0; k < b.Count; k++) Raylib.DrawMesh(gpu, _perDraw, b.Transforms[k]);
-                Recording?.Add(gpu, b.Transforms, b.Count, _surfaceColor, false);
+                for (int k = 0; k < b.Count; k++)
+                {
+                    var m = SceneDrawState.Batch.Unpack(b.Transforms[k], out var color);
+                    Surface(false, b.Material, color, white: true);
+                    Raylib.DrawMesh(gpu, _perDraw, m);
+                    Recording?.Add(gpu, m, _surfaceColor);
+                }
                 _stats.DrawCalls += b.Count;
             }
             _stats.Triangles += (long)b.Mesh.TriangleCount * b.Count;
@@ -268,9 +274,9 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
     }
 
     /// <summary>Puts a material's colour, texture, tiling and lighting on the material the next draw uses.</summary>
-    private void Surface(bool instanced, EngineMaterial material, EngineColor tint)
+    private void Surface(bool instanced, EngineMaterial material, EngineColor tint, bool white = false)
     {
-        var c = material.Color;
+        var c = white ? EngineColor.White : material.Color;
         var color = new RlColor(ToByte(c.R * tint.R), ToByte(c.G * tint.G), ToByte(c.B * tint.B), ToByte(c.A * tint.A));
         var texture = _textures!.Get(material.Pattern);
         ref var map = ref (instanced ? ref _instanced : ref _perDraw).Maps[(int)MaterialMapIndex.Albedo];

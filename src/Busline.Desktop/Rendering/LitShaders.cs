@@ -47,11 +47,15 @@ in vec3 vertexPosition; in vec2 vertexTexCoord; in vec3 vertexNormal; in vec4 ve
 in mat4 instanceTransform;
 uniform mat4 mvp;" + LightingFunctions + @"
 void main() {
-    vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+    // Each instance carries its colour in the bottom row of its matrix (an affine placement leaves it free).
+    mat4 m = instanceTransform;
+    vec4 tint = vec4(m[0][3], m[1][3], m[2][3], 1.0);
+    m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
+    vec4 world = m * vec4(vertexPosition, 1.0);
     // Rotation and scale only: dividing by the squared scale gives the inverse transpose without inverting.
-    vec3 s = vec3(dot(instanceTransform[0].xyz, instanceTransform[0].xyz), dot(instanceTransform[1].xyz, instanceTransform[1].xyz), dot(instanceTransform[2].xyz, instanceTransform[2].xyz));
-    light(world.xyz, normalize(mat3(instanceTransform) * (vertexNormal / s)), vertexColor);
-    fragTexCoord = metreUv(vertexTexCoord, vertexNormal, instanceTransform) * uvScale;
+    vec3 s = vec3(dot(m[0].xyz, m[0].xyz), dot(m[1].xyz, m[1].xyz), dot(m[2].xyz, m[2].xyz));
+    light(world.xyz, normalize(mat3(m) * (vertexNormal / s)), vertexColor * tint);
+    fragTexCoord = metreUv(vertexTexCoord, vertexNormal, m) * uvScale;
     gl_Position = mvp * world;
 }";
 

@@ -95,7 +95,7 @@ public static class DriveBench
         var frames = new Stats(capacity);
         var sims = new Stats(capacity);
         var worldDraws = new Stats(capacity);
-        long calls = 0, triangles = 0, instances = 0;
+        long calls = 0, triangles = 0, instances = 0, simBytes = 0, worldBytes = 0, frameBytes = 0;
         int n = 0, allocatingFrames = 0;
         long allocBefore = GC.GetAllocatedBytesForCurrentThread();
         int gen0Before = GC.CollectionCount(0), gen1Before = GC.CollectionCount(1);
@@ -106,7 +106,11 @@ public static class DriveBench
             long a0 = GC.GetAllocatedBytesForCurrentThread();
             host.RunOneFrame();
             long now = Stopwatch.GetTimestamp();
-            if (GC.GetAllocatedBytesForCurrentThread() != a0) allocatingFrames++;
+            long a1 = GC.GetAllocatedBytesForCurrentThread();
+            if (a1 != a0) allocatingFrames++;
+            frameBytes += a1 - a0;
+            simBytes += probe.AllocDraw - probe.AllocStart;
+            worldBytes += camera.LastBytes;
             frames.Add(Stats.Ms(last, now));
             sims.Add(Stats.Ms(probe.FrameStart, probe.DrawStart));
             worldDraws.Add(camera.LastMs);
@@ -135,7 +139,7 @@ public static class DriveBench
         Console.WriteLine($"  frame ms: median {frames.Median:F2}, p99 {frames.P99:F2}, max {frames.Max:F2}");
         Console.WriteLine($"  simulation ms (steps 1-5): median {sims.Median:F2}, p99 {sims.P99:F2}; world drawing ms: median {worldDraws.Median:F2}, p99 {worldDraws.P99:F2}");
         Console.WriteLine($"  per frame: {(double)calls / n:F0} draw calls, {(double)triangles / n:F0} triangles, {(double)instances / n:F0} instances; {final.Culled} culled and {final.GpuMeshes} GPU meshes in the last frame");
-        Console.WriteLine($"  managed bytes per frame: {(double)allocated / n:F1} (total {allocated}, {allocatingFrames} frames allocated); collections: gen-0 {gen0}, gen-1 {gen1}");
+        Console.WriteLine($"  managed bytes per frame: {(double)allocated / n:F1} (total {allocated}, {allocatingFrames} frames allocated; simulation {(double)simBytes / n:F1}, world drawing {(double)worldBytes / n:F1}, input, UI and the rest {(double)(frameBytes - simBytes - worldBytes) / n:F1}); collections: gen-0 {gen0}, gen-1 {gen1}");
         Console.WriteLine($"  bare Raylib loop, same list ({list.Entries.Count} entries): median {bare.Median:F2}, p99 {bare.P99:F2} ms; engine / bare (median): {frames.Median / bare.Median:F2}");
         return 0;
     }
@@ -149,7 +153,7 @@ public static class DriveBench
     /// <summary>Marks where a frame's simulation starts and where its drawing starts; steers the bus.</summary>
     private sealed class FrameProbe : IFrameHook
     {
-        public long FrameStart, DrawStart;
+        public long FrameStart, DrawStart, AllocStart, AllocDraw;
         public Autopilot? Pilot;
         public BusVehicle? Bus;
         public TimeOfDay? Time;
@@ -159,6 +163,7 @@ public static class DriveBench
         public void BeginFrame(Scene scene)
         {
             FrameStart = Stopwatch.GetTimestamp();
+            AllocStart = GC.GetAllocatedBytesForCurrentThread();
             if (Pilot != null && Bus != null && Context != null) Pilot.Steer(Context.Input, Bus);
             if (Time is TimeOfDay t)
             {
@@ -168,7 +173,11 @@ public static class DriveBench
             }
         }
 
-        public void Draw(Scene scene) => DrawStart = Stopwatch.GetTimestamp();
+        public void Draw(Scene scene)
+        {
+            DrawStart = Stopwatch.GetTimestamp();
+            AllocDraw = GC.GetAllocatedBytesForCurrentThread();
+        }
     }
 
     /// <summary>Times the world's drawing and saves the world as a picture when asked.</summary>
@@ -177,14 +186,17 @@ public static class DriveBench
         private readonly WorldRenderer _inner;
         public string? ShotPath;
         public double LastMs;
+        public long LastBytes;
 
         public ShotTaker(WorldRenderer inner) => _inner = inner;
 
         public void DrawWorld(Scene scene, int width, int height)
         {
             long t0 = Stopwatch.GetTimestamp();
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
             _inner.DrawWorld(scene, width, height);
             LastMs = Stats.Ms(t0, Stopwatch.GetTimestamp());
+            LastBytes = GC.GetAllocatedBytesForCurrentThread() - a0;
             if (ShotPath == null) return;
             Screenshots.Capture(ShotPath);
             ShotPath = null;

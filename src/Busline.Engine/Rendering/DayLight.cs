@@ -52,9 +52,9 @@ public readonly record struct DayLight(
             TimeOfDay.Night => noon with
             {
                 SunDirection = Vector3.Normalize(new Vector3(-0.35f, -0.8f, 0.5f)),
-                SunColor = new Color(0.17f, 0.21f, 0.33f),
-                SkyAmbient = new Color(0.08f, 0.09f, 0.15f),
-                GroundAmbient = new Color(0.05f, 0.05f, 0.07f),
+                SunColor = new Color(0.22f, 0.26f, 0.4f),
+                SkyAmbient = new Color(0.11f, 0.12f, 0.19f),
+                GroundAmbient = new Color(0.06f, 0.06f, 0.08f),
                 Fog = Color.Lerp(fog, new Color(0.04f, 0.05f, 0.1f), 0.92f),
                 SkyTop = new Color(0.01f, 0.015f, 0.05f),
                 Clouds = new Color(0.13f, 0.14f, 0.2f),

@@ -40,9 +40,9 @@ internal static class SkyPainter
         DrawSun(w, h, light, viewProjection);
         if (detail > 0) DrawClouds(w, h, tanHalf, light, viewProjection, detail >= 3 ? Clouds.Length : Clouds.Length / 2);
         // Haze: the air thickens towards the horizon.
-        float band = h * 0.12f;
-        var haze = ToRl(EngineColor.Lerp(light.Fog, EngineColor.White, light.Night > 0.5f ? 0.02f : 0.18f));
-        Raylib.DrawRectangleGradientV(0, (int)(horizonY - band), w, (int)band + 1, haze with { A = 0 }, haze with { A = 170 });
+        float band = h * 0.1f;
+        var haze = ToRl(EngineColor.Lerp(light.Fog, EngineColor.White, light.Night > 0.5f ? 0.02f : 0.12f));
+        Raylib.DrawRectangleGradientV(0, (int)(horizonY - band), w, (int)band + 1, haze with { A = 0 }, haze with { A = 150 });
     }
 
     private static bool Project(Vector3 direction, in Matrix4x4 viewProjection, int w, int h, out Vector2 screen)

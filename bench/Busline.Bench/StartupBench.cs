@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Busline.Desktop;
 using Busline.Engine.Core;
+using Busline.Engine.Hosting;
 using Busline.Engine.Platform;
 using Busline.Engine.Storage;
 using Busline.Game.foundations;
@@ -20,6 +21,14 @@ namespace Busline.Bench;
 public static class StartupBench
 {
     private const string FirstFrameLine = "first frame";
+    /// <summary>Marks where a frame's steps end and its drawing begins.</summary>
+    private sealed class TimeProbe : IFrameHook
+    {
+        public long Begin, DrawAt;
+        public void BeginFrame(Scene scene) => Begin = Stopwatch.GetTimestamp();
+        public void Draw(Scene scene) => DrawAt = Stopwatch.GetTimestamp();
+    }
+    private static readonly TimeProbe Probe = new();
 
     public static int Run(string[] args)
     {
@@ -105,6 +114,7 @@ public static class StartupBench
             Console.WriteLine(FirstFrameLine);
             Console.Out.Flush();
             Raylib.SetTargetFPS(0);
+            context.FrameHooks.Insert(0, Probe);
             Walk(host, context);
         }
         finally
@@ -148,6 +158,7 @@ public static class StartupBench
         string current = director.ActiveSceneName;
         double buildMs = 0, longest = 0, sceneSeconds = 0;
         var firstFrames = new List<double>();
+        (double Sim, double Draw) firstSplit = default;
         var watch = Stopwatch.StartNew();
         while (watch.Elapsed.TotalSeconds < seconds)
         {
@@ -157,7 +168,7 @@ public static class StartupBench
             double ms = Stats.Ms(t0, Stopwatch.GetTimestamp());
             if (director.LoadCount != loads)
             {
-                if (buildMs > 0 || longest > 0) Report(current, what, buildMs, longest, sceneSeconds, firstFrames);
+                if (buildMs > 0 || longest > 0) Report(current, what, buildMs, longest, sceneSeconds, firstFrames, firstSplit);
                 current = director.ActiveSceneName;
                 buildMs = ms;
                 longest = 0;
@@ -165,16 +176,17 @@ public static class StartupBench
                 firstFrames.Clear();
                 continue;
             }
+            if (firstFrames.Count == 0) firstSplit = (Stats.Ms(Probe.Begin, Probe.DrawAt), Stats.Ms(Probe.DrawAt, Stopwatch.GetTimestamp()));
             if (firstFrames.Count < 4) firstFrames.Add(ms);
             sceneSeconds += ms / 1000.0;
             if (ms > longest) longest = ms;
             // From the Loading wait, stay until the loaded scene has run a few seconds.
             if (scene == SceneNames.Loading && current != SceneNames.Loading && sceneSeconds > 3) break;
         }
-        Report(current, what, buildMs, longest, sceneSeconds, firstFrames);
+        Report(current, what, buildMs, longest, sceneSeconds, firstFrames, firstSplit);
     }
 
-    private static void Report(string scene, string? what, double buildMs, double longest, double seconds, List<double> first) =>
+    private static void Report(string scene, string? what, double buildMs, double longest, double seconds, List<double> first, (double Sim, double Draw) split) =>
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{scene}{(what != null && scene != SceneNames.Loading ? " (" + what + ")" : "")}: frame that changed into it {buildMs:F0} ms, longest frame after it {longest:F0} ms over {seconds:F1} s (first frames {string.Join(", ", first.Select(v => v.ToString("F0", CultureInfo.InvariantCulture)))} ms)"));
+            $"{scene}{(what != null && scene != SceneNames.Loading ? " (" + what + ")" : "")}: frame that changed into it {buildMs:F0} ms, longest frame after it {longest:F0} ms over {seconds:F1} s (first frames {string.Join(", ", first.Select(v => v.ToString("F0", CultureInfo.InvariantCulture)))} ms; the first: steps {split.Sim:F0} ms, drawing {split.Draw:F0} ms)"));
 }

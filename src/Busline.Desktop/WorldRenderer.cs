@@ -356,7 +356,35 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
             CreateResources();
             return;
         }
-        next.GetService(static _ => new SceneDrawState()).UploadSome(next, PreloadBudgetMs);
+        var state = next.GetService(static _ => new SceneDrawState());
+        if (!_warmed) WarmShaders(state);
+        state.UploadSome(next, PreloadBudgetMs);
+    }
+
+    private bool _warmed;
+
+    /// <summary>
+    /// Draws a speck with every variant of the shaders (under whatever the shown scene draws on top), so the driver
+    /// has compiled them before the first frame that needs them.
+    /// </summary>
+    private void WarmShaders(SceneDrawState state)
+    {
+        _warmed = true;
+        if (!_shaders!.InstancingValid) return;
+        ref var gpu = ref state.Meshes.Get(BlobShadows.Quad);
+        var speck = Matrix4x4.Transpose(Matrix4x4.CreateScale(0.001f) * Matrix4x4.CreateRotationX(-MathF.PI / 2));
+        var specks = new[] { speck };
+        Raylib.BeginMode3D(new Camera3D(new Vector3(0, 0, -3), Vector3.Zero, Vector3.UnitY, 45f, CameraProjection.Perspective));
+        foreach (var (perDraw, instanced) in new[] { (_shaders.PerDraw, _shaders.Instanced), (_shaders.PerDrawNight, _shaders.InstancedNight) })
+        {
+            _perDraw.Shader = perDraw.Shader;
+            _instanced.Shader = instanced.Shader;
+            Raylib.DrawMesh(gpu, _perDraw, speck);
+            Raylib.DrawMeshInstanced(gpu, _instanced, specks, 1);
+        }
+        Raylib.EndMode3D();
+        _perDraw.Shader = _perDrawProgram!.Shader;
+        _instanced.Shader = _instancedProgram!.Shader;
     }
 
     private SceneDrawState StateFor(Scene scene)

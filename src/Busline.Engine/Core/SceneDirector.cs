@@ -51,8 +51,34 @@ public sealed class SceneDirector
         _prepared = Task.Run(() =>
         {
             build(scene);
+            CompileHooks(scene);
             return scene;
         });
+    }
+
+    private static readonly string[] HookNames = { "Awake", "OnEnable", "Start", "Update", "LateUpdate" };
+
+    /// <summary>
+    /// Compiles the hooks of every kind of component in a scene built ahead, on the background thread, so that its
+    /// first frame does not wait for the compiler.
+    /// </summary>
+    private static void CompileHooks(Scene scene)
+    {
+        var components = new List<Component>();
+        scene.GetComponents(components, includeInactive: true);
+        var seen = new HashSet<Type>();
+        const System.Reflection.BindingFlags flags = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic;
+        foreach (var c in components)
+        {
+            var type = c.GetType();
+            if (!seen.Add(type)) continue;
+            foreach (var name in HookNames)
+            {
+                var method = type.GetMethod(name, flags, Type.EmptyTypes);
+                if (method == null || method.IsAbstract || method.DeclaringType == typeof(Component) || method.ContainsGenericParameters) continue;
+                System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(method.MethodHandle);
+            }
+        }
     }
 
     /// <summary>The prepared scene when it is the one asked for (waiting for its build); otherwise it is dropped.</summary>

@@ -102,7 +102,7 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
     }
 
     /// <summary>Lamps that light the scene after dark, by detail level (none at the lowest).</summary>
-    private static int LampLimit(int detail) => detail switch { <= 0 => 0, 1 => 2, 2 => 4, 3 => 6, _ => LitShaders.MaxLights };
+    private static int LampLimit(int detail) => detail switch { <= 0 => 0, 1 => 1, 2 => 2, 3 => 4, 4 => 6, _ => LitShaders.MaxLights };
 
     private void DrawFromCamera(Scene scene, SceneDrawState state, Camera camera, float drawDistance, float fogStart, float fogEnd, int detail,
         SceneLighting? lighting, in DayLight light, int w, int h)

@@ -9,6 +9,7 @@ namespace Busline.Desktop.Rendering;
 internal sealed class LampLights
 {
     private readonly float[] _distance = new float[LitShaders.MaxLights];
+    /// <summary>Each lamp's position and one over its squared radius.</summary>
     public readonly Vector4[] Positions = new Vector4[LitShaders.MaxLights];
     public readonly Vector3[] Colors = new Vector3[LitShaders.MaxLights];
 
@@ -38,7 +39,8 @@ internal sealed class LampLights
             i--;
         }
         _distance[i] = distance;
-        Positions[i] = new Vector4(position, radius);
+        // The shader wants one over the squared radius.
+        Positions[i] = new Vector4(position, 1f / (radius * radius));
         Colors[i] = color;
     }
 }

@@ -92,15 +92,14 @@ void main() {
     vec3 albedo = texel.rgb * colDiffuse.rgb * fragColor.rgb;
     vec3 light = fragLight;";
 
+    // A pool of light around each lamp, fading with the square of the distance (no facing term: every lamp
+    // costs a few multiplications per pixel).
     private const string Lamps = @"
-    vec3 n = normalize(fragNormal);
     vec3 worldPos = viewPos - fragToEye;
     for (int i = 0; i < lightCount; i++) {
         vec3 d = lightPos[i].xyz - worldPos;
-        float r = lightPos[i].w;
-        float fall = max(1.0 - dot(d, d) / (r * r), 0.0);
-        float facing = max(dot(n, normalize(d)), 0.0) * 0.75 + 0.25;
-        light += lightColor[i] * (fall * fall * facing);
+        float fall = max(1.0 - dot(d, d) * lightPos[i].w, 0.0);
+        light += lightColor[i] * (fall * fall);
     }";
 
     private const string FragmentTail = @"

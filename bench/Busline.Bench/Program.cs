@@ -16,6 +16,8 @@ public static class Program
             case "traffic": return TrafficBench.Run(rest);
             case "traffic-soak": return SoakBench.Run(rest);
             case "render": return RenderBench.Run(rest);
+            case "drive": return DriveBench.Run(rest);
+            case "startup": return StartupBench.Run(rest);
             case "ui-audio": UiAudioBench.RunHeadless(); return 0;
             case "ui-window": UiAudioBench.RunWindow(); return 0;
             case "synthesis": UiAudioBench.RunSynthesis(); return 0;
@@ -38,7 +40,7 @@ public static class Program
                 return physics != 0 ? physics : traffic;
             }
             default:
-                Console.Error.WriteLine($"unknown benchmark \"{which}\"; known: frame, physics, traffic, traffic-soak, career-shots, render, ui-audio, ui-window, synthesis, controls, controls-window, fuzz, content-fuzz, bus, bus-window, all (the headless ones)");
+                Console.Error.WriteLine($"unknown benchmark \"{which}\"; known: frame, physics, traffic, traffic-soak, career-shots, render, drive, startup, ui-audio, ui-window, synthesis, controls, controls-window, fuzz, content-fuzz, bus, bus-window, all (the headless ones)");
                 return 2;
         }
     }

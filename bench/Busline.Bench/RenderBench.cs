@@ -16,22 +16,22 @@ public static class RenderBench
 {
     public static int Run(string[] args)
     {
-        int frames = IntArg(args, "--frames", 1200);
-        double warmup = DoubleArg(args, "--warmup", 2.0);
-        int quality = IntArg(args, "--quality", 3);
-        int boxes = IntArg(args, "--boxes", 5000);
-        int figures = IntArg(args, "--figures", 20);
-        float size = (float)DoubleArg(args, "--size", 512);
-        int width = IntArg(args, "--width", 1280), height = IntArg(args, "--height", 720);
-        string sceneName = StringArg(args, "--scene", "bench") ?? "bench";
-        string? shot = StringArg(args, "--shot", null);
-        double shotAt = DoubleArg(args, "--shot-at", 1.0);
+        int frames = Args.Int(args, "--frames", 1200);
+        double warmup = Args.Double(args, "--warmup", 2.0);
+        int quality = Args.Int(args, "--quality", 3);
+        int boxes = Args.Int(args, "--boxes", 5000);
+        int figures = Args.Int(args, "--figures", 20);
+        float size = (float)Args.Double(args, "--size", 512);
+        int width = Args.Int(args, "--width", 1280), height = Args.Int(args, "--height", 720);
+        string sceneName = Args.String(args, "--scene", "bench") ?? "bench";
+        string? shot = Args.String(args, "--shot", null);
+        double shotAt = Args.Double(args, "--shot-at", 1.0);
 
         using var host = new HeadlessHost(frameTime: 1.0 / 60.0);
         host.Context.Quality.Level = quality;
         host.Context.ScreenWidth = width;
         host.Context.ScreenHeight = height;
-        float cell = (float)DoubleArg(args, "--cell", 4);
+        float cell = (float)Args.Double(args, "--cell", 4);
         host.Register("bench", s => RenderScenes.BuildBench(s, boxes, figures, size, cell));
         host.Register("showcase", RenderScenes.BuildShowcase);
 
@@ -40,9 +40,9 @@ public static class RenderBench
         Raylib.SetTargetFPS(0);
         var loadWatch = Stopwatch.StartNew();
         var scene = host.LoadScene(sceneName);
-        if (IntArg(args, "--merge", 1) != 0) RenderScenes.MergeTown(scene, (float)DoubleArg(args, "--region", 128));
+        if (Args.Int(args, "--merge", 1) != 0) RenderScenes.MergeTown(scene, (float)Args.Double(args, "--region", 128));
         double buildSeconds = loadWatch.Elapsed.TotalSeconds;
-        var heights = StringArg(args, "--heights", null);
+        var heights = Args.String(args, "--heights", null);
         if (heights != null)
         {
             // The flight's lowest and highest height above the ground, "low,high".
@@ -50,7 +50,7 @@ public static class RenderBench
             var hp = heights.Split(',');
             if (flight != null) { flight.MinHeight = float.Parse(hp[0], System.Globalization.CultureInfo.InvariantCulture); flight.MaxHeight = float.Parse(hp[1], System.Globalization.CultureInfo.InvariantCulture); }
         }
-        var eye = VectorArg(args, "--eye");
+        var eye = Args.Vector(args, "--eye");
         if (eye != null)
         {
             // A fixed camera for pictures: the flight stops and the camera looks where it is told.
@@ -60,10 +60,10 @@ public static class RenderBench
             var field = scene.FindComponent<Busline.Engine.Rendering.TerrainRenderer>()?.Field;
             System.Numerics.Vector3 OnGround(System.Numerics.Vector3 p) => field == null ? p : p with { Y = p.Y + field.HeightAt(p.X, p.Z) };
             cam.Transform.Position = OnGround(eye.Value);
-            cam.Transform.LookAt(OnGround(VectorArg(args, "--look") ?? System.Numerics.Vector3.Zero));
+            cam.Transform.LookAt(OnGround(Args.Vector(args, "--look") ?? System.Numerics.Vector3.Zero));
         }
         using var renderer = new WorldRenderer();
-        double scaleArg = DoubleArg(args, "--scale", 0);
+        double scaleArg = Args.Double(args, "--scale", 0);
         if (scaleArg > 0) renderer.RenderScaleOverride = (float)scaleArg;
 
         // Warm-up: upload, JIT and the allocator settle before anything is timed.
@@ -195,25 +195,4 @@ public static class RenderBench
         catch (IOException) { }
         return Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0);
     }
-
-    private static System.Numerics.Vector3? VectorArg(string[] args, string name)
-    {
-        var text = StringArg(args, name, null);
-        if (text == null) return null;
-        var p = text.Split(',');
-        var inv = System.Globalization.CultureInfo.InvariantCulture;
-        return new System.Numerics.Vector3(float.Parse(p[0], inv), float.Parse(p[1], inv), float.Parse(p[2], inv));
-    }
-
-    private static string? StringArg(string[] args, string name, string? fallback)
-    {
-        int i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length ? args[i + 1] : fallback;
-    }
-
-    private static int IntArg(string[] args, string name, int fallback) =>
-        int.TryParse(StringArg(args, name, null), out var v) ? v : fallback;
-
-    private static double DoubleArg(string[] args, string name, double fallback) =>
-        double.TryParse(StringArg(args, name, null), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var v) ? v : fallback;
 }

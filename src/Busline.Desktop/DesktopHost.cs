@@ -47,6 +47,11 @@ public sealed class DesktopHost : IGameHost
         if (options.Width is int w && options.Height is int h) display.SetSize(w, h);
         if (options.Fullscreen is bool full) display.Mode = full ? WindowMode.Borderless : WindowMode.Windowed;
         if (options.VSync is bool vsync) display.VSync = vsync;
+        // Sounds and the fonts' glyphs are made on background threads while the window opens and the first scenes run.
+        context.Sounds.PrepareInBackground();
+        // The Loading wait builds the next scene while it shows.
+        context.Director.PrepareInBackground = true;
+        _fonts = new FontLibrary(context.Log);
     }
 
     public GameContext Context { get; }
@@ -106,8 +111,7 @@ public sealed class DesktopHost : IGameHost
         Context.Log.Info($"Graphics: {(renderer.Length > 0 ? renderer : "unknown")}, " +
                          $"{(mb >= 0 ? mb + " MB" : "memory not reported")}; system memory {Context.Device.SystemMemorySize} MB.");
 
-        _fonts = new FontLibrary(Context.Log);
-        _ui = new UIDrawer(_fonts);
+        _ui = new UIDrawer(_fonts!);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         _audio = RaylibAudioDevice.TryOpen(Context.Log);

@@ -1,12 +1,12 @@
-using System.Diagnostics;
 using Busline.Engine.Platform;
 using Raylib_cs;
 
 namespace Busline.Desktop;
 
 /// <summary>
-/// The UI's fonts: a regular and a bold sans-serif, those shipped with a release or else found through fontconfig, rasterised at one size with mipmaps so
-/// they scale smoothly; the built-in font when no system font is found. Characters seen for the first time in a
+/// The UI's fonts: a regular and a bold sans-serif, those shipped with a release or else found through fontconfig,
+/// rasterised at one size with mipmaps so they scale smoothly (the first time on a background thread, while the
+/// window opens); the built-in font when no system font is found. Characters seen for the first time in a
 /// label are added to the fonts (they are loaded again before the next frame is drawn).
 /// </summary>
 internal sealed class FontLibrary : IDisposable
@@ -17,24 +17,25 @@ internal sealed class FontLibrary : IDisposable
     private const int MaxGlyphs = 3000;
 
     private readonly DiagnosticLog _log;
-    private readonly string? _regularPath;
-    private readonly string? _boldPath;
+    private string? _regularPath;
+    private string? _boldPath;
     private readonly HashSet<int> _codepoints = new();
     private readonly List<int> _pending = new();
+    private readonly Task<Prepared> _prepared;
     private bool _loaded;
 
+    /// <summary>Finds the fonts and rasterises their glyphs on a background thread; the textures are made on the first <see cref="Refresh"/>.</summary>
     public FontLibrary(DiagnosticLog log)
     {
         _log = log;
-        _regularPath = Bundled("DejaVuSans.ttf") ?? Find("sans-serif");
-        _boldPath = Bundled("DejaVuSans-Bold.ttf") ?? Find("sans-serif:bold") ?? _regularPath;
         for (int c = 32; c <= 126; c++) _codepoints.Add(c);
         for (int c = 0xA0; c <= 0x17F; c++) _codepoints.Add(c);   // Latin-1 and Latin Extended-A
         for (int c = 0x370; c <= 0x3FF; c++) _codepoints.Add(c);  // Greek
         for (int c = 0x400; c <= 0x45F; c++) _codepoints.Add(c);  // Cyrillic
         foreach (int c in new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2192, 0x2605 })
             _codepoints.Add(c);
-        if (_regularPath == null) _log.Info("No system font was found through fontconfig: the UI uses the built-in font.");
+        var cps = SortedCodepoints();
+        _prepared = Task.Run(() => Prepare(cps));
     }
 
     public Font Regular { get; private set; }
@@ -70,20 +71,101 @@ internal sealed class FontLibrary : IDisposable
     public void Refresh()
     {
         if (_loaded && _pending.Count == 0) return;
+        if (!_loaded)
+        {
+            _loaded = true;
+            Generation++;
+            if (UsePrepared()) return;
+        }
         foreach (int c in _pending) _codepoints.Add(c);
         _pending.Clear();
         Unload();
-        _loaded = true;
         Generation++;
         if (_regularPath == null) { UseBuiltIn(); return; }
-        var cps = new int[_codepoints.Count];
-        _codepoints.CopyTo(cps);
-        Array.Sort(cps);
+        var cps = SortedCodepoints();
         var regular = Load(_regularPath, cps);
         if (regular == null) { UseBuiltIn(); return; }
         Regular = regular.Value;
         Bold = (_boldPath != null && _boldPath != _regularPath ? Load(_boldPath, cps) : null) ?? Regular;
         HasSystemFont = true;
+    }
+
+    private int[] SortedCodepoints()
+    {
+        var cps = new int[_codepoints.Count];
+        _codepoints.CopyTo(cps);
+        Array.Sort(cps);
+        return cps;
+    }
+
+    /// <summary>Glyphs rasterised into an atlas image, not yet a texture.</summary>
+    private sealed unsafe class Raster
+    {
+        public GlyphInfo* Glyphs;
+        public Rectangle* Recs;
+        public Image Atlas;
+        public int Count;
+    }
+
+    private sealed class Prepared
+    {
+        public string? RegularPath, BoldPath;
+        public Raster? Regular, Bold;
+    }
+
+    private static Prepared Prepare(int[] codepoints)
+    {
+        var p = new Prepared { RegularPath = Bundled("DejaVuSans.ttf") ?? FontConfig.Find("sans-serif") };
+        p.BoldPath = Bundled("DejaVuSans-Bold.ttf") ?? FontConfig.Find("sans-serif:bold") ?? p.RegularPath;
+        if (p.RegularPath == null) return p;
+        p.Regular = Rasterise(p.RegularPath, codepoints);
+        if (p.BoldPath != p.RegularPath && p.BoldPath != null) p.Bold = Rasterise(p.BoldPath, codepoints);
+        return p;
+    }
+
+    private const int Padding = 4;
+
+    /// <summary>The CPU half of loading a font (no GL calls): glyph bitmaps packed into one image.</summary>
+    private static unsafe Raster? Rasterise(string path, int[] codepoints)
+    {
+        byte[] data;
+        try { data = File.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+        fixed (byte* d = data)
+        fixed (int* cps = codepoints)
+        {
+            var glyphs = Raylib.LoadFontData(d, data.Length, BaseSize, cps, codepoints.Length, FontType.Default);
+            if (glyphs == null) return null;
+            Rectangle* recs = null;
+            var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, BaseSize, Padding, 0);
+            // The smaller sizes too, so that the window's thread only uploads.
+            Raylib.ImageMipmaps(ref atlas);
+            return new Raster { Glyphs = glyphs, Recs = recs, Atlas = atlas, Count = codepoints.Length };
+        }
+    }
+
+    /// <summary>Turns the glyphs rasterised in the background into the fonts; false when there were none.</summary>
+    private bool UsePrepared()
+    {
+        var p = _prepared.Result;
+        _regularPath = p.RegularPath;
+        _boldPath = p.BoldPath;
+        if (_regularPath == null) _log.Info("No system font was found through fontconfig: the UI uses the built-in font.");
+        if (p.Regular == null) return false;
+        Regular = Upload(p.Regular);
+        Bold = p.Bold != null ? Upload(p.Bold) : Regular;
+        HasSystemFont = true;
+        return true;
+    }
+
+    private static unsafe Font Upload(Raster r)
+    {
+        var font = new Font { BaseSize = BaseSize, GlyphCount = r.Count, GlyphPadding = Padding, Glyphs = r.Glyphs, Recs = r.Recs };
+        var texture = Raylib.LoadTextureFromImage(r.Atlas);
+        Raylib.UnloadImage(r.Atlas);
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        font.Texture = texture;
+        return font;
     }
 
     private static Font? Load(string path, int[] codepoints)
@@ -109,36 +191,6 @@ internal sealed class FontLibrary : IDisposable
     {
         string path = Path.Combine(AppContext.BaseDirectory, "fonts", file);
         return File.Exists(path) ? path : null;
-    }
-
-    /// <summary>Asks fontconfig for the file of a font pattern; null when fontconfig is missing or finds nothing.</summary>
-    public static string? Find(string pattern)
-    {
-        try
-        {
-            var info = new ProcessStartInfo("fc-match")
-            {
-                UseShellExecute = false,
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                CreateNoWindow = true,
-            };
-            info.ArgumentList.Add("-f");
-            info.ArgumentList.Add("%{file}");
-            info.ArgumentList.Add(pattern);
-            using var p = Process.Start(info);
-            if (p == null) return null;
-            string file = p.StandardOutput.ReadToEnd().Trim();
-            if (!p.WaitForExit(3000)) { p.Kill(); return null; }
-            if (p.ExitCode != 0 || file.Length == 0 || !File.Exists(file)) return null;
-            string ext = Path.GetExtension(file).ToLowerInvariant();
-            // The rasteriser reads TrueType and OpenType outlines.
-            return ext is ".ttf" or ".otf" ? file : null;
-        }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
-        {
-            return null;
-        }
     }
 
     private void Unload()

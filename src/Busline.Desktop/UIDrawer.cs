@@ -193,6 +193,12 @@ internal sealed class UIDrawer
         t.Widths.Clear();
         var font = FontFor(label.Bold);
         float spacing = Spacing(pixelSize);
+        // One line that fits (a number, a short caption) is used as it is: nothing to split or copy.
+        if (label.Text.IndexOf('\n') < 0 && (!label.Wrap || Measure(font, label.Text, pixelSize, spacing) <= width))
+        {
+            AddLine(t, font, label.Text, pixelSize, spacing);
+            return t;
+        }
         foreach (var paragraph in label.Text.Split('\n'))
         {
             if (!label.Wrap || Measure(font, paragraph, pixelSize, spacing) <= width)

@@ -19,10 +19,11 @@ namespace Busline.Desktop;
 /// </summary>
 public sealed unsafe class WorldRenderer : IWorldRenderer
 {
-    private static readonly EngineColor DefaultBackground = new(0.53f, 0.72f, 0.9f);
+    private static readonly EngineColor DefaultBackground = DayLight.DefaultHorizon;
 
     private LitShaders? _shaders;
     private PatternTextures? _textures;
+    private readonly Task<RlColor[]?[]> _painting = PatternTextures.PaintAll();
     private RlMaterial _perDraw;
     private RlMaterial _instanced;
     private bool _ready;
@@ -33,6 +34,10 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
     private SceneDrawState? _state;
     private int _frame;
     private RenderStats _stats;
+    private readonly LampLights _lamps = new();
+    private readonly BlobShadows _blobs = new();
+    private FrameLight _frameLight;
+    private LitShaders.Program? _perDrawProgram, _instancedProgram;
 
     /// <summary>Smallest batch drawn with one instanced call (smaller batches draw one call per object).</summary>
     public int InstancingThreshold { get; set; } = 2;
@@ -41,6 +46,11 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
     public float MinScreenPixels { get; set; } = 0.75f;
 
     public RenderStats LastFrame => _stats;
+
+    /// <summary>When set, the next frame's submissions are copied into it (and it is then cleared again).</summary>
+    public DrawList? Recording { get; set; }
+
+    private RlColor _surfaceColor;
 
     /// <summary>Render scale to use instead of the quality level's (null: the quality level decides).</summary>
     public float? RenderScaleOverride { get; set; }
@@ -52,16 +62,23 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
     {
         // A window minimised or resized to nothing has nowhere to draw.
         if (_disposed || width <= 0 || height <= 0) return;
-        if (!_ready) CreateResources();
         _frame++;
         _stats = default;
         var state = StateFor(scene);
-        state.Refresh(scene);
         var camera = Camera.Current(scene, state.Cameras);
+        Preload(scene.Context.Director.PreparedScene, scene);
+        // Scenes without a world (the splash, menus drawn in 2D) only need their background: shaders and textures
+        // are made when the first world is drawn, so that the first frame comes up sooner.
+        if (!_ready && !state.HasWorld(scene))
+        {
+            Raylib.ClearBackground(ToRl(camera?.Background ?? DefaultBackground));
+            return;
+        }
+        if (!_ready) CreateResources();
+        state.Refresh(scene);
         var quality = scene.Context.Quality.Current;
         var lighting = state.Lighting;
-        var horizon = lighting?.FogColor ?? camera?.Background ?? DefaultBackground;
-        var top = lighting?.SkyTop ?? new EngineColor(horizon.R * 0.55f, horizon.G * 0.7f, MathF.Min(1f, horizon.B * 1.05f));
+        var light = DayLight.For(lighting, camera?.Background);
 
         float scale = Math.Clamp(RenderScaleOverride ?? quality.RenderScale, 0.25f, 1f);
         bool scaled = scale < 0.999f;
@@ -73,8 +90,8 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
             EnsureTarget(w, h);
             Raylib.BeginTextureMode(_target);
         }
-        Raylib.ClearBackground(ToRl(horizon));
-        if (camera != null) DrawFromCamera(state, camera, quality.DrawDistance, quality.FogStart, quality.FogEnd, quality.Detail, lighting, horizon, top, w, h);
+        Raylib.ClearBackground(ToRl(light.Fog));
+        if (camera != null) DrawFromCamera(scene, state, camera, quality.DrawDistance, quality.FogStart, quality.FogEnd, quality.Detail, lighting, light, w, h);
         if (scaled)
         {
             Raylib.EndTextureMode();
@@ -84,8 +101,11 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
         _stats.ListRefreshes = state.Refreshes;
     }
 
-    private void DrawFromCamera(SceneDrawState state, Camera camera, float drawDistance, float fogStart, float fogEnd, int detail,
-        SceneLighting? lighting, EngineColor horizon, EngineColor top, int w, int h)
+    /// <summary>Lamps that light the scene after dark, by detail level (none at the lowest).</summary>
+    private static int LampLimit(int detail) => detail switch { <= 0 => 0, 1 => 1, 2 => 2, 3 => 4, 4 => 6, _ => LitShaders.MaxLights };
+
+    private void DrawFromCamera(Scene scene, SceneDrawState state, Camera camera, float drawDistance, float fogStart, float fogEnd, int detail,
+        SceneLighting? lighting, in DayLight light, int w, int h)
     {
         var t = camera.Transform;
         var eye = t.Position;
@@ -106,7 +126,15 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
         var proj = Matrix4x4.CreatePerspectiveFieldOfView(fov, aspect, near, far);
         var frustum = ViewFrustum.FromViewProjection(view * proj);
 
-        DrawSky(w, h, forward, fov, top, horizon, lighting, view * proj);
+        SkyPainter.Draw(w, h, forward, fov, light, view * proj, detail);
+        if (Recording != null)
+        {
+            Recording.Clear();
+            Recording.Camera = new Camera3D(eye, eye + forward, up, fov * MathUtil.Rad2Deg, CameraProjection.Perspective);
+            Recording.Background = ToRl(light.Fog);
+            Recording.Near = near;
+            Recording.Far = far;
+        }
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -118,24 +146,68 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
         Rlgl.MultMatrixf(Raymath.MatrixLookAt(eye, eye + forward, up));
         Rlgl.EnableDepthTest();
 
-        var sunDir = lighting?.SunDirection ?? new Vector3(-0.45f, -1f, -0.3f);
-        sunDir = sunDir.LengthSquared() > 1e-8f ? Vector3.Normalize(sunDir) : -Vector3.UnitY;
-        _shaders!.SetFrame(sunDir,
-            ToVector3(lighting?.SunColor ?? new EngineColor(1f, 0.95f, 0.85f)),
-            ToVector3(lighting?.SkyAmbient ?? new EngineColor(0.42f, 0.47f, 0.56f)),
-            ToVector3(lighting?.GroundAmbient ?? new EngineColor(0.3f, 0.28f, 0.24f)),
-            eye, ToVector3(horizon), fogOn ? new Vector2(fogNear, fogFar) : new Vector2(1e7f, 2e7f));
-
         float pixelsPerUnitAtOne = h * 0.5f / MathF.Tan(fov * 0.5f);
-        Gather(state, eye, reach, frustum, pixelsPerUnitAtOne, TerrainRenderer.DetailScale(detail));
+        // Lamps light the scene only as it gets dark.
+        _lamps.Begin(light.Night > 0.05f ? LampLimit(detail) : 0);
+        Gather(state, eye, reach, frustum, pixelsPerUnitAtOne, TerrainRenderer.DetailScale(detail), light.Night);
+        _frameLight.SunDir = light.SunDirection;
+        _frameLight.SunColor = ToVector3(light.SunColor);
+        _frameLight.AmbientSky = ToVector3(light.SkyAmbient);
+        _frameLight.AmbientGround = ToVector3(light.GroundAmbient);
+        _frameLight.ViewPos = eye;
+        _frameLight.FogColor = ToVector3(light.Fog);
+        _frameLight.FogRange = fogOn ? new Vector2(fogNear, fogFar) : new Vector2(1e7f, 2e7f);
+        _frameLight.Night = light.Night;
+        _frameLight.LightPos = _lamps.Positions;
+        _frameLight.LightColor = _lamps.Colors;
+        _frameLight.LightCount = _lamps.Count;
+        _shaders!.SetFrame(_frameLight);
+        // The lamps' loop only runs in the night variant of the shaders.
+        bool lamps = _lamps.Count > 0;
+        _perDrawProgram = lamps ? _shaders.PerDrawNight : _shaders.PerDraw;
+        _instancedProgram = lamps ? _shaders.InstancedNight : _shaders.Instanced;
+        if (_shaders.Valid) _perDraw.Shader = _perDrawProgram.Shader;
+        if (_shaders.InstancingValid) _instanced.Shader = _instancedProgram.Shader;
+        _stats.Lamps = _lamps.Count;
+
         DrawBatches(state);
         DrawTerrains(state, eye, reach, frustum, TerrainRenderer.DetailScale(detail));
+        DrawShadows(scene, eye, frustum, detail);
         DrawTransparent(state);
 
         Raylib.EndMode3D();
     }
 
-    private void Gather(SceneDrawState state, Vector3 eye, float reach, in ViewFrustum frustum, float pixelsPerUnitAtOne, float detailScale)
+    /// <summary>Blob shadows under vehicles and people, over the ground and under everything see-through.</summary>
+    private void DrawShadows(Scene scene, Vector3 eye, in ViewFrustum frustum, int detail)
+    {
+        _blobs.Gather(scene, eye, frustum, detail);
+        if (_blobs.Count == 0) return;
+        var state = StateFor(scene);
+        ref var gpu = ref state.Meshes.Get(BlobShadows.Quad);
+        // Shadows darken what is under them but hide nothing: no depth writes.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        bool instanced = _shaders!.InstancingValid;
+        if (instanced)
+        {
+            Surface(true, BlobShadows.Material, EngineColor.White, white: false);
+            Raylib.DrawMeshInstanced(gpu, _instanced, _blobs.Transforms, _blobs.Count);
+            _stats.DrawCalls++;
+        }
+        else
+        {
+            Surface(false, BlobShadows.Material, EngineColor.Black, white: false);
+            for (int i = 0; i < _blobs.Count; i++) Raylib.DrawMesh(gpu, _perDraw, _blobs.Transforms[i] with { M41 = 0, M42 = 0, M43 = 0 });
+            _stats.DrawCalls += _blobs.Count;
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        _stats.Shadows = _blobs.Count;
+        _stats.Triangles += 2L * _blobs.Count;
+    }
+
+    private void Gather(SceneDrawState state, Vector3 eye, float reach, in ViewFrustum frustum, float pixelsPerUnitAtOne, float detailScale, float night)
     {
         state.FrameBatches.Clear();
         state.TransparentCount = 0;
@@ -159,13 +231,18 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
                 if (coarse == null) { _stats.Culled++; continue; }
                 mesh = coarse;
             }
+            if (material.Unlit && _lamps.Limit > 0 && !material.Transparent)
+            {
+                var glow = material.Color * r.Tint;
+                _lamps.Offer((min + max) * 0.5f, material.LightRadius > 0 ? material.LightRadius : 7f, new Vector3(glow.R, glow.G, glow.B) * (night * 1.4f), d);
+            }
             if (material.Transparent || r.Tint.A < 0.999f)
             {
                 state.AddTransparent(r, mesh, Vector3.Distance(eye, (min + max) * 0.5f));
                 continue;
             }
-            var batch = state.BatchFor(mesh, material, r.Tint, _frame);
-            batch.Add(Matrix4x4.Transpose(world));
+            var batch = state.BatchFor(mesh, material, _frame);
+            batch.Add(Matrix4x4.Transpose(world), material.Color * r.Tint);
             if (d < batch.Nearest) batch.Nearest = d;
         }
     }
@@ -180,17 +257,25 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
             var b = batches[i];
             var gpu = state.Meshes.Get(b.Mesh);
             bool instanced = b.Count >= InstancingThreshold && _shaders!.InstancingValid;
-            Surface(instanced, b.Material, b.Tint);
             if (instanced)
             {
+                // The colours travel with the instances.
+                Surface(true, b.Material, EngineColor.White, white: true);
                 Raylib.DrawMeshInstanced(gpu, _instanced, b.Transforms, b.Count);
+                Recording?.Add(gpu, b.Transforms, b.Count, _surfaceColor, true);
                 _stats.DrawCalls++;
                 _stats.InstancedCalls++;
                 _stats.Instances += b.Count;
             }
             else
             {
-                for (int k = 0; k < b.Count; k++) Raylib.DrawMesh(gpu, _perDraw, b.Transforms[k]);
+                for (int k = 0; k < b.Count; k++)
+                {
+                    var m = SceneDrawState.Batch.Unpack(b.Transforms[k], out var color);
+                    Surface(false, b.Material, color, white: true);
+                    Raylib.DrawMesh(gpu, _perDraw, m);
+                    Recording?.Add(gpu, m, _surfaceColor);
+                }
                 _stats.DrawCalls += b.Count;
             }
             _stats.Triangles += (long)b.Mesh.TriangleCount * b.Count;
@@ -216,6 +301,7 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
                 if (d > reach || !frustum.Intersects(min, max)) { _stats.Culled++; continue; }
                 var mesh = chunk.Levels[terrain.SelectLevel(d, chunk.LevelCount, detailScale)];
                 Raylib.DrawMesh(state.Meshes.Get(mesh), _perDraw, worldRl);
+                Recording?.Add(state.Meshes.Get(mesh), worldRl, _surfaceColor);
                 _stats.DrawCalls++;
                 _stats.TerrainChunks++;
                 _stats.Triangles += mesh.TriangleCount;
@@ -234,6 +320,7 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
             var r = item.Renderer;
             Surface(false, r.Material!, r.Tint);
             Raylib.DrawMesh(state.Meshes.Get(item.Mesh), _perDraw, Matrix4x4.Transpose(r.Transform.WorldMatrix));
+            Recording?.Add(state.Meshes.Get(item.Mesh), Matrix4x4.Transpose(r.Transform.WorldMatrix), _surfaceColor);
             _stats.DrawCalls++;
             _stats.Transparent++;
             _stats.Triangles += item.Mesh.TriangleCount;
@@ -241,49 +328,63 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
         }
     }
 
-    /// <summary>Puts a material's colour, texture, tiling and lighting on the material the next draw uses.</summary>
-    private void Surface(bool instanced, EngineMaterial material, EngineColor tint)
+    /// <summary>Puts a material's colour, textures, tiling and lighting on the material the next draw uses.</summary>
+    private void Surface(bool instanced, EngineMaterial material, EngineColor tint, bool white = false)
     {
-        var c = material.Color;
+        var c = white ? EngineColor.White : material.Color;
         var color = new RlColor(ToByte(c.R * tint.R), ToByte(c.G * tint.G), ToByte(c.B * tint.B), ToByte(c.A * tint.A));
-        var texture = _textures!.Get(material.Pattern);
-        ref var map = ref (instanced ? ref _instanced : ref _perDraw).Maps[(int)MaterialMapIndex.Albedo];
+        ref var target = ref instanced ? ref _instanced : ref _perDraw;
+        ref var map = ref target.Maps[(int)MaterialMapIndex.Albedo];
         map.Color = color;
-        map.Texture = texture;
-        _shaders!.SetSurface(instanced, material.Pattern == TexturePattern.None ? 1f : material.TextureScale, material.Unlit);
+        map.Texture = _textures!.Get(material.Pattern);
+        _surfaceColor = color;
+        bool windows = material.Pattern is TexturePattern.ConcreteFacade or TexturePattern.GlassFacade;
+        float uv = material.Pattern == TexturePattern.None ? 1f : material.TextureScale;
+        (instanced ? _instancedProgram : _perDrawProgram)!.SetSurface(uv, material.Unlit, windows);
     }
 
-    /// <summary>The sky: a gradient from the zenith colour down to the fog colour at the horizon, and the sun's glow.</summary>
-    private static void DrawSky(int w, int h, Vector3 forward, float fov, EngineColor top, EngineColor horizon, SceneLighting? lighting, in Matrix4x4 viewProjection)
+    /// <summary>Milliseconds a frame spends uploading the meshes of a scene built ahead.</summary>
+    public double PreloadBudgetMs { get; set; } = 6;
+
+    /// <summary>While one scene shows, puts the next one's meshes (and the shaders and textures) on the GPU.</summary>
+    private void Preload(Scene? next, Scene shown)
     {
-        float pitch = MathF.Asin(Math.Clamp(forward.Y, -1f, 1f));
-        float tanHalf = MathF.Tan(fov * 0.5f);
-        // Screen row of the horizon: below the centre when looking up, above it when looking down.
-        float horizonY = h * 0.5f + MathF.Tan(Math.Clamp(pitch, -1.5f, 1.5f)) / tanHalf * h * 0.5f;
-        if (horizonY > 0)
+        if (next == null || next == shown) return;
+        if (!_ready)
         {
-            float topY = horizonY - h * 1.1f;
-            var zenith = ToRl(top);
-            var low = ToRl(horizon);
-            if (topY < 0)
-            {
-                // Only part of the gradient shows: start it at the colour the top of the screen would have.
-                float k = -topY / (horizonY - topY);
-                zenith = ToRl(EngineColor.Lerp(top, horizon, k));
-                topY = 0;
-            }
-            Raylib.DrawRectangleGradientV(0, (int)topY, w, (int)MathF.Ceiling(horizonY - topY), zenith, low);
+            // One frame for the shaders and textures; the meshes follow in the next frames.
+            CreateResources();
+            return;
         }
-        var sun = -(lighting?.SunDirection ?? new Vector3(-0.45f, -1f, -0.3f));
-        if (sun.LengthSquared() < 1e-8f) return;
-        // A direction (w = 0): the sun is infinitely far away, wherever the camera stands.
-        var clip = Vector4.Transform(new Vector4(Vector3.Normalize(sun), 0f), viewProjection);
-        if (clip.W <= 0) return;
-        float sx = (clip.X / clip.W * 0.5f + 0.5f) * w, sy = (0.5f - clip.Y / clip.W * 0.5f) * h;
-        float radius = h * 0.22f;
-        if (sx < -radius || sx > w + radius || sy < -radius || sy > h + radius) return;
-        Raylib.DrawCircleGradient((int)sx, (int)sy, radius, new RlColor(255, 250, 225, 150), new RlColor(255, 250, 225, 0));
-        Raylib.DrawCircle((int)sx, (int)sy, h * 0.025f, new RlColor(255, 253, 240, 255));
+        var state = next.GetService(static _ => new SceneDrawState());
+        if (!_warmed) WarmShaders(state);
+        state.UploadSome(next, PreloadBudgetMs);
+    }
+
+    private bool _warmed;
+
+    /// <summary>
+    /// Draws a speck with every variant of the shaders (under whatever the shown scene draws on top), so the driver
+    /// has compiled them before the first frame that needs them.
+    /// </summary>
+    private void WarmShaders(SceneDrawState state)
+    {
+        _warmed = true;
+        if (!_shaders!.InstancingValid) return;
+        ref var gpu = ref state.Meshes.Get(BlobShadows.Quad);
+        var speck = Matrix4x4.Transpose(Matrix4x4.CreateScale(0.001f) * Matrix4x4.CreateRotationX(-MathF.PI / 2));
+        var specks = new[] { speck };
+        Raylib.BeginMode3D(new Camera3D(new Vector3(0, 0, -3), Vector3.Zero, Vector3.UnitY, 45f, CameraProjection.Perspective));
+        foreach (var (perDraw, instanced) in new[] { (_shaders.PerDraw, _shaders.Instanced), (_shaders.PerDrawNight, _shaders.InstancedNight) })
+        {
+            _perDraw.Shader = perDraw.Shader;
+            _instanced.Shader = instanced.Shader;
+            Raylib.DrawMesh(gpu, _perDraw, speck);
+            Raylib.DrawMeshInstanced(gpu, _instanced, specks, 1);
+        }
+        Raylib.EndMode3D();
+        _perDraw.Shader = _perDrawProgram!.Shader;
+        _instanced.Shader = _instancedProgram!.Shader;
     }
 
     private SceneDrawState StateFor(Scene scene)
@@ -298,11 +399,13 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
     {
         _ready = true;
         _shaders = new LitShaders();
-        _textures = new PatternTextures();
+        _textures = new PatternTextures(_painting.Result);
         _perDraw = Raylib.LoadMaterialDefault();
         _instanced = Raylib.LoadMaterialDefault();
-        if (_shaders.Valid) _perDraw.Shader = _shaders.PerDraw;
-        if (_shaders.InstancingValid) _instanced.Shader = _shaders.Instanced;
+        _perDrawProgram = _shaders.PerDraw;
+        _instancedProgram = _shaders.Instanced;
+        if (_shaders.Valid) _perDraw.Shader = _shaders.PerDraw.Shader;
+        if (_shaders.InstancingValid) _instanced.Shader = _shaders.Instanced.Shader;
     }
 
     private void EnsureTarget(int w, int h)

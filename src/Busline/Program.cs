@@ -95,11 +95,12 @@ public static class Program
         using var host = new DesktopHost(context, desktop);
         try
         {
+            // Made before the window opens: it paints its textures in the background meanwhile.
+            host.WorldRenderer = CreateWorldRenderer(context);
             host.Open();
             // At the first start the quality that suits the device's memory is applied (the window knows the graphics memory).
             StoredSettings.ApplyQuality(context);
             if (options.Quality is int q) context.Quality.Level = q;
-            host.WorldRenderer = CreateWorldRenderer(context);
             if (options.Scene != null && !context.Director.IsRegistered(options.Scene))
             {
                 Console.Error.WriteLine($"Busline: there is no scene named \"{options.Scene}\".");

@@ -13,4 +13,8 @@ public struct RenderStats
     public int Transparent;
     public int GpuMeshes;
     public int ListRefreshes;
+    /// <summary>Lamps lighting the scene (after dark).</summary>
+    public int Lamps;
+    /// <summary>Blob shadows drawn.</summary>
+    public int Shadows;
 }

@@ -8,23 +8,42 @@ namespace Busline.Desktop.Rendering;
 /// <summary>Everything drawing keeps for one scene: its GPU meshes, its renderers and the batches of a frame.</summary>
 internal sealed class SceneDrawState : IDisposable
 {
-    /// <summary>One mesh in one material and tint, drawn once per placement (instanced when there are several).</summary>
+    /// <summary>
+    /// One mesh in one material, drawn once per placement (instanced when there are several). Each placement
+    /// carries its own colour (the material's times the renderer's tint) in the bottom row of its matrix, so
+    /// things that differ only in colour (a crowd in different clothes) draw together.
+    /// </summary>
     internal sealed class Batch
     {
-        public Batch(EngineMesh mesh, Material material, Color tint) { Mesh = mesh; Material = material; Tint = tint; }
+        public Batch(EngineMesh mesh, Material material) { Mesh = mesh; Material = material; }
         public readonly EngineMesh Mesh;
         public readonly Material Material;
-        public readonly Color Tint;
         public Matrix4x4[] Transforms = new Matrix4x4[4];
         public int Count;
         public int LastFrame = -1;
         public float Nearest;
         public int Expected;
 
-        public void Add(in Matrix4x4 worldRaylib)
+        /// <summary>Adds a placement (a world matrix in raylib's layout) in a colour.</summary>
+        public void Add(in Matrix4x4 worldRaylib, Color color)
         {
             if (Count == Transforms.Length) Array.Resize(ref Transforms, Count * 2);
-            Transforms[Count++] = worldRaylib;
+            var m = worldRaylib;
+            m.M41 = color.R;
+            m.M42 = color.G;
+            m.M43 = color.B;
+            Transforms[Count++] = m;
+        }
+
+        /// <summary>The colour a placement carries, and its matrix without it (for a draw of its own).</summary>
+        public static Matrix4x4 Unpack(in Matrix4x4 packed, out Color color)
+        {
+            color = new Color(packed.M41, packed.M42, packed.M43);
+            var m = packed;
+            m.M41 = 0;
+            m.M42 = 0;
+            m.M43 = 0;
+            return m;
         }
     }
 
@@ -44,7 +63,7 @@ internal sealed class SceneDrawState : IDisposable
     public readonly List<TerrainRenderer> Terrains = new();
     public readonly List<SceneLighting> Lightings = new();
     public readonly List<Camera> Cameras = new();
-    public readonly Dictionary<(EngineMesh, Material, Color), Batch> Batches = new();
+    public readonly Dictionary<(EngineMesh, Material), Batch> Batches = new();
     public readonly List<Batch> FrameBatches = new();
     public TransparentItem[] Transparent = new TransparentItem[16];
     public int TransparentCount;
@@ -71,7 +90,7 @@ internal sealed class SceneDrawState : IDisposable
             var r = Renderers[i];
             if (r.Mesh == null || r.Material == null) continue;
             Meshes.Get(r.Mesh);
-            BatchFor(r.Mesh, r.Material, r.Tint, -1).Expected++;
+            BatchFor(r.Mesh, r.Material, -1).Expected++;
             var lods = r.Lods;
             if (lods == null) continue;
             for (int l = 0; l < lods.Count; l++)
@@ -79,7 +98,7 @@ internal sealed class SceneDrawState : IDisposable
                 var m = lods[l].Mesh;
                 if (m == null) continue;
                 Meshes.Get(m);
-                BatchFor(m, r.Material, r.Tint, -1).Expected++;
+                BatchFor(m, r.Material, -1).Expected++;
             }
         }
         // Room for every placement up front, so a crowd walking into view allocates nothing.
@@ -98,6 +117,50 @@ internal sealed class SceneDrawState : IDisposable
         FrameBatches.Clear();
     }
 
+    /// <summary>True when the scene has anything 3D to draw (a mesh or a terrain, shown or not).</summary>
+    public bool HasWorld(Scene scene)
+    {
+        Refresh(scene);
+        return Renderers.Count > 0 || Terrains.Count > 0;
+    }
+
+    private List<EngineMesh>? _toUpload;
+    private int _uploaded;
+
+    /// <summary>
+    /// Uploads a scene's meshes a few at a time while another scene is still shown (the scene is not active, so
+    /// nothing in it changes meanwhile); true once every mesh is on the GPU.
+    /// </summary>
+    public bool UploadSome(Scene scene, double budgetMs)
+    {
+        if (_toUpload == null)
+        {
+            _toUpload = new List<EngineMesh>();
+            var renderers = new List<MeshRenderer>();
+            var terrains = new List<TerrainRenderer>();
+            scene.GetComponents(renderers, includeInactive: true);
+            scene.GetComponents(terrains, includeInactive: true);
+            foreach (var r in renderers)
+            {
+                if (r.Mesh == null || r.Material == null) continue;
+                _toUpload.Add(r.Mesh);
+                if (r.Lods == null) continue;
+                foreach (var lod in r.Lods)
+                    if (lod.Mesh != null) _toUpload.Add(lod.Mesh);
+            }
+            foreach (var t in terrains)
+                foreach (var chunk in t.Chunks)
+                    for (int l = 0; l < chunk.LevelCount; l++) _toUpload.Add(chunk.Levels[l]);
+        }
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        while (_uploaded < _toUpload.Count)
+        {
+            Meshes.Get(_toUpload[_uploaded++]);
+            if (System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds > budgetMs) break;
+        }
+        return _uploaded >= _toUpload.Count;
+    }
+
     public SceneLighting? Lighting
     {
         get
@@ -108,12 +171,12 @@ internal sealed class SceneDrawState : IDisposable
         }
     }
 
-    public Batch BatchFor(EngineMesh mesh, Material material, Color tint, int frame)
+    public Batch BatchFor(EngineMesh mesh, Material material, int frame)
     {
-        if (!Batches.TryGetValue((mesh, material, tint), out var b))
+        if (!Batches.TryGetValue((mesh, material), out var b))
         {
-            b = new Batch(mesh, material, tint);
-            Batches.Add((mesh, material, tint), b);
+            b = new Batch(mesh, material);
+            Batches.Add((mesh, material), b);
         }
         if (b.LastFrame != frame)
         {

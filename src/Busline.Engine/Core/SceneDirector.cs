@@ -9,6 +9,8 @@ public sealed class SceneDirector
     private readonly Dictionary<string, Action<Scene>> _builders = new(StringComparer.Ordinal);
     private readonly GameContext _context;
     private string? _pendingLoad;
+    private string? _preparedName;
+    private Task<Scene>? _prepared;
 
     internal SceneDirector(GameContext context)
     {
@@ -26,6 +28,81 @@ public sealed class SceneDirector
     public int LoadCount { get; private set; }
 
     public void Register(string name, Action<Scene> build) => _builders[name] = build;
+
+    /// <summary>
+    /// Lets <see cref="PrepareScene"/> build scenes ahead on a background thread (a window host turns it on; the
+    /// headless host builds every scene in the frame that loads it).
+    /// </summary>
+    public bool PrepareInBackground { get; set; }
+
+    /// <summary>The scene built ahead by <see cref="PrepareScene"/>, once its build has finished (not yet active).</summary>
+    public Scene? PreparedScene => _prepared is { IsCompletedSuccessfully: true } t ? t.Result : null;
+
+    /// <summary>
+    /// Starts building a scene on a background thread while the active one runs, so that loading it later only
+    /// swaps it in. The build only creates objects and components; their hooks (awake, enable, start) run on the
+    /// main thread when the scene is loaded. Does nothing unless <see cref="PrepareInBackground"/> is on.
+    /// </summary>
+    public void PrepareScene(string name)
+    {
+        if (!PrepareInBackground || _prepared != null || !_builders.TryGetValue(name, out var build)) return;
+        var scene = new Scene(name, _context) { IsBuilding = true };
+        _preparedName = name;
+        _prepared = Task.Run(() =>
+        {
+            build(scene);
+            CompileHooks(scene);
+            return scene;
+        });
+    }
+
+    private static readonly string[] HookNames = { "Awake", "OnEnable", "Start", "Update", "LateUpdate" };
+
+    /// <summary>
+    /// Compiles the hooks of every kind of component in a scene built ahead, on the background thread, so that its
+    /// first frame does not wait for the compiler.
+    /// </summary>
+    private static void CompileHooks(Scene scene)
+    {
+        var components = new List<Component>();
+        scene.GetComponents(components, includeInactive: true);
+        var seen = new HashSet<Type>();
+        const System.Reflection.BindingFlags flags = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic;
+        foreach (var c in components)
+        {
+            var type = c.GetType();
+            if (!seen.Add(type)) continue;
+            foreach (var name in HookNames)
+            {
+                var method = type.GetMethod(name, flags, Type.EmptyTypes);
+                if (method == null || method.IsAbstract || method.DeclaringType == typeof(Component) || method.ContainsGenericParameters) continue;
+                System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(method.MethodHandle);
+            }
+        }
+    }
+
+    /// <summary>The prepared scene when it is the one asked for (waiting for its build); otherwise it is dropped.</summary>
+    private Scene? TakePrepared(string name)
+    {
+        if (_prepared == null) return null;
+        var task = _prepared;
+        bool wanted = _preparedName == name;
+        _prepared = null;
+        _preparedName = null;
+        try
+        {
+            task.Wait();
+        }
+        catch (AggregateException e)
+        {
+            // Built again below, where the same fault reaches the caller as it would have without preparing.
+            _context.Log.Warn($"Building the scene \"{name}\" ahead failed: {e.InnerException?.Message}");
+            return null;
+        }
+        if (wanted) return task.Result;
+        task.Result.Unload();
+        return null;
+    }
 
     public bool IsRegistered(string name) => _builders.ContainsKey(name);
 
@@ -48,20 +125,24 @@ public sealed class SceneDirector
         if (!_builders.TryGetValue(name, out var build))
             throw new ArgumentException($"No scene named \"{name}\" exists.", nameof(name));
         _pendingLoad = null;
+        var prepared = TakePrepared(name);
         var old = ActiveScene;
         var survivors = old.Unload();
-        var scene = new Scene(name, _context);
-        foreach (var s in survivors)
+        var scene = prepared ?? new Scene(name, _context);
+        for (int i = 0; i < survivors.Count; i++)
         {
+            var s = survivors[i];
             s.MoveToScene(scene);
-            scene.AddRoot(s);
+            // Survivors come first in scene order, as when they are there before the build.
+            scene.InsertRoot(i, s);
         }
+        if (survivors.Count > 0) scene.MarkStructureChanged();
         old.Sequences.TransferSurvivors(scene.Sequences);
         ActiveScene = scene;
         scene.IsBuilding = true;
         try
         {
-            build(scene);
+            if (prepared == null) build(scene);
         }
         finally
         {

@@ -1,24 +1,13 @@
 namespace Busline.Engine.Rendering;
 
 /// <summary>
-/// One shared material per cloth colour and pattern, so figures dressed alike share materials and draw together.
+/// The cloth of every figure: one white material per pattern, the colour of each part given by its renderer's
+/// tint, so that a whole crowd draws in a few instanced calls whatever everyone wears.
 /// </summary>
 public static class FigureMaterials
 {
-    private static readonly Dictionary<(Color, TexturePattern), Material> Cache = new();
-    private static readonly object Gate = new();
+    private static readonly Material Plain = new("cloth", Color.White);
+    private static readonly Material Striped = new("cloth striped", Color.White, TexturePattern.Stripes) { TextureScale = 4f };
 
-    public static Material Get(Color color, TexturePattern pattern = TexturePattern.None)
-    {
-        lock (Gate)
-        {
-            if (!Cache.TryGetValue((color, pattern), out var m))
-            {
-                m = new Material($"cloth {color.R8:X2}{color.G8:X2}{color.B8:X2} {pattern}", color, pattern);
-                if (pattern == TexturePattern.Stripes) m.TextureScale = 4f;
-                Cache.Add((color, pattern), m);
-            }
-            return m;
-        }
-    }
+    public static Material Get(TexturePattern pattern = TexturePattern.None) => pattern == TexturePattern.Stripes ? Striped : Plain;
 }

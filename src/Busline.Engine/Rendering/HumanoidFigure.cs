@@ -97,19 +97,24 @@ public sealed class HumanoidFigure : Component
     public void Dress(FigureLook look)
     {
         Look = look;
-        foreach (var (r, part) in _parts) r.Material = MaterialFor(look, part);
+        foreach (var (r, part) in _parts)
+        {
+            var (color, pattern) = ClothFor(look, part);
+            r.Material = FigureMaterials.Get(pattern);
+            r.Tint = color;
+        }
     }
 
-    private static Material MaterialFor(FigureLook look, Part part) => part switch
+    private static (Color, TexturePattern) ClothFor(FigureLook look, Part part) => part switch
     {
-        Part.Shirt => FigureMaterials.Get(look.Shirt, look.ShirtPattern),
-        Part.Sleeve => look.ShortSleeves ? FigureMaterials.Get(look.Skin) : FigureMaterials.Get(look.Shirt, look.ShirtPattern),
-        Part.Trousers or Part.Shin => FigureMaterials.Get(look.Trousers, look.ShirtPattern),
-        Part.Skin => FigureMaterials.Get(look.Skin),
-        Part.Shoes => FigureMaterials.Get(look.Shoes),
-        Part.Hair => FigureMaterials.Get(look.Hair),
-        Part.Hat => FigureMaterials.Get(look.HatColor),
-        _ => FigureMaterials.Get(look.PropColor),
+        Part.Shirt => (look.Shirt, look.ShirtPattern),
+        Part.Sleeve => look.ShortSleeves ? (look.Skin, TexturePattern.None) : (look.Shirt, look.ShirtPattern),
+        Part.Trousers or Part.Shin => (look.Trousers, look.ShirtPattern),
+        Part.Skin => (look.Skin, TexturePattern.None),
+        Part.Shoes => (look.Shoes, TexturePattern.None),
+        Part.Hair => (look.Hair, TexturePattern.None),
+        Part.Hat => (look.HatColor, TexturePattern.None),
+        _ => (look.PropColor, TexturePattern.None),
     };
 
     private SceneObject Joint(HumanBone bone, SceneObject parent, string name, Vector3 localPosition)

@@ -12,6 +12,18 @@ public enum TexturePattern
     Brick,
     Windows,
     Stripes,
+    /// <summary>Concrete kerb stones with joints.</summary>
+    Kerb,
+    /// <summary>A concrete facade with rows of windows (which light up at night).</summary>
+    ConcreteFacade,
+    /// <summary>A glass-and-steel facade (whose windows light up at night).</summary>
+    GlassFacade,
+    /// <summary>Flat roof: tar sheets and gravel.</summary>
+    Roof,
+    Snow,
+    Water,
+    /// <summary>A soft round shadow (blob shadows under vehicles and people).</summary>
+    Blob,
 }
 
 /// <summary>How a surface looks: a colour, an optional procedural pattern, lit or not.</summary>
@@ -36,6 +48,12 @@ public sealed class Material
 
     /// <summary>Drawn without the sun's shading (skies, glowing lights, markers).</summary>
     public bool Unlit { get; set; }
+
+    /// <summary>
+    /// How far a glowing (unlit) surface throws light at night, in metres; 0 uses a small pool for any opaque
+    /// unlit surface (lamps, signals, lights of vehicles).
+    /// </summary>
+    public float LightRadius { get; set; }
 
     /// <summary>Drawn after the solid geometry, blended by the colour's alpha.</summary>
     public bool Transparent => Color.A < 0.999f;

@@ -32,6 +32,8 @@ public static class LoadingScene
         tip.Wrap = true;
         var wheel = UIBuilder.Icon(canvas, "Wheel", UIIcon.SteeringWheel, Anchor.BottomRight, new Vector2(-80, -80), new Vector2(80, 80), Color.White);
         wheel.AddComponent<Spin>().DegreesPerSecond = -120f;
-        scene.CreateObject("LoadingScr").AddComponent<LoadingScr>();
+        var loading = scene.CreateObject("LoadingScr");
+        loading.AddComponent<LoadingScr>();
+        loading.AddComponent<PrepareTarget>();
     }
 }

@@ -10,13 +10,13 @@ public static class WorldKit
 {
     public static readonly Material Asphalt = new("asphalt", new Color(0.23f, 0.24f, 0.26f), TexturePattern.Asphalt) { TextureScale = 0.25f };
     public static readonly Material Lines = new("road-lines", new Color(0.95f, 0.93f, 0.85f));
-    public static readonly Material Kerb = new("kerb", new Color(0.62f, 0.62f, 0.6f));
+    public static readonly Material Kerb = new("kerb", new Color(0.66f, 0.66f, 0.64f), TexturePattern.Kerb) { TextureScale = 0.5f };
     public static readonly Material Grass = new("grass", new Color(0.33f, 0.55f, 0.24f), TexturePattern.Grass) { TextureScale = 0.1f };
     public static readonly Material Rock = new("rock", new Color(0.47f, 0.43f, 0.38f), TexturePattern.Rock) { TextureScale = 0.12f };
-    public static readonly Material Water = new("water", new Color(0.18f, 0.42f, 0.62f));
+    public static readonly Material Water = new("water", new Color(0.18f, 0.42f, 0.62f), TexturePattern.Water) { TextureScale = 0.08f };
     public static readonly Material Brick = new("brick", new Color(0.66f, 0.36f, 0.28f), TexturePattern.Brick) { TextureScale = 0.3f };
-    public static readonly Material Glass = new("windows", new Color(0.55f, 0.68f, 0.78f), TexturePattern.Windows) { TextureScale = 0.25f };
-    public static readonly Material Concrete = new("concrete", new Color(0.78f, 0.76f, 0.72f), TexturePattern.Windows) { TextureScale = 0.25f };
+    public static readonly Material Glass = new("windows", new Color(0.62f, 0.74f, 0.82f), TexturePattern.GlassFacade) { TextureScale = 1f / 14f };
+    public static readonly Material Concrete = new("concrete", new Color(0.8f, 0.78f, 0.73f), TexturePattern.ConcreteFacade) { TextureScale = 1f / 14f };
     public static readonly Material Wood = new("wood", new Color(0.55f, 0.38f, 0.22f));
     public static readonly Material Ramp = new("ramp", new Color(0.92f, 0.55f, 0.12f), TexturePattern.Stripes) { TextureScale = 0.5f };
     public static readonly Material Steel = new("steel", new Color(0.55f, 0.58f, 0.62f));
@@ -27,6 +27,10 @@ public static class WorldKit
     public static readonly Material GoalGlow = new("goal", new Color(0.2f, 1f, 0.35f, 0.35f)) { Unlit = true };
     public static readonly Material DangerGlow = new("danger", new Color(1f, 0.2f, 0.15f, 0.25f)) { Unlit = true };
     public static readonly Material ParkGlow = new("parking", new Color(0.25f, 0.6f, 1f, 0.45f)) { Unlit = true };
+    /// <summary>The glowing head of a street lamp: lights the road around it after dark.</summary>
+    public static readonly Material StreetLamp = new("street-lamp", new Color(1f, 0.9f, 0.68f)) { Unlit = true, LightRadius = 16f };
+    public static readonly Material Roof = new("roof", new Color(0.5f, 0.49f, 0.47f), TexturePattern.Roof) { TextureScale = 0.1f };
+    public static readonly Material Snow = new("snow", new Color(0.95f, 0.96f, 0.98f), TexturePattern.Snow) { TextureScale = 0.1f };
 
     private static readonly Mesh UnitBox = MeshFactory.Box(Vector3.One, "unit-box");
     private static readonly Mesh UnitCylinder = MeshFactory.Cylinder(0.5f, 1f, 12, "unit-cylinder");

@@ -1,0 +1,46 @@
+using System.Numerics;
+
+namespace Busline.Desktop.Rendering;
+
+/// <summary>
+/// The glowing things nearest the eye in a frame (lamps, signals, vehicles' lights), which light their
+/// surroundings after dark; kept in fixed arrays, nearest first.
+/// </summary>
+internal sealed class LampLights
+{
+    private readonly float[] _distance = new float[LitShaders.MaxLights];
+    /// <summary>Each lamp's position and one over its squared radius.</summary>
+    public readonly Vector4[] Positions = new Vector4[LitShaders.MaxLights];
+    public readonly Vector3[] Colors = new Vector3[LitShaders.MaxLights];
+
+    public int Count { get; private set; }
+
+    /// <summary>How many may light this frame (0: none).</summary>
+    public int Limit { get; private set; }
+
+    public void Begin(int limit)
+    {
+        Count = 0;
+        Limit = Math.Clamp(limit, 0, LitShaders.MaxLights);
+    }
+
+    /// <summary>Offers a lamp; it is kept when it is among the nearest.</summary>
+    public void Offer(Vector3 position, float radius, Vector3 color, float distance)
+    {
+        if (Limit == 0) return;
+        if (Count == Limit && distance >= _distance[Count - 1]) return;
+        int i = Count < Limit ? Count++ : Count - 1;
+        // Insertion: shift farther lamps one place back.
+        while (i > 0 && _distance[i - 1] > distance)
+        {
+            _distance[i] = _distance[i - 1];
+            Positions[i] = Positions[i - 1];
+            Colors[i] = Colors[i - 1];
+            i--;
+        }
+        _distance[i] = distance;
+        // The shader wants one over the squared radius.
+        Positions[i] = new Vector4(position, 1f / (radius * radius));
+        Colors[i] = color;
+    }
+}

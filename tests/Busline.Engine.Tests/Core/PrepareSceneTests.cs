@@ -1,0 +1,63 @@
+using Busline.Engine.Hosting;
+
+namespace Busline.Engine.Tests.Engine;
+
+public class PrepareSceneTests
+{
+    [Fact]
+    public void A_scene_built_ahead_is_swapped_in_with_its_hooks_run_on_load_and_survivors_first()
+    {
+        using var host = new HeadlessHost();
+        var journal = new List<string>();
+        int builds = 0, builtOn = -1;
+        host.Register("Wait", s =>
+        {
+            var keeper = s.CreateObject("keeper");
+            keeper.KeepAcrossSceneLoads();
+        });
+        host.Register("Next", s =>
+        {
+            builds++;
+            builtOn = Environment.CurrentManagedThreadId;
+            var p = s.CreateObject("next").AddComponent<Probe>();
+            p.Journal = journal;
+            p.Label = "next";
+        });
+        host.LoadScene("Wait");
+        var director = host.Context.Director;
+        director.PrepareScene("Next");
+        Assert.Null(director.PreparedScene); // off by default: the headless host builds in the loading frame
+
+        director.PrepareInBackground = true;
+        director.PrepareScene("Next");
+        Assert.True(SpinWait.SpinUntil(() => director.PreparedScene != null, 5000));
+        Assert.Empty(journal); // built, but nothing of it has woken up
+        Assert.NotEqual(Environment.CurrentManagedThreadId, builtOn);
+        var prepared = director.PreparedScene;
+
+        director.LoadScene("Next");
+        host.Step(2); // loaded at the end of the first frame, started in the second
+        Assert.Same(prepared, host.Scene);
+        Assert.Equal(1, builds);
+        Assert.Equal(new[] { "keeper", "next" }, host.Scene.Roots.Select(r => r.Name));
+        Assert.Equal(new[] { "next.awake", "next.enable", "next.start", "next.update", "next.late" }, journal.Take(5));
+    }
+
+    [Fact]
+    public void A_scene_built_ahead_but_not_loaded_is_dropped_and_the_asked_one_built()
+    {
+        using var host = new HeadlessHost();
+        int built = 0;
+        host.Register("Wait", _ => { });
+        host.Register("Other", s => s.CreateObject("other"));
+        host.Register("Next", _ => built++);
+        host.LoadScene("Wait");
+        host.Context.Director.PrepareInBackground = true;
+        host.Context.Director.PrepareScene("Next");
+        host.LoadScene("Other");
+        Assert.Equal("Other", host.SceneName);
+        Assert.NotNull(host.Find("other"));
+        Assert.Null(host.Context.Director.PreparedScene);
+        Assert.Equal(1, built);
+    }
+}

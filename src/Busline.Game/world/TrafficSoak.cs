@@ -38,6 +38,7 @@ public sealed class TrafficSoak : IDisposable
     private double _anchorTime;
     private Vector3 _last;
     private float _rideHeight = float.NaN;
+    private float _groundY;
     private float _offRoad;
     private float _settle;
     private float _sinceAsked = 1f;
@@ -174,10 +175,17 @@ public sealed class TrafficSoak : IDisposable
             if (wheels[i].Grounded && wheels[i].ContactPoint.Y > 0.3f) { c.WheelOnCarFrames++; break; }
         }
         if (!wheels[2].Grounded || !wheels[3].Grounded) c.DrivenWheelOffFrames++;
-        // How high the bus rides (not while it settles after being put back).
-        if (float.IsNaN(_rideHeight)) _rideHeight = pos.Y;
+        // How high the bus rides above the road under its wheels (not while it settles after being put back), so
+        // that bridges and ramps do not count as riding up; with its wheels off the road, above the road last seen.
+        float ground = 0;
+        int grounded = 0;
+        for (int i = 0; i < wheels.Length; i++)
+            if (wheels[i].Grounded) { ground += wheels[i].ContactPoint.Y; grounded++; }
+        if (grounded >= 2) _groundY = ground / grounded;
+        float ride = pos.Y - _groundY;
+        if (float.IsNaN(_rideHeight)) _rideHeight = ride;
         if (_settle > 0) _settle -= dt;
-        else c.HighestLift = Math.Max(c.HighestLift, pos.Y - _rideHeight);
+        else c.HighestLift = Math.Max(c.HighestLift, ride - _rideHeight);
 
         // The cars: standing for no light and no queue.
         bool busQueued = BusQueued();

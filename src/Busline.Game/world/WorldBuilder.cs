@@ -22,13 +22,21 @@ public static class WorldBuilder
         "water" => WorldKit.Water,
         "brick" => WorldKit.Brick,
         "glass" => WorldKit.Glass,
-        "concrete" => WorldKit.Concrete,
+        "concrete" => WorldKit.Slab,
         "wood" => WorldKit.Wood,
         "ramp" => WorldKit.Ramp,
         "steel" => WorldKit.Steel,
         "container" => WorldKit.Container,
         "crane" => WorldKit.CraneYellow,
         _ => throw new ArgumentException($"No material \"{name}\".", nameof(name)),
+    };
+
+    /// <summary>The facade of a building style: brick, glass or concrete with rows of windows.</summary>
+    public static Material Facade(string style) => style switch
+    {
+        "glass" => WorldKit.Glass,
+        "concrete" => WorldKit.Concrete,
+        _ => WorldKit.Brick,
     };
 
     public static Color Colour(float[] c) => new(c[0], c[1], c[2]);
@@ -45,7 +53,7 @@ public static class WorldBuilder
         {
             var b = world.Buildings[i];
             var f = b.Footprint;
-            WorldKit.Box(root, $"Building {i}", new Vector3(f[0], b.Height / 2, f[1]), new Vector3(f[2], b.Height, f[3]), Material(b.Style),
+            WorldKit.Box(root, $"Building {i}", new Vector3(f[0], b.Height / 2, f[1]), new Vector3(f[2], b.Height, f[3]), Facade(b.Style),
                 yawDegrees: b.Heading);
         }
         for (int i = 0; i < world.Trees.Count; i++) WorldKit.Tree(root, "Tree " + i, ContentCheck.V3(world.Trees[i].Position), world.Trees[i].Scale);

@@ -20,6 +20,8 @@ public static class WorldKit
     public static readonly Material Wood = new("wood", new Color(0.55f, 0.38f, 0.22f));
     public static readonly Material Ramp = new("ramp", new Color(0.92f, 0.55f, 0.12f), TexturePattern.Stripes) { TextureScale = 0.5f };
     public static readonly Material Steel = new("steel", new Color(0.55f, 0.58f, 0.62f));
+    /// <summary>Bare concrete for yards, pillars and slabs (the facade with windows is for buildings).</summary>
+    public static readonly Material Slab = new("concrete-slab", new Color(0.72f, 0.71f, 0.68f), TexturePattern.Kerb) { TextureScale = 0.2f };
     public static readonly Material Container = new("container", new Color(0.72f, 0.2f, 0.14f), TexturePattern.Stripes) { TextureScale = 0.8f };
     public static readonly Material CraneYellow = new("crane", new Color(0.95f, 0.78f, 0.1f));
     public static readonly Material Cone = new("cone", new Color(1f, 0.45f, 0.05f));

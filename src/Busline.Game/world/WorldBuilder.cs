@@ -25,6 +25,7 @@ public static class WorldBuilder
         "wood" => WorldKit.Wood,
         "ramp" => WorldKit.Ramp,
         "steel" => WorldKit.Steel,
+        "snow" => TerrainBuilder.Snow,
         _ => throw new ArgumentException($"No material \"{name}\".", nameof(name)),
     };
 
@@ -49,6 +50,8 @@ public static class WorldBuilder
         foreach (var b in world.Boxes)
             WorldKit.Box(root, b.Name, ContentCheck.V3(b.Center), ContentCheck.V3(b.Size), Material(b.Material), b.Solid, b.Heading, b.Pitch);
         if (world.Traffic != null) Traffic(root, world.Traffic);
+        TerrainBuilder.Build(root, world);
+        RailBuilder.Build(root, world);
     }
 
     private static void Road(SceneObject root, RoadData road)

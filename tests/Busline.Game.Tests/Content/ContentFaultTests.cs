@@ -70,9 +70,12 @@ public class ContentFaultTests
                 File.WriteAllText(copy.PathOf(file), text[..(text.Length / 2)]);
                 break;
             case "delete":
-                // Leaves a gap: hill-01 and hill-03 would surround it, so add a third level first.
-                File.Copy(copy.PathOf("levels/hill-01.json"), copy.PathOf("levels/hill-03.json"));
-                copy.Edit("levels/hill-03.json", j => j["number"] = 3);
+                // Leaves a gap: hill-01 and hill-03 must surround it, so add a third level first where there is none.
+                if (!File.Exists(copy.PathOf("levels/hill-03.json")))
+                {
+                    File.Copy(copy.PathOf("levels/hill-01.json"), copy.PathOf("levels/hill-03.json"));
+                    copy.Edit("levels/hill-03.json", j => j["number"] = 3);
+                }
                 File.Delete(copy.PathOf(file));
                 break;
             default:

@@ -46,7 +46,7 @@ public class DriveToGoalTests
         {
             pilot.Steer(host.Context.Input, bus);
             return complete.ActiveSelf || failed.ActiveSelf;
-        }, 150);
+        }, 270); // a hill level's whole countdown
         Assert.True(done, $"neither panel came up; the bus stopped at {bus.Transform.Position}");
         Assert.False(failed.ActiveSelf, $"the level failed with the bus at {bus.Transform.Position}");
         Assert.Equal(1000, store.GetInt(PrefKeys.Cash));

@@ -36,7 +36,7 @@ public static class ContentNames
 
     public static readonly string[] CutsceneLasts = { "walkers", "commuters", "students", "convoy" };
 
-    public static readonly string[] Materials = { "asphalt", "kerb", "grass", "rock", "water", "brick", "glass", "concrete", "wood", "ramp", "steel" };
+    public static readonly string[] Materials = { "asphalt", "kerb", "grass", "rock", "water", "brick", "glass", "concrete", "wood", "ramp", "steel", "snow" };
 
     public static readonly string[] BuildingStyles = { "brick", "glass", "concrete" };
 

@@ -49,6 +49,30 @@ public static class TerrainBuilder
         TerrainRenderer.Create(root.Scene, "Terrain", field, Ground, 32, 3, (p, n) => Tint(p, n, snowLine), root);
     }
 
+    /// <summary>
+    /// Lifts a camera path (all but its last point, where the shot hands over to the driving view) so that it
+    /// stays at least <paramref name="margin"/> metres above the drawn ground
+    /// (the curve through them, as the camera flies it).
+    /// </summary>
+    public static void KeepAbove(Scene scene, Vector3[] path, float margin)
+    {
+        var terrain = scene.FindComponent<TerrainRenderer>(includeInactive: true);
+        if (terrain?.Field is not { } field || path.Length < 2) return;
+        int last = path.Length - 1;
+        for (int pass = 0; pass < 4; pass++)
+            for (int k = 0; k <= 100; k++)
+            {
+                float t = k / 100f;
+                var p = presentation.CameraShot.Sample(path, t);
+                float lack = field.HeightAt(p.X, p.Z) + margin - p.Y;
+                if (lack <= 0) continue;
+                // Lift the two points the curve runs between here.
+                int i = Math.Min((int)(t * last), last - 1);
+                path[i].Y += lack;
+                if (i + 1 < last) path[i + 1].Y += lack;
+            }
+    }
+
     /// <summary>The ground's colour at a point: grass, darker under the trees of the lower slopes, rock where steep, snow up high.</summary>
     private static Color Tint(Vector3 p, Vector3 normal, float snowLine)
     {

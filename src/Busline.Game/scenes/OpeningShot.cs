@@ -44,6 +44,7 @@ public static class OpeningShot
             start + new Vector3(0, 2, 0),
             start + new Vector3(0, 2, 0) + heading * 2,
         };
+        TerrainBuilder.KeepAbove(levelRoot.Scene, path, 20f);
         var rig = CutsceneKit.Rig(levelRoot, "Opening shot", Length, path, looks, active: true, fieldOfView: 60f).Rig;
 
         var (canvas, up, down) = CutsceneKit.Letterbox(levelRoot, "Opening overlay");

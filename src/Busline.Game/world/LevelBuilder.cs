@@ -51,12 +51,13 @@ public static class LevelBuilder
             for (int i = 0; i <= count; i++)
                 WorldKit.Hurdle(level, $"Cone {r} {i}", count == 0 ? from : Vector3.Lerp(from, to, i / (float)count));
         }
+        ObstacleBuilder.Build(level, data.Obstacles);
         if (data.Parking is { } p)
             WorldKit.Box(level, "Bay mark", ContentCheck.V3(p.Bay), ContentCheck.V3(p.BaySize), WorldKit.ParkGlow, solid: false);
         if (data.Goal.Kind == "parkingcheckpointhit")
         {
             // The buffer at the end of the bay: touching it parks the bus.
-            var buffer = WorldKit.Box(level, "Buffer", ContentCheck.V3(data.Goal.Position), ContentCheck.V3(data.Goal.Size), WorldKit.Ramp);
+            var buffer = WorldKit.Box(level, "Buffer", ContentCheck.V3(data.Goal.Position), ContentCheck.V3(data.Goal.Size), WorldKit.Ramp, yawDegrees: data.Goal.Heading);
             buffer.AddComponent<parkingcheckpointhit>();
         }
         else Trigger(level, data.Goal, "Goal", data.Goal.Marked ? WorldKit.GoalGlow : null);
@@ -82,14 +83,15 @@ public static class LevelBuilder
     {
         var at = ContentCheck.V3(zone.Position);
         var size = ContentCheck.V3(zone.Size);
+        float yaw = zone.Heading;
         return zone.Kind switch
         {
-            "storycheckpointcomplete" => WorldKit.Trigger<storycheckpointcomplete>(level, name, at, size, glow),
-            "hilldrivecheckpointcomplete" => WorldKit.Trigger<hilldrivecheckpointcomplete>(level, name, at, size, glow),
-            "StuntComplete" => WorldKit.Trigger<StuntComplete>(level, name, at, size, glow),
-            "missionfailed" => WorldKit.Trigger<missionfailed>(level, name, at, size, glow),
-            "hilldrivefailed" => WorldKit.Trigger<hilldrivefailed>(level, name, at, size, glow),
-            "FailedTrig" => WorldKit.Trigger<FailedTrig>(level, name, at, size, glow),
+            "storycheckpointcomplete" => WorldKit.Trigger<storycheckpointcomplete>(level, name, at, size, glow, yaw),
+            "hilldrivecheckpointcomplete" => WorldKit.Trigger<hilldrivecheckpointcomplete>(level, name, at, size, glow, yaw),
+            "StuntComplete" => WorldKit.Trigger<StuntComplete>(level, name, at, size, glow, yaw),
+            "missionfailed" => WorldKit.Trigger<missionfailed>(level, name, at, size, glow, yaw),
+            "hilldrivefailed" => WorldKit.Trigger<hilldrivefailed>(level, name, at, size, glow, yaw),
+            "FailedTrig" => WorldKit.Trigger<FailedTrig>(level, name, at, size, glow, yaw),
             _ => throw new ArgumentException($"No trigger class \"{zone.Kind}\"."),
         };
     }

@@ -28,6 +28,7 @@ public static class WorldBuilder
         "steel" => WorldKit.Steel,
         "container" => WorldKit.Container,
         "crane" => WorldKit.CraneYellow,
+        "snow" => TerrainBuilder.Snow,
         _ => throw new ArgumentException($"No material \"{name}\".", nameof(name)),
     };
 
@@ -64,6 +65,8 @@ public static class WorldBuilder
         if (world.Ambience != null)
             Ambience.Add(root, world.Ambience switch { "mountains" => AmbienceKind.Mountains, "park" => AmbienceKind.Park, _ => AmbienceKind.City });
         PropBuilder.Build(root, world.Props);
+        TerrainBuilder.Build(root, world);
+        RailBuilder.Build(root, world);
     }
 
     private static void Road(SceneObject root, RoadData road)

@@ -60,6 +60,11 @@ public class ContentFaultTests
         { "levels/stunt-03.json", "speed missing", "content/levels/stunt-03.json: route.speeds: needs one speed per stretch" },
         { "levels/hill-02.json", "delete", "content/levels/hill-02.json: missing, but" },
         { "worlds/mountain.json", "bad material", "content/worlds/mountain.json: ground[0].material: \"cheese\" is not one of" },
+        { "worlds/mountain.json", "short terrain", "content/worlds/mountain.json: terrain.heights: needs samplesX x samplesZ" },
+        { "worlds/mountain.json", "tall ground", "content/worlds/mountain.json: terrain.heights[7]: 99999 is out of range" },
+        { "worlds/mountain.json", "one-point rail", "content/worlds/mountain.json: rails[0].points: needs at least two points" },
+        { "levels/hill-05.json", "glass van", "content/levels/hill-05.json: obstacles[0].material: \"jelly\" is not one of" },
+        { "levels/hill-01.json", "spun zone", "content/levels/hill-01.json: failures[0].heading: 720 is out of range" },
     };
 
     private static void Damage(ContentCopy copy, string file, string how)
@@ -71,9 +76,12 @@ public class ContentFaultTests
                 File.WriteAllText(copy.PathOf(file), text[..(text.Length / 2)]);
                 break;
             case "delete":
-                // Leaves a gap: hill-01 and hill-03 would surround it, so add a third level first.
-                File.Copy(copy.PathOf("levels/hill-01.json"), copy.PathOf("levels/hill-03.json"));
-                copy.Edit("levels/hill-03.json", j => j["number"] = 3);
+                // Leaves a gap: hill-01 and hill-03 must surround it, so add a third level first where there is none.
+                if (!File.Exists(copy.PathOf("levels/hill-03.json")))
+                {
+                    File.Copy(copy.PathOf("levels/hill-01.json"), copy.PathOf("levels/hill-03.json"));
+                    copy.Edit("levels/hill-03.json", j => j["number"] = 3);
+                }
                 File.Delete(copy.PathOf(file));
                 break;
             default:
@@ -95,6 +103,14 @@ public class ContentFaultTests
                         case "bad look": j["stops"]![0]!["walkers"]![0]!["looks"]![0] = "Alien"; break;
                         case "speed missing": j["route"]!["speeds"]!.AsArray().RemoveAt(0); break;
                         case "bad material": j["ground"]![0]!["material"] = "cheese"; break;
+                        case "short terrain": j["terrain"]!["heights"]!.AsArray().RemoveAt(0); break;
+                        case "tall ground": j["terrain"]!["heights"]![7] = 99999; break;
+                        case "one-point rail":
+                            var rail = j["rails"]![0]!["points"]!.AsArray();
+                            while (rail.Count > 1) rail.RemoveAt(1);
+                            break;
+                        case "glass van": j["obstacles"]![0]!["material"] = "jelly"; break;
+                        case "spun zone": j["failures"]![0]!["heading"] = 720; break;
                     }
                 });
                 break;

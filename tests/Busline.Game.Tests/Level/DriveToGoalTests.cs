@@ -46,7 +46,7 @@ public class DriveToGoalTests
         {
             pilot.Steer(host.Context.Input, bus);
             return complete.ActiveSelf || failed.ActiveSelf;
-        }, 280);
+        }, 280); // a stunt level's whole countdown, longer than a hill level's
         Assert.True(done, $"neither panel came up; the bus stopped at {bus.Transform.Position}");
         Assert.False(failed.ActiveSelf, $"the level failed with the bus at {bus.Transform.Position}");
         Assert.Equal(1000, store.GetInt(PrefKeys.Cash));
@@ -61,7 +61,7 @@ public class DriveToFailureTests
 {
     [Theory]
     [InlineData(PrefKeys.ModeCareer, PrefKeys.Career, SceneNames.GamePlay, -40f, 100f)]     // into the pond
-    [InlineData(PrefKeys.ModeHillDrive, PrefKeys.HillDriving, SceneNames.GamePlay, 40f, 30f)] // off the ridge
+    [InlineData(PrefKeys.ModeHillDrive, PrefKeys.HillDriving, SceneNames.GamePlay, -45f, 120f)] // off the valley floor into the ravine
     [InlineData(PrefKeys.ModeStunt, PrefKeys.Stunt, SceneNames.GamePlay2, 110f, -5f)]       // off the quay into the lake
     public void Driving_off_the_route_into_a_failure_zone_fails_the_level(int mode, string levelKey, string scene, float x, float z)
     {

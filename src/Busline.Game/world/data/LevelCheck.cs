@@ -39,6 +39,15 @@ public static class LevelCheck
             c.Point($"cones[{i}].to", row.To);
             c.Range($"cones[{i}].step", row.Step, 0.8f, 100f);
         }
+        for (int i = 0; i < level.Obstacles.Count; i++)
+        {
+            var o = level.Obstacles[i];
+            c.Text($"obstacles[{i}].name", o.Name, 60);
+            c.Point($"obstacles[{i}].center", o.Center);
+            c.Size($"obstacles[{i}].size", o.Size);
+            c.Range($"obstacles[{i}].heading", o.Heading, -360, 360);
+            c.OneOf($"obstacles[{i}].material", o.Material, ContentNames.Materials);
+        }
         if (level.Parking is { } p)
         {
             c.Point("parking.bay", p.Bay);
@@ -90,6 +99,7 @@ public static class LevelCheck
         c.OneOf(field + ".kind", zone.Kind, kinds);
         c.Point(field + ".position", zone.Position);
         c.Size(field + ".size", zone.Size);
+        c.Range(field + ".heading", zone.Heading, -360, 360);
     }
 
     private static HashSet<string> Stops(LevelData level, ContentCheck c)

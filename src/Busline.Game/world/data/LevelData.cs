@@ -28,6 +28,18 @@ public sealed class LevelData
     /// <summary>Height of the follow camera when the mode's default is not used.</summary>
     public float? CameraHeight { get; set; }
     public CutsceneData? Cutscene { get; set; }
+    /// <summary>Parked vehicles and crates the hill buses count hits on, like cones.</summary>
+    public List<ObstacleData> Obstacles { get; set; } = new();
+}
+
+/// <summary>A solid box the bus must not touch (tagged "parkhurdle"): its centre, size, heading and material.</summary>
+public sealed class ObstacleData
+{
+    public required string Name { get; init; }
+    public required float[] Center { get; init; }
+    public required float[] Size { get; init; }
+    public float Heading { get; set; }
+    public string Material { get; set; } = "steel";
 }
 
 /// <summary>A position and a heading in degrees about up (0 along +z, 90 along +x).</summary>
@@ -64,6 +76,8 @@ public sealed class ZoneData
     public string? Reason { get; set; }
     /// <summary>Drawn as a glowing box (goals green, failure zones red).</summary>
     public bool Marked { get; set; } = true;
+    /// <summary>Degrees about up, so that a zone can lie along a road that does not run north.</summary>
+    public float Heading { get; set; }
 }
 
 /// <summary>A row of traffic cones from one point to another, one every <see cref="Step"/> metres.</summary>

@@ -85,6 +85,12 @@ public static class WorldCheck
             c.Range($"props[{i}].heading", p.Heading, -360, 360);
             c.Range($"props[{i}].variant", p.Variant, 0, 100);
         }
+        if (w.Terrain is { } ground) TerrainBuilder.Check(ground, c);
+        for (int i = 0; i < w.Rails.Count; i++)
+        {
+            if (w.Rails[i].Points.Count < 2) c.Fault($"rails[{i}].points", "needs at least two points");
+            for (int p = 0; p < w.Rails[i].Points.Count; p++) c.Point($"rails[{i}].points[{p}]", w.Rails[i].Points[p]);
+        }
         if (w.Traffic is { } t)
         {
             var nodes = new HashSet<string>(StringComparer.Ordinal);

@@ -25,6 +25,10 @@ public sealed class WorldData
     public TrafficData? Traffic { get; set; }
     /// <summary>Street furniture and parked cars: lamps, signs, shelters, market stalls, cars.</summary>
     public List<PropData> Props { get; set; } = new();
+    /// <summary>Drawn ground from height samples (the hills and valleys round the roads); not solid.</summary>
+    public TerrainData? Terrain { get; set; }
+    /// <summary>Guard rails along a line of points (they follow slopes), solid.</summary>
+    public List<RailData> Rails { get; set; } = new();
 }
 
 /// <summary>One piece of street furniture or a parked car, standing on the ground at (x, z), facing its heading.</summary>
@@ -36,6 +40,26 @@ public sealed class PropData
     public float Heading { get; set; }
     /// <summary>Which colour of the palette a car or a stall's awning takes.</summary>
     public int Variant { get; set; }
+}
+
+/// <summary>
+/// Ground heights every <see cref="CellSize"/> metres from <see cref="Origin"/> along +x and +z (row by row, x
+/// fastest). Drawn grass on the flat, rock on steep slopes and snow above <see cref="SnowLine"/>.
+/// </summary>
+public sealed class TerrainData
+{
+    public required float[] Origin { get; init; }
+    public required float CellSize { get; init; }
+    public required int SamplesX { get; init; }
+    public required int SamplesZ { get; init; }
+    public required float[] Heights { get; init; }
+    public float SnowLine { get; set; } = 10000f;
+}
+
+/// <summary>A guard rail through a line of points at road level (the rail stands on them).</summary>
+public sealed class RailData
+{
+    public required List<float[]> Points { get; init; }
 }
 
 /// <summary>Flat solid ground whose top is at the given centre.</summary>

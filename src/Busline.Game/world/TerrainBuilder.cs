@@ -1,0 +1,87 @@
+using System.Numerics;
+using Busline.Engine.Core;
+using Busline.Engine.Rendering;
+using Busline.Game.world.data;
+
+namespace Busline.Game.world;
+
+/// <summary>
+/// The drawn ground of a world from its height samples: grass where it is flat, bare rock on steep slopes and snow
+/// above the snow line. It only shows the land; roads, rock faces and rails carry and hold the bus.
+/// </summary>
+public static class TerrainBuilder
+{
+    public static readonly Material Snow = new("snow", new Color(0.92f, 0.94f, 0.97f));
+
+    /// <summary>A pale rock texture that the ground's own colours tint.</summary>
+    public static readonly Material Ground = new("terrain", new Color(1f, 1f, 1f), TexturePattern.Rock) { TextureScale = 0.08f };
+
+    private static readonly Vector3 Grass = new(0.36f, 0.56f, 0.26f);
+    private static readonly Vector3 Forest = new(0.25f, 0.42f, 0.2f);
+    private static readonly Vector3 Bare = new(0.52f, 0.48f, 0.43f);
+    private static readonly Vector3 White = new(0.95f, 0.96f, 0.99f);
+
+    /// <summary>Samples per side at most (a 10 m grid over 10 km).</summary>
+    public const int MaxSamples = 1025;
+
+    public static void Check(TerrainData t, ContentCheck c)
+    {
+        c.Point("terrain.origin", t.Origin);
+        c.Range("terrain.cellSize", t.CellSize, 1, 200);
+        bool sized = c.Range("terrain.samplesX", t.SamplesX, 2, MaxSamples) & c.Range("terrain.samplesZ", t.SamplesZ, 2, MaxSamples);
+        if (sized && t.Heights.Length != t.SamplesX * t.SamplesZ)
+            c.Fault("terrain.heights", $"needs samplesX x samplesZ = {t.SamplesX * t.SamplesZ} numbers, has {t.Heights.Length}");
+        for (int i = 0; i < t.Heights.Length; i++)
+            if (!float.IsFinite(t.Heights[i]) || t.Heights[i] < -2000 || t.Heights[i] > 5000)
+            {
+                c.Range($"terrain.heights[{i}]", t.Heights[i], -2000, 5000);
+                break;
+            }
+        c.Range("terrain.snowLine", t.SnowLine, -2000, 10000);
+    }
+
+    public static void Build(SceneObject root, WorldData world)
+    {
+        if (world.Terrain is not { } t) return;
+        var field = new HeightField(t.SamplesX, t.SamplesZ, t.CellSize, ContentCheck.V3(t.Origin));
+        Array.Copy(t.Heights, field.Heights, field.Heights.Length);
+        float snowLine = t.SnowLine;
+        TerrainRenderer.Create(root.Scene, "Terrain", field, Ground, 32, 3, (p, n) => Tint(p, n, snowLine), root);
+    }
+
+    /// <summary>
+    /// Lifts a camera path (all but its last point, where the shot hands over to the driving view) so that it
+    /// stays at least <paramref name="margin"/> metres above the drawn ground
+    /// (the curve through them, as the camera flies it).
+    /// </summary>
+    public static void KeepAbove(Scene scene, Vector3[] path, float margin)
+    {
+        var terrain = scene.FindComponent<TerrainRenderer>(includeInactive: true);
+        if (terrain?.Field is not { } field || path.Length < 2) return;
+        int last = path.Length - 1;
+        for (int pass = 0; pass < 4; pass++)
+            for (int k = 0; k <= 100; k++)
+            {
+                float t = k / 100f;
+                var p = presentation.CameraShot.Sample(path, t);
+                float lack = field.HeightAt(p.X, p.Z) + margin - p.Y;
+                if (lack <= 0) continue;
+                // Lift the two points the curve runs between here.
+                int i = Math.Min((int)(t * last), last - 1);
+                path[i].Y += lack;
+                if (i + 1 < last) path[i + 1].Y += lack;
+            }
+    }
+
+    /// <summary>The ground's colour at a point: grass, darker under the trees of the lower slopes, rock where steep, snow up high.</summary>
+    private static Color Tint(Vector3 p, Vector3 normal, float snowLine)
+    {
+        float steep = MathUtil.Clamp01((0.9f - normal.Y) / 0.15f);
+        float forest = MathUtil.Clamp01((p.Y - 20f) / 40f) * (1f - MathUtil.Clamp01((p.Y - snowLine + 60f) / 40f));
+        var c = Vector3.Lerp(Vector3.Lerp(Grass, Forest, forest), Bare, steep);
+        // The snow thins out on the steepest faces.
+        float snow = MathUtil.Clamp01((p.Y - snowLine) / 12f) * (1f - 0.6f * steep);
+        c = Vector3.Lerp(c, White, snow);
+        return new Color(c.X, c.Y, c.Z);
+    }
+}

@@ -1,0 +1,66 @@
+using Busline.Driving.Vehicle;
+using Busline.Engine.Hosting;
+using Busline.Game.foundations;
+using Busline.Game.level;
+using Busline.Game.scenes;
+using Busline.Game.world;
+using Xunit.Abstractions;
+
+namespace Busline.Game.Tests.Level;
+
+/// <summary>
+/// Every hill-drive level with every bus, driven by the autopilot through the bus's keys from the start point into
+/// the goal: each finishes with between a fifth and a bit under half of the countdown left.
+/// </summary>
+[Collection("ClassWide")]
+public class HillLevelTests(ITestOutputHelper output)
+{
+    public static IEnumerable<object[]> Runs()
+    {
+        for (int level = 1; level <= 8; level++)
+            for (int bus = 1; bus <= 3; bus++)
+                yield return new object[] { level, bus };
+    }
+
+    [Theory]
+    [MemberData(nameof(Runs))]
+    public void Each_bus_finishes_each_level_with_time_to_spare(int level, int bus)
+    {
+        using var host = new HeadlessHost(registerScenes: c => GameScenes.Register(c.Director));
+        var store = host.Context.Store;
+        store.SetInt(PrefKeys.Mode, PrefKeys.ModeHillDrive);
+        store.SetInt(PrefKeys.HillDriving, level);
+        store.SetInt(PrefKeys.UnlockedHillDrive, level);
+        store.SetInt(PrefKeys.Bus, bus);
+        host.LoadScene(SceneNames.GamePlay);
+        host.Step();
+        host.PressButton("SteerButtons");
+        host.Step();
+        var player = host.FindWithTag("Player")!.GetComponent<BusVehicle>()!;
+        var route = host.Scene.FindComponent<LevelRoute>(includeInactive: false)!;
+        var manager = host.FindComponent<GameManager>()!;
+        // On hairpins a driver looks at the road just ahead, not across the bend.
+        var pilot = new Autopilot(route.Points, route.CruiseKmh) { LookAhead = 8f };
+        var complete = host.Get("CompletePanel");
+        var failed = host.Get("FailedPanel");
+        // Where the bus was every ten seconds, to show where a run went wrong.
+        var trace = new System.Text.StringBuilder();
+        double next = 0;
+        host.StepUntil(() =>
+        {
+            pilot.Steer(host.Context.Input, player);
+            if (manager.timer < 270 - next)
+            {
+                trace.Append($" {next:0}s {player.Transform.Position:0} {player.SpeedKmh:0}km/h;");
+                next += 10;
+            }
+            return complete.ActiveSelf || failed.ActiveSelf;
+        }, 280);
+        double left = manager.timer;
+        output.WriteLine($"hill {level} bus {bus}: {left:0.0} s of 270 s left ({left / 270:P0})");
+        if (!complete.ActiveSelf || failed.ActiveSelf) output.WriteLine(trace.ToString());
+        Assert.False(failed.ActiveSelf, $"the level failed with {left:0} s left, the bus at {player.Transform.Position}");
+        Assert.True(complete.ActiveSelf, $"the level did not complete; the bus stopped at {player.Transform.Position}");
+        Assert.InRange(left / 270, 0.20, 0.45);
+    }
+}

@@ -45,7 +45,7 @@ public static class GamePlayScene
         var hud = LevelHud.Build(scene, manager);
         // The steering choice comes up first; its start step holds time until the player picks one.
         ControlsPanel.Add(hud.Canvas);
-        LevelPresentation.AddToGamePlay(scene, manager, content.Hill);
+        LevelPresentation.AddToGamePlay(scene, manager, content.Career, content.Hill);
         manager.timetext = hud.Countdown;
         manager.coins = hud.Cash;
         manager.pausepanel = hud.PausePanel;

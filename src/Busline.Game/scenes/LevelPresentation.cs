@@ -15,13 +15,17 @@ namespace Busline.Game.scenes;
 public static class LevelPresentation
 {
     /// <summary>"GamePlay": career and hill-drive levels; arrows and gates under the tag "checkpoint".</summary>
-    public static void AddToGamePlay(Scene scene, GameManager manager, IReadOnlyList<LevelSlot> hillSlots)
+    public static void AddToGamePlay(Scene scene, GameManager manager, IReadOnlyList<LevelSlot> careerSlots, IReadOnlyList<LevelSlot> hillSlots)
     {
         var (controls, driveCamera) = Common(scene);
-        foreach (var level in manager.careerlevels)
+        for (int i = 0; i < manager.careerlevels.Count; i++)
         {
+            var level = manager.careerlevels[i];
             if (level.FindChild("Checkpoints") == null) Guidance.AddGates(level, DirectionalArrow.Tag, active: true);
             CameraViews.AddToLevel(level);
+            // A level without a cutscene still opens with its title and says where to go.
+            if (careerSlots[i].Level is { } data && level.FindChild("Cutscene") == null)
+                LevelIntro.Add(level, "CAREER  ·  LEVEL " + data.Number, data.Title, data.Mission);
         }
         for (int i = 0; i < manager.hilldrivinglevels.Count; i++)
         {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Busline.Engine.Core;
 using Busline.Engine.Hosting;
 using Busline.Engine.Input;
 using Busline.Engine.Physics;
@@ -35,6 +36,18 @@ public class MinimapTests
         return host;
     }
 
+    /// <summary>The goal sits at the map's edge in the direction it lies from the bus (up is ahead, left is left).</summary>
+    private static void AssertGoalShown(Minimap map, SceneObject bus, Vector3 goal)
+    {
+        var d = goal - bus.Transform.Position;
+        var forward = bus.Transform.Forward;
+        var right = Vector3.Cross(forward, Vector3.UnitY);
+        var expected = Vector2.Normalize(new Vector2(Vector3.Dot(d, right), -Vector3.Dot(d, forward)));
+        var shown = map.GoalOnMap;
+        Assert.True(shown.Length() > Minimap.HalfSize - 12, $"goal at {shown}, not at the edge");
+        Assert.True(Vector2.Dot(Vector2.Normalize(shown), expected) > 0.97f, $"goal at {shown}, expected towards {expected}");
+    }
+
     [Fact]
     public void The_map_shows_the_road_and_the_goal_ahead_turns_with_the_bus_and_hides_on_M()
     {
@@ -43,15 +56,16 @@ public class MinimapTests
         Assert.True(host.Get("Map").ActiveSelf);
         Assert.True(map.RoadCount >= 6, $"{map.RoadCount} road pieces");
         Assert.True(map.RoadsDrawn >= 1);
-        // The goal lies far up the road: at the top edge of the map.
-        Assert.True(map.GoalOnMap.Y < -(Minimap.HalfSize - 10) && MathF.Abs(map.GoalOnMap.X) < 20, $"goal at {map.GoalOnMap}");
-
-        // Turned right to face along -X, the goal up the road lies to its left.
+        // The goal lies far away up the road: held at the edge of the map, the way it lies from the bus.
         var bus = host.FindWithTag("Player")!;
+        var goal = host.FindComponent<Busline.Game.level.hilldrivecheckpointcomplete>()!.Transform.Position;
+        AssertGoalShown(map, bus, goal);
+
+        // Turned to face along -X, the map turns with the bus and the goal moves round its edge.
         var body = bus.GetComponent<RigidBody>()!;
         body.Teleport(bus.Transform.Position, Quaternion.CreateFromAxisAngle(Vector3.UnitY, -MathF.PI / 2));
         host.Step();
-        Assert.True(map.GoalOnMap.X < -(Minimap.HalfSize - 10), $"goal at {map.GoalOnMap}");
+        AssertGoalShown(map, bus, goal);
 
         host.Context.Input.SetKey(Key.M, true);
         host.Step();

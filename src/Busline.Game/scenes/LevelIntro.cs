@@ -12,7 +12,7 @@ public sealed class LevelIntro : Component
     public const float TitleSeconds = 4f;
 
     /// <summary>Seconds the mission text stays on the bottom bar.</summary>
-    public const float MissionSeconds = 12f;
+    public const float MissionSeconds = 9f;
 
     public SceneObject? card;
     public SceneObject? overlay;

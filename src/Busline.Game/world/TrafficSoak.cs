@@ -175,8 +175,8 @@ public sealed class TrafficSoak : IDisposable
             if (wheels[i].Grounded && wheels[i].ContactPoint.Y > 0.3f) { c.WheelOnCarFrames++; break; }
         }
         if (!wheels[2].Grounded || !wheels[3].Grounded) c.DrivenWheelOffFrames++;
-        // How high the bus rides above the road under its wheels (not while it settles after being put back), so
-        // that bridges and ramps do not count as riding up; with its wheels off the road, above the road last seen.
+        // How high the bus rides above the road under its wheels while a car touches it (riding up onto a car), not
+        // while it settles after being put back; kerbs, parapets and bridges away from cars do not count.
         float ground = 0;
         int grounded = 0;
         for (int i = 0; i < wheels.Length; i++)
@@ -185,7 +185,7 @@ public sealed class TrafficSoak : IDisposable
         float ride = pos.Y - _groundY;
         if (float.IsNaN(_rideHeight)) _rideHeight = ride;
         if (_settle > 0) _settle -= dt;
-        else c.HighestLift = Math.Max(c.HighestLift, ride - _rideHeight);
+        else if (touched) c.HighestLift = Math.Max(c.HighestLift, ride - _rideHeight);
 
         // The cars: standing for no light and no queue.
         bool busQueued = BusQueued();

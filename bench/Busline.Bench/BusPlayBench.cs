@@ -31,13 +31,13 @@ public static class BusPlayBench
         switches.ToggleHazards();
         var input = host.Context.Input;
         input.SetKey(Key.W, true);
-        input.SetKey(BusFunctionKeys.KeyFor(BusFunction.Horn), true);
+        input.SetKey(InputBindings.DefaultKey(InputAction.Horn), true);
         ControlsBench.Report("headless, hill drive 1: driving with the hazards blinking and the horn held, minimap on", _ => host.RunFrame(), 300, 1200);
 
         // Standing with the parking brake on, the doors working and the hazards blinking: nothing on the HUD changes
         // but the lamps, so a steady frame should allocate nothing.
         input.SetKey(Key.W, false);
-        input.SetKey(BusFunctionKeys.KeyFor(BusFunction.Horn), false);
+        input.SetKey(InputBindings.DefaultKey(InputAction.Horn), false);
         switches.ToggleParkingBrake();
         host.StepSeconds(6);
         int frames = 0;

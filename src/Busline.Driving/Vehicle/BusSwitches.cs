@@ -1,3 +1,4 @@
+using Busline.Engine.Input;
 using Busline.Engine.Core;
 using Busline.Engine.Rendering;
 
@@ -139,13 +140,13 @@ public sealed class BusSwitches : Component
             return;
         }
         var input = Context.Input;
-        Horn = BusFunctionKeys.Held(input, BusFunction.Horn);
-        if (BusFunctionKeys.Pressed(input, BusFunction.IndicatorLeft)) ToggleIndicator(Indicator.Left);
-        if (BusFunctionKeys.Pressed(input, BusFunction.IndicatorRight)) ToggleIndicator(Indicator.Right);
-        if (BusFunctionKeys.Pressed(input, BusFunction.Hazards)) ToggleHazards();
-        if (BusFunctionKeys.Pressed(input, BusFunction.Lights)) ToggleHeadlights();
-        if (BusFunctionKeys.Pressed(input, BusFunction.Doors)) ToggleDoors();
-        if (BusFunctionKeys.Pressed(input, BusFunction.ParkingBrake)) ToggleParkingBrake();
+        Horn = input.Bindings.IsDown(input, InputAction.Horn);
+        if (input.Bindings.WasPressed(input, InputAction.IndicatorLeft)) ToggleIndicator(Indicator.Left);
+        if (input.Bindings.WasPressed(input, InputAction.IndicatorRight)) ToggleIndicator(Indicator.Right);
+        if (input.Bindings.WasPressed(input, InputAction.Hazards)) ToggleHazards();
+        if (input.Bindings.WasPressed(input, InputAction.Lights)) ToggleHeadlights();
+        if (input.Bindings.WasPressed(input, InputAction.Doors)) ToggleDoors();
+        if (input.Bindings.WasPressed(input, InputAction.ParkingBrake)) ToggleParkingBrake();
     }
 
     /// <summary>The lights go on when the scene turns to night and off when it turns to day; the driver may still switch them.</summary>

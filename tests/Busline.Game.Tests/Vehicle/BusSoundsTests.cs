@@ -46,10 +46,10 @@ public class BusSoundsTests
         using var d = new CourseDriver();
         var s = d.Bus.GetComponent<BusSwitches>()!;
         var horn = Source(d, "Horn");
-        d.Key(BusFunctionKeys.KeyFor(BusFunction.Horn), true);
+        d.Key(InputBindings.DefaultKey(InputAction.Horn), true);
         d.Host.StepSeconds(0.5);
         Assert.True(horn.IsPlaying && horn.Volume > 0.8f);
-        d.Key(BusFunctionKeys.KeyFor(BusFunction.Horn), false);
+        d.Key(InputBindings.DefaultKey(InputAction.Horn), false);
         d.Host.StepSeconds(0.2);
         Assert.False(horn.IsPlaying);
 

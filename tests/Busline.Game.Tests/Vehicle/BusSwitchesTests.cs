@@ -38,7 +38,7 @@ public class BusSwitchesTests
     {
         using var d = new CourseDriver();
         var s = Switches(d);
-        Tap(d, BusFunctionKeys.KeyFor(BusFunction.IndicatorRight));
+        Tap(d, InputBindings.DefaultKey(InputAction.IndicatorRight));
         Assert.Equal(Indicator.Right, s.Indicator);
         var (left, right, ticks) = Watch(d, s, 2.1);
         Assert.Equal(0, left);
@@ -46,21 +46,21 @@ public class BusSwitchesTests
         Assert.InRange(ticks, 5, 6);
 
         // The other stalk moves the indicator over; the hazards light both sides; each key again puts it off.
-        Tap(d, BusFunctionKeys.KeyFor(BusFunction.IndicatorLeft));
+        Tap(d, InputBindings.DefaultKey(InputAction.IndicatorLeft));
         Assert.Equal(Indicator.Left, s.Indicator);
-        Tap(d, BusFunctionKeys.KeyFor(BusFunction.IndicatorLeft));
+        Tap(d, InputBindings.DefaultKey(InputAction.IndicatorLeft));
         Assert.Equal(Indicator.Off, s.Indicator);
         Assert.Equal((0, 0), (Watch(d, s, 1).left, Watch(d, s, 0.1).right));
 
         d.Input.SetGamepadConnected(true);
-        d.Input.SetGamepadButton(BusFunctionKeys.ButtonFor(BusFunction.Hazards), true);
+        d.Input.SetGamepadButton(InputBindings.DefaultButton(InputAction.Hazards)!.Value, true);
         d.Host.Step();
-        d.Input.SetGamepadButton(BusFunctionKeys.ButtonFor(BusFunction.Hazards), false);
+        d.Input.SetGamepadButton(InputBindings.DefaultButton(InputAction.Hazards)!.Value, false);
         Assert.True(s.Hazards);
         (left, right, _) = Watch(d, s, 1.4);
         Assert.Equal(left, right);
         Assert.InRange(left, 40, 44);
-        Tap(d, BusFunctionKeys.KeyFor(BusFunction.Hazards));
+        Tap(d, InputBindings.DefaultKey(InputAction.Hazards));
         Assert.False(s.Hazards || s.BlinkLit);
     }
 
@@ -71,7 +71,7 @@ public class BusSwitchesTests
         var s = Switches(d);
         d.AccelerateTo(20);
         d.Key(Key.W, false);
-        Tap(d, BusFunctionKeys.KeyFor(BusFunction.IndicatorRight));
+        Tap(d, InputBindings.DefaultKey(InputAction.IndicatorRight));
 
         // A lane change: a little right, a little left, straight on.
         d.Key(Key.D, true);
@@ -106,13 +106,13 @@ public class BusSwitchesTests
         Assert.Equal(0f, s.DoorOpening);
         Assert.Equal(2, s.DoorMoves);
 
-        Tap(d, BusFunctionKeys.KeyFor(BusFunction.Doors));
+        Tap(d, InputBindings.DefaultKey(InputAction.Doors));
         Assert.True(s.DoorsWanted);
         // Driving off closes them by themselves.
         d.AccelerateTo(15);
         Assert.False(s.DoorsWanted);
         // On the move the key does not open them.
-        Tap(d, BusFunctionKeys.KeyFor(BusFunction.Doors));
+        Tap(d, InputBindings.DefaultKey(InputAction.Doors));
         Assert.False(s.DoorsWanted);
         Assert.Equal(4, s.DoorMoves);
     }
@@ -122,14 +122,14 @@ public class BusSwitchesTests
     {
         using var d = new CourseDriver();
         var s = Switches(d);
-        Tap(d, BusFunctionKeys.KeyFor(BusFunction.ParkingBrake));
+        Tap(d, InputBindings.DefaultKey(InputAction.ParkingBrake));
         Assert.True(s.ParkingBrake && s.BrakeLights);
         var start = d.Position;
         d.Key(Key.W, true);
         d.Host.StepSeconds(3);
         Assert.True(Vector3.Distance(start, d.Position) < 0.2f, $"the bus crept to {d.Position}");
 
-        Tap(d, BusFunctionKeys.KeyFor(BusFunction.ParkingBrake));
+        Tap(d, InputBindings.DefaultKey(InputAction.ParkingBrake));
         d.Key(Key.W, true);
         d.Host.StepSeconds(3);
         Assert.False(s.ParkingBrake);
@@ -146,17 +146,17 @@ public class BusSwitchesTests
         lighting.TimeOfDay = TimeOfDay.Night;
         d.Host.Step();
         Assert.True(s.Headlights);
-        Tap(d, BusFunctionKeys.KeyFor(BusFunction.Lights));
+        Tap(d, InputBindings.DefaultKey(InputAction.Lights));
         Assert.False(s.Headlights);
 
-        d.Key(BusFunctionKeys.KeyFor(BusFunction.Horn), true);
+        d.Key(InputBindings.DefaultKey(InputAction.Horn), true);
         d.Host.Step();
         Assert.True(s.Horn);
         d.Host.Get("DrivingControls").SetActive(false);
         d.Host.Step();
         Assert.False(s.Horn);
-        foreach (var f in new[] { BusFunction.Lights, BusFunction.IndicatorLeft, BusFunction.Hazards, BusFunction.Doors, BusFunction.ParkingBrake })
-            Tap(d, BusFunctionKeys.KeyFor(f));
+        foreach (var f in new[] { InputAction.Lights, InputAction.IndicatorLeft, InputAction.Hazards, InputAction.Doors, InputAction.ParkingBrake })
+            Tap(d, InputBindings.DefaultKey(f));
         Assert.False(s.Headlights || s.Hazards || s.DoorsWanted || s.ParkingBrake);
         Assert.Equal(Indicator.Off, s.Indicator);
     }

@@ -16,6 +16,9 @@ public sealed class ContentCatalog
 {
     private static ContentCatalog? _current;
 
+    // The gameplay scene may be built on the Loading wait's background thread while the main thread asks too.
+    private static readonly object Gate = new();
+
     public required IReadOnlyDictionary<string, WorldData> Worlds { get; init; }
     public required IReadOnlyList<LevelSlot> Career { get; init; }
     public required IReadOnlyList<LevelSlot> Hill { get; init; }
@@ -36,21 +39,28 @@ public sealed class ContentCatalog
     {
         get
         {
-            if (_current == null)
+            lock (Gate)
             {
-                _current = ContentLoader.Load(DefaultFolder);
-                foreach (var fault in _current.Faults) Console.Error.WriteLine("Busline content: " + fault);
-                BusModel.UseRoster(_current.Buses);
+                if (_current == null)
+                {
+                    var loaded = ContentLoader.Load(DefaultFolder);
+                    foreach (var fault in loaded.Faults) Console.Error.WriteLine("Busline content: " + fault);
+                    BusModel.UseRoster(loaded.Buses);
+                    _current = loaded;
+                }
+                return _current;
             }
-            return _current;
         }
     }
 
     /// <summary>Puts a catalog read from another folder in force for the rest of the run (tests, other content).</summary>
     public static void Use(ContentCatalog catalog)
     {
-        _current = catalog;
-        BusModel.UseRoster(catalog.Buses);
+        lock (Gate)
+        {
+            _current = catalog;
+            BusModel.UseRoster(catalog.Buses);
+        }
     }
 
     public IReadOnlyList<LevelSlot> Levels(string mode) => mode switch

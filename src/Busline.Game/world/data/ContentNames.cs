@@ -5,12 +5,6 @@ public static class ContentNames
 {
     public static readonly string[] TimesOfDay = { "morning", "noon", "evening", "night" };
 
-    public static readonly string[] Goals = { "storycheckpointcomplete", "hilldrivecheckpointcomplete", "StuntComplete", "parkingcheckpointhit" };
-
-    public static readonly string[] PickUpStops = { "pickupcode", "pickupcodestop2", "pickstudents", "pickprisoners", "pickforeigners", "pickarmyofficers" };
-
-    public static readonly string[] DropOffStops = { "dropstudents", "dropprisoners", "Dropforeigners", "DropCricketTeam", "droparmymans", "laststop" };
-
     public static readonly string[] Stops =
     {
         "pickupcode", "pickupcodestop2", "pickstudents", "pickprisoners", "pickforeigners", "pickarmyofficers",

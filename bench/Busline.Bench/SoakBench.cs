@@ -22,7 +22,15 @@ public static class SoakBench
         {
             var wall = Stopwatch.StartNew();
             using var soak = new TrafficSoak(seed);
-            var counts = soak.Run(minutes * 60);
+            double traceFrom = Option(args, "--trace-from", -1), traceTo = Option(args, "--trace-to", -1);
+            SoakCounts counts;
+            if (traceFrom >= 0)
+            {
+                soak.Run(traceFrom);
+                for (double t = traceFrom; t < traceTo; t += 0.25) { soak.Run(0.25); Console.WriteLine(soak.Describe()); }
+                counts = soak.Run(0);
+            }
+            else counts = soak.Run(minutes * 60);
             bool ok = counts.BusHeldOver5s == 0 && counts.CarStandsOver30s == 0 && counts.WheelOnCarFrames == 0;
             if (ok) met++;
             Console.WriteLine($"traffic soak, seed {seed}, {wall.Elapsed.TotalSeconds:F1} s of wall time{(ok ? "" : " - GOAL MISSED")}:");

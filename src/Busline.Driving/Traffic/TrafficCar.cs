@@ -57,6 +57,9 @@ public sealed class TrafficCar : Component
     /// <summary>Gentle acceleration, m/s².</summary>
     public float Acceleration { get; set; } = 2f;
 
+    /// <summary>Acceleration driving on from a bus pressed against it after a knock, m/s².</summary>
+    public float GetAwayAcceleration { get; set; } = 5f;
+
     /// <summary>Comfortable braking, m/s².</summary>
     public float ComfortBraking { get; set; } = 3f;
 
@@ -287,7 +290,9 @@ public sealed class TrafficCar : Component
         float v0 = DesiredSpeed(look);
         if (_squeezing) v0 = MathF.Min(v0, SqueezeSpeed);
         float ratio = v / MathF.Max(v0, 0.1f);
-        float free = Acceleration * (1f - ratio * ratio * ratio * ratio);
+        // Pulling away from the bus after a knock, briskly, so that the bus is free soon after the car's wait.
+        float pull = _clearing > 0 && _busGap < 1f ? GetAwayAcceleration : Acceleration;
+        float free = pull * (1f - ratio * ratio * ratio * ratio);
 
         if (found)
         {
@@ -306,7 +311,7 @@ public sealed class TrafficCar : Component
             if (a < interaction) { interaction = a; waiting = TrafficWait.LaneEnd; BlockingCar = null; }
         }
 
-        float accel = Math.Clamp(free + interaction, -MaxBraking, Acceleration);
+        float accel = Math.Clamp(free + interaction, -MaxBraking, pull);
         // A standing car waits until it has room to pull away properly, rather than inching up.
         if (v == 0 && accel < 0.5f * Acceleration) accel = 0;
         v = MathF.Max(0f, v + accel * dt);
@@ -344,6 +349,13 @@ public sealed class TrafficCar : Component
         }
         return false;
     }
+
+    /// <summary>
+    /// Its outline overlaps another car's (two that crossed a junction together, one through the other after a ring
+    /// was broken): each then drives or backs out as if the other were not there, rather than both waiting for good.
+    /// </summary>
+    private bool Tangled(TrafficCar other) =>
+        Vector2.DistanceSquared(other._pos2, _pos2) < 4f * HalfLength * HalfLength && Footprint.GapTo(other.Footprint) == 0f;
 
     /// <summary>Touching the bus, or all but.</summary>
     private bool AgainstBus => _busGap < 0.3f;
@@ -473,7 +485,7 @@ public sealed class TrafficCar : Component
             for (int i = 0; i < cars.Count; i++)
             {
                 var c = cars[i];
-                if (c == this || MathF.Abs(c._y - _y) > 3f || Vector2.DistanceSquared(c._pos2, p) > 36f) continue;
+                if (c == this || MathF.Abs(c._y - _y) > 3f || Vector2.DistanceSquared(c._pos2, p) > 36f || Tangled(c)) continue;
                 if (c.Footprint.DistanceTo(p) < clearance)
                 {
                     inTheWay = c;
@@ -624,7 +636,7 @@ public sealed class TrafficCar : Component
             var c = cars[i];
             if (c == this || Vector2.DistanceSquared(c._pos2, _pos2) > reach2 || MathF.Abs(c._y - _y) > 3f) continue;
             // Cars that wait for each other in a ring: the one with the smallest number goes first.
-            if (GoesFirstInRing(c)) continue;
+            if (GoesFirstInRing(c) || Tangled(c)) continue;
             int k = FirstContact(c.Footprint, clearance);
             if (k < 0 || _sampleDist[k] >= best) continue;
             best = _sampleDist[k];

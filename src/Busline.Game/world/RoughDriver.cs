@@ -23,15 +23,17 @@ public sealed class RoughDriver
     private readonly BusVehicle _bus;
     private readonly PhysicsWorld _world;
     private readonly Random _random;
-    private readonly Dictionary<Junction, bool> _room = new();
+    /// <summary>Per dead end, how far past the road's end its loop lies (NaN: no room for one).</summary>
+    private readonly Dictionary<Junction, float> _room = new();
     private Autopilot _pilot = null!;
     private float _nextEvent;
     private float _left;
     private float _swerve;
     private float _stuck;
-    private float _sinceAsked;
+    private Vector3 _stuckFrom;
     private float _waiting;
     private TrafficCar? _target;
+    private Lane? _swerveLane;
     private Vector3 _pushFrom;
 
     public RoughDriver(TrafficSpawner traffic, BusVehicle bus, int seed)
@@ -57,7 +59,8 @@ public sealed class RoughDriver
     /// <summary>Sets this frame's keys.</summary>
     public void Drive(InputState input, float dt)
     {
-        _nextEvent -= dt;
+        // Deviations only on a straight stretch of lane, not in junctions or in the loop at a road's end.
+        if (OnStraight()) _nextEvent -= dt;
         _left -= dt;
         float speed = _bus.SpeedKmh;
         switch (Doing)
@@ -74,7 +77,7 @@ public sealed class RoughDriver
                 Follow(input);
                 input.SetKey(Key.A, _swerve < 0);
                 input.SetKey(Key.D, _swerve > 0);
-                if (_left <= 0) Begin(Manoeuvre.Follow, 0);
+                if (_left <= 0 || SwerveIsWideEnough()) Begin(Manoeuvre.Follow, 0);
                 break;
             case Manoeuvre.StopShort:
                 Keys(input, accelerate: false, brake: speed > 0.5f, steer: 0);
@@ -111,10 +114,17 @@ public sealed class RoughDriver
         AsksToMove = input.IsKeyDown(Key.W) != input.IsKeyDown(Key.S);
         // Getting nowhere: try the other way, as a player would, forwards after backwards and backwards after forwards;
         // against a traffic car, only after giving the car its time to get out of the way.
-        _sinceAsked = AsksToMove ? 0f : _sinceAsked + dt;
-        _stuck = _sinceAsked < 0.5f && speed < 1f ? _stuck + dt : 0f;
+        // Pressing on counts however the manoeuvres change, until the bus has got a metre from where it stuck.
+        var pos = _bus.Transform.Position;
+        if (Vector3.Distance(pos, _stuckFrom) > 1f)
+        {
+            _stuckFrom = pos;
+            _stuck = 0;
+        }
+        else if (AsksToMove) _stuck += dt;
         if (_stuck > (TouchesTraffic() ? 7f : 2.5f))
         {
+            _stuck = 0;
             if (input.IsKeyDown(Key.S)) Begin(Manoeuvre.Push, 5f);
             else
             {
@@ -135,7 +145,6 @@ public sealed class RoughDriver
         Doing = m;
         _left = seconds;
         _waiting = 0;
-        _stuck = 0;
         if (m == Manoeuvre.Push) _pushFrom = _bus.Transform.Position;
         if (m == Manoeuvre.Follow) _target = null;
     }
@@ -153,10 +162,38 @@ public sealed class RoughDriver
         else if (roll < 70)
         {
             _swerve = _random.Next(2) == 0 ? -1 : 1;
+            _swerveLane = LaneAhead(_bus.Transform.Position, _bus.Transform.Forward, out _);
             Begin(Manoeuvre.Swerve, 0.8f + (float)_random.NextDouble());
         }
         else if (roll < 85) Begin(Manoeuvre.StopShort, 3f);
         else Begin(Manoeuvre.BackUp, 2f + 2f * (float)_random.NextDouble());
+    }
+
+    /// <summary>The bus drives along a road lane, near its line and well away from both its ends.</summary>
+    private bool OnStraight()
+    {
+        var t = _bus.Transform;
+        var lane = LaneAhead(t.Position, t.Forward, out float along);
+        lane.NearestDistance(t.Position, out float off);
+        return off < 3f && along > 15f && along < lane.Length - 15f && Vector3.Dot(lane.DirectionAt(along), t.Forward) > 0.9f;
+    }
+
+    /// <summary>
+    /// A swerve ends once the bus is well off its line: turned 25 degrees away from its lane, a metre out towards the
+    /// kerb (the lamp posts stand just past it) or six metres out across the road.
+    /// </summary>
+    private bool SwerveIsWideEnough()
+    {
+        var lane = _swerveLane;
+        if (lane == null) return true;
+        var t = _bus.Transform;
+        float s = lane.NearestDistance(t.Position, out _);
+        var d = lane.DirectionAt(s);
+        var off = t.Position - lane.PointAt(s);
+        // Facing +Z the driver's right is -X.
+        float right = off.Z * d.X - off.X * d.Z;
+        float turned = MathF.Abs(MathF.Atan2(t.Forward.X * d.Z - t.Forward.Z * d.X, t.Forward.X * d.X + t.Forward.Z * d.Z)) * 180f / MathF.PI;
+        return turned > 25f || right > 1f || right < -6f;
     }
 
     private float NextGap() => 8f + 16f * (float)_random.NextDouble();
@@ -246,7 +283,12 @@ public sealed class RoughDriver
     {
         var lane = LaneAhead(from, _bus.Transform.Forward, out float along);
         var points = new List<Vector3> { new(from.X, 0, from.Z) };
-        AddLane(points, lane, along + 6f);
+        // Back onto the lane over a stretch that grows with the way off it, so that the bus eases back in rather than
+        // running along beside the lane into the lamp posts at the kerb.
+        lane.NearestDistance(from, out float off);
+        float rejoin = along + Math.Clamp(8f + 3f * off, 8f, 30f);
+        points.Add(lane.PointAt(rejoin));
+        AddLane(points, lane, rejoin + 1f);
         for (int n = 0; n < 40; n++)
         {
             var end = lane.EndJunction;
@@ -254,7 +296,7 @@ public sealed class RoughDriver
             {
                 var next = lane.GetNext(0).GetNext(0);
                 if (!HasRoom(end)) { AddLane(points, lane.GetNext(0), 0); }
-                else AddLoop(points, lane, next);
+                else AddLoop(points, end, lane, next);
                 lane = next;
                 AddLane(points, lane, 0);
                 continue;
@@ -341,56 +383,78 @@ public sealed class RoughDriver
         }
     }
 
-    /// <summary>A wide loop to the left past a dead end, from the arriving lane to the leaving one.</summary>
-    private static void AddLoop(List<Vector3> points, Lane arriving, Lane leaving)
+    /// <summary>A wide loop to the left at a dead end, from the arriving lane to the leaving one.</summary>
+    private void AddLoop(List<Vector3> points, Junction deadEnd, Lane arriving, Lane leaving)
     {
-        foreach (var p in LoopPoints(arriving, leaving)) points.Add(p);
+        foreach (var p in LoopPoints(arriving, leaving, _room[deadEnd])) points.Add(p);
     }
 
-    private static IEnumerable<Vector3> LoopPoints(Lane arriving, Lane leaving)
+    /// <summary>The loop's points, its middle <paramref name="past"/> metres past the road's end.</summary>
+    private static IEnumerable<Vector3> LoopPoints(Lane arriving, Lane leaving, float past)
     {
         var d = arriving.EndDirection;
         d.Y = 0;
         d = Vector3.Normalize(d);
         var right = Vector3.Cross(d, Vector3.UnitY);
         var middle = (arriving.End + leaving.Start) / 2;
-        var centre = middle + d * (LoopRadius + 5f);
-        for (int a = -60; a <= 240; a += 20)
+        var centre = middle + d * past;
+        // It starts on the arriving lane and ends on the leaving one, so that the bus comes out of it in its lane.
+        float half = MathF.Min(Vector3.Distance(arriving.End, middle), LoopRadius * 0.9f);
+        float first = -MathF.Acos(half / LoopRadius), last = MathF.PI - first;
+        const int steps = 16;
+        for (int i = 0; i <= steps; i++)
         {
-            float rad = a * MathF.PI / 180f;
+            float rad = first + (last - first) * i / steps;
             yield return centre + LoopRadius * (right * MathF.Cos(rad) + d * MathF.Sin(rad));
         }
     }
 
-    /// <summary>Whether the ground past a dead end is open and solid enough for the loop.</summary>
+    /// <summary>How far past the road's end the loop is laid, farthest first, for the room that there is.</summary>
+    private static readonly float[] LoopPlaces = { LoopRadius + 5f, 8f, 4f, 0f };
+
+    /// <summary>
+    /// Whether the ground at a dead end is open and solid enough for the loop, somewhere from well past the road's end
+    /// (open ground there) to right at it (a road that ends at the edge of the town, the loop over its pavements).
+    /// </summary>
     private bool HasRoom(Junction deadEnd)
     {
-        if (_room.TryGetValue(deadEnd, out bool known)) return known;
+        if (_room.TryGetValue(deadEnd, out float known)) return !float.IsNaN(known);
         var arm = deadEnd.Arms[0];
-        var arriving = arm.Incoming;
-        var leaving = arm.Outgoing;
-        bool ok = true;
-        Vector3? last = null;
-        foreach (var p in LoopPoints(arriving, leaving))
+        float found = float.NaN;
+        foreach (float past in LoopPlaces)
         {
-            // Ground under the point, near road level.
-            if (!_world.Raycast(p + new Vector3(0, 6, 0), -Vector3.UnitY, 12f, out var hit, fixedOnly: true) ||
-                MathF.Abs(hit.Point.Y - p.Y) > 0.6f) { ok = false; break; }
+            if (!LoopIsClear(arm.Incoming, arm.Outgoing, past)) continue;
+            found = past;
+            break;
+        }
+        _room[deadEnd] = found;
+        return !float.IsNaN(found);
+    }
+
+    private bool LoopIsClear(Lane arriving, Lane leaving, float past)
+    {
+        Vector3? last = null;
+        foreach (var p in LoopPoints(arriving, leaving, past))
+        {
+            // Ground under the point, near road level, and more of it out to where the bus's corners swing.
+            var outward = Vector3.Normalize(new Vector3(p.X - arriving.End.X, 0, p.Z - arriving.End.Z)) * 3f;
+            if (!GroundAt(p) || !GroundAt(p + outward)) return false;
             // Nothing standing between it and the point before (at the height of the bus's body), nor on either side.
             if (last is { } q)
             {
                 var seg = p - q;
                 var side = Vector3.Normalize(Vector3.Cross(seg, Vector3.UnitY)) * 2f;
-                for (int s = -1; s <= 1 && ok; s++)
+                for (int s = -1; s <= 1; s++)
                 {
                     var from = q + side * s + new Vector3(0, 1.2f, 0);
-                    if (_world.Raycast(from, seg, seg.Length(), out _, fixedOnly: true)) ok = false;
+                    if (_world.Raycast(from, seg, seg.Length(), out _, fixedOnly: true)) return false;
                 }
-                if (!ok) break;
             }
             last = p;
         }
-        _room[deadEnd] = ok;
-        return ok;
+        return true;
     }
+
+    private bool GroundAt(Vector3 p) =>
+        _world.Raycast(p + new Vector3(0, 6, 0), -Vector3.UnitY, 12f, out var hit, fixedOnly: true) && MathF.Abs(hit.Point.Y - p.Y) <= 0.6f;
 }

@@ -21,6 +21,9 @@ public sealed class TrafficSoak : IDisposable
     /// <summary>...and moved less than this, m.</summary>
     public const float HoldMetres = 0.5f;
 
+    /// <summary>...or, with no car touching it, it goes faster than this again, km/h.</summary>
+    public const float FreeKmh = 2f;
+
     /// <summary>A traffic car counts as stuck after standing this long for no light or queue.</summary>
     public const double CarStandLimit = 30;
 
@@ -42,7 +45,8 @@ public sealed class TrafficSoak : IDisposable
     private float _offRoad;
     private float _settle;
     private float _sinceAsked = 1f;
-    private bool _reversing, _anchorReversing, _touchedBefore;
+    private bool _stretchByTraffic, _stretchByQueue, _stretchByKnocked, _pendingKnock;
+    private double _lastHeld;
 
     public TrafficSoak(int seed = 1)
     {
@@ -53,9 +57,6 @@ public sealed class TrafficSoak : IDisposable
             var root = scene.CreateObject("City");
             var city = data.ContentCatalog.Current.Worlds["city"];
             WorldBuilder.Build(root, city);
-            // An open square past the avenue's north end, where the city's ground stops short, so that the driver
-            // can turn round there as it does at the other road ends.
-            WorldKit.Ground(root, "Turning square", new Vector3(0, 0, 410), new Vector2(120, 140), WorldKit.Grass);
             bus = BusFactory.CreateBus(scene, 1, data.ContentCheck.V3(city.BusPark), 0f);
             BusFactory.CreateDrivingCamera(scene);
         });
@@ -107,66 +108,61 @@ public sealed class TrafficSoak : IDisposable
         _offRoad = _driver.OffRoad(pos) > 9f || pos.Y < -2f ? _offRoad + dt : 0f;
         if (_offRoad > 20f || pos.Y < -2f)
         {
+            c.Events.Add($"{now:F0} s: put back from {Fmt(pos)} while {_driver.Doing}");
             PutBack();
             c.BusPutBack++;
             _offRoad = 0;
             _settle = 1.5f;
-            _asking = false;
+            _asking = _pendingKnock = false;
             _last = _bus.Transform.Position;
             return;
         }
         c.BusKilometres += Vector3.Distance(pos, _last) / 1000.0;
         _last = pos;
 
-        // The bus: asked to move one way (a pedal pressed, with breaks of under half a second), but not half a metre on.
+        // The bus: asked to move (a pedal pressed, either way, with breaks of under half a second), but not half a
+        // metre on from where the stretch began. Trying the other way does not end a stretch: a bus boxed in front
+        // and behind is held however often the driver turns round.
         _sinceAsked = _driver.AsksToMove ? 0f : _sinceAsked + dt;
-        if (_driver.AsksToMove)
-        {
-            _reversing = _host.Context.Input.IsKeyDown(Busline.Engine.Input.Key.S);
-            c.AskedSeconds += dt;
-        }
+        if (_driver.AsksToMove) c.AskedSeconds += dt;
         var toucher = RoughDriver.NearestCar(_traffic, out float gap);
         bool touched = toucher != null && gap < RoughDriver.TouchGap;
-        if (_sinceAsked < 0.5f)
+        bool knocked = touched && toucher!.IsWaitingAfterHit;
+        bool stillAsking = _sinceAsked < 0.5f;
+        // A stretch ends when the driver lets go, when the bus gets half a metre on, or when no car touches it and it
+        // is under way again (free to go, only still gathering speed).
+        bool free = !touched && _bus.SpeedKmh > FreeKmh;
+        if (_asking && (!stillAsking || free || Vector3.Distance(pos, _anchor) > HoldMetres))
         {
-            // A stretch ends when the bus gets on, the driver tries the other way, or the car that touched the bus has
-            // got out of its way.
-            if (!_asking || _reversing != _anchorReversing || Vector3.Distance(pos, _anchor) > HoldMetres ||
-                (!touched && _touchedBefore))
+            // The stretch is over while a knocked car still stood at the bus: it held the bus.
+            if (_pendingKnock) CountStretch(3, _lastHeld, pos);
+            _asking = _pendingKnock = false;
+        }
+        if (stillAsking && (_asking || !free))
+        {
+            if (!_asking)
             {
                 _asking = true;
                 _holdCounted = 0;
                 _anchor = pos;
                 _anchorTime = now;
-                _anchorReversing = _reversing;
+                _stretchByTraffic = _stretchByQueue = _stretchByKnocked = false;
             }
-            _touchedBefore = touched;
-            double held = now - _anchorTime;
-            // Held by traffic when a car touches the bus, unless that car stands at a light or in a queue to one (the
-            // driver is pushing into a queue); with no car at the bus the driver has wedged it on the scenery.
-            bool byTraffic = touched;
-            bool queue = byTraffic && Excused(toucher!, false);
-            if (byTraffic && !queue && held > c.LongestBusHold)
+            // What holds it: a traffic car that touched it in the stretch, unless every such car stood at a light or
+            // in a queue to one (the driver pushing into a queue); with no car at it, the scenery (a driver fault). A
+            // car standing its few seconds after a knock tells nothing yet: what it does next (drives on, backs away or
+            // waits in a queue) settles it, and only when the stretch ends before that does it count as traffic.
+            _lastHeld = now - _anchorTime;
+            _pendingKnock = knocked && _lastHeld > BusHoldLimit;
+            if (knocked) _stretchByKnocked = true;
+            else if (touched && Excused(toucher!, false)) _stretchByQueue = true;
+            else if (touched) _stretchByTraffic = true;
+            if (!knocked)
             {
-                c.LongestBusHold = held;
-                c.LongestBusHoldWhere = $"at {Fmt(pos)} while {_driver.Doing}, {NearestCar()}";
-            }
-            if (held > BusHoldLimit)
-            {
-                // Each stretch counts once, as the worst it has been: held by traffic over a queue over the scenery.
-                int kind = byTraffic && !queue ? 3 : queue ? 2 : 1;
-                if (kind > _holdCounted)
-                {
-                    if (_holdCounted == 2) c.BusPushedIntoQueue--;
-                    else if (_holdCounted == 1) c.BusWedgedOnScenery--;
-                    if (kind == 3) c.BusHeldOver5s++;
-                    else if (kind == 2) c.BusPushedIntoQueue++;
-                    else c.BusWedgedOnScenery++;
-                    _holdCounted = kind;
-                }
+                int kind = _stretchByTraffic || (_stretchByKnocked && !_stretchByQueue) ? 3 : _stretchByQueue ? 2 : 1;
+                CountStretch(kind, _lastHeld, pos);
             }
         }
-        else _asking = false;
 
         // Its wheels: all on the road, none on a car.
         var wheels = _bus.Wheels;
@@ -208,8 +204,34 @@ public sealed class TrafficSoak : IDisposable
                 if (car.Waiting != TrafficWait.None)
                     c.LongestCarStandWhere = $"car {car.Id} at {Fmt(car.Transform.Position)} waiting {car.Waiting}, bus at {Fmt(pos)}";
             }
-            if (before <= CarStandLimit && _stand[i] > CarStandLimit) c.CarStandsOver30s++;
+            if (before <= CarStandLimit && _stand[i] > CarStandLimit)
+            {
+                c.CarStandsOver30s++;
+                c.Events.Add($"{now:F0} s: car {car.Id} standing at {Fmt(car.Transform.Position)} waiting {car.Waiting}, bus at {Fmt(pos)}");
+            }
         }
+    }
+
+    /// <summary>Notes a stretch of the bus held so long, by traffic (3), a queue at a light (2) or the scenery (1).</summary>
+    private void CountStretch(int kind, double held, Vector3 pos)
+    {
+        var c = _counts;
+        if (kind == 3 && held > c.LongestBusHold)
+        {
+            c.LongestBusHold = held;
+            c.LongestBusHoldWhere = $"at {Fmt(pos)} while {_driver.Doing}, {NearestCar()}";
+        }
+        if (kind == 2) c.LongestQueuePush = Math.Max(c.LongestQueuePush, held);
+        if (kind == 1) c.LongestWedge = Math.Max(c.LongestWedge, held);
+        if (held <= BusHoldLimit || kind <= _holdCounted) return;
+        // Each stretch counts once, as the worst it has been: held by traffic over a queue over the scenery.
+        if (_holdCounted == 2) c.BusPushedIntoQueue--;
+        else if (_holdCounted == 1) c.BusWedgedOnScenery--;
+        if (kind == 3) c.BusHeldOver5s++;
+        else if (kind == 2) c.BusPushedIntoQueue++;
+        else c.BusWedgedOnScenery++;
+        c.Events.Add($"{_host.Context.Clock.Time:F0} s: {(kind == 3 ? "held by traffic" : kind == 2 ? "pushing into a queue" : "wedged on the scenery")} {held:F1} s at {Fmt(pos)} while {_driver.Doing}, {NearestCar()}");
+        _holdCounted = kind;
     }
 
     /// <summary>Sets the bus down standing on a stretch of lane near it that no car is on, heading along the lane.</summary>
@@ -276,6 +298,30 @@ public sealed class TrafficSoak : IDisposable
                 Excused(car, false)) return true;
         }
         return false;
+    }
+
+    /// <summary>One line on what the bus and the driver are doing now, for following a run step by step.</summary>
+    public string Describe()
+    {
+        var input = _host.Context.Input;
+        var f = _bus.Transform.Forward;
+        string keys = (input.IsKeyDown(Busline.Engine.Input.Key.W) ? "W" : "") + (input.IsKeyDown(Busline.Engine.Input.Key.S) ? "S" : "") +
+                      (input.IsKeyDown(Busline.Engine.Input.Key.A) ? "A" : "") + (input.IsKeyDown(Busline.Engine.Input.Key.D) ? "D" : "");
+        return FormattableString.Invariant($"{_host.Context.Clock.Time:F2} s bus {Fmt(_bus.Transform.Position)} heading {MathF.Atan2(f.X, f.Z) * 180 / MathF.PI:F0} {_bus.SpeedKmh:F1} km/h keys {keys} {_driver.Doing} touching {_bus.Body?.IsTouching}, {NearestCar()}") + CarsNear();
+    }
+
+    private string CarsNear()
+    {
+        var sb = new System.Text.StringBuilder();
+        var fp = _traffic.Player.Footprint;
+        foreach (var car in _traffic.ActiveCars)
+        {
+            float g = fp.GapTo(car.Footprint);
+            if (g > 12f) continue;
+            var f = car.Transform.Forward;
+            sb.Append(FormattableString.Invariant($"\n    car {car.Id} gap {g:F2} at ({car.Transform.Position.X:F1}, {car.Transform.Position.Z:F1}) heading {MathF.Atan2(f.X, f.Z) * 180 / MathF.PI:F0} v {car.Speed:F1} {car.Waiting} on {car.BlockingCar?.Id} stood {car.StandingSeconds:F1} {car.Lane}"));
+        }
+        return sb.ToString();
     }
 
     private string NearestCar()

@@ -268,9 +268,10 @@ public sealed class TrafficCar : Component
             StandingSeconds += dt;
             if (_hitTime > 0) return;
             _clearing = ClearingSeconds;
-            // Its wait is over: with the bus at its nose it backs away; otherwise it drives on from the next frame.
+            // Its wait is over: it backs away when that takes it further from the bus than driving on would (the bus
+            // at its nose, or pressed on its flank nearer the front); otherwise it drives on from the next frame.
             BuildSamples(15f);
-            if (BusAtNose()) StartBackingAway(BackAwayDistance, forBus: true);
+            if (_busGap < 1f && BusGapMoved(-GetAwayCheck) > BusGapMoved(GetAwayCheck)) StartBackingAway(BackAwayDistance, forBus: true);
             return;
         }
         if (_backLeft > 0)
@@ -398,6 +399,17 @@ public sealed class TrafficCar : Component
         float front = MathF.Min(fp.DistanceTo(_pos2 + f), MathF.Min(fp.DistanceTo(_pos2 + f + r), fp.DistanceTo(_pos2 + f - r)));
         float back = MathF.Min(fp.DistanceTo(_pos2 - f), MathF.Min(fp.DistanceTo(_pos2 - f + r), fp.DistanceTo(_pos2 - f - r)));
         return front < back;
+    }
+
+    /// <summary>How far along its way it looks, forwards and backwards, for the way out from the bus after a knock, m.</summary>
+    private const float GetAwayCheck = 2f;
+
+    /// <summary>The gap between its outline and the bus's were it moved a distance along its way (back when negative).</summary>
+    private float BusGapMoved(float metres)
+    {
+        PathPoint(metres, out var p, out var d);
+        var moved = new Footprint(Footprint.Flat(p), Footprint.FlatDirection(d), HalfWidth, HalfLength);
+        return Spawner.Player.Footprint.GapTo(moved);
     }
 
     /// <summary>Gap between its front and the bus where the bus is on its path close ahead (very large when not).</summary>

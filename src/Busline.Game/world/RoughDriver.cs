@@ -31,6 +31,7 @@ public sealed class RoughDriver
     private float _swerve;
     private float _stuck;
     private Vector3 _stuckFrom;
+    private bool _stuckOnTraffic;
     private float _waiting;
     private TrafficCar? _target;
     private Lane? _swerveLane;
@@ -116,15 +117,19 @@ public sealed class RoughDriver
         // against a traffic car, only after giving the car its time to get out of the way.
         // Pressing on counts however the manoeuvres change, until the bus has got a metre from where it stuck.
         var pos = _bus.Transform.Position;
+        // A car that touched the bus meanwhile gets its time to get out of the way, even once it has moved off.
         if (Vector3.Distance(pos, _stuckFrom) > 1f)
         {
             _stuckFrom = pos;
             _stuck = 0;
+            _stuckOnTraffic = false;
         }
         else if (AsksToMove) _stuck += dt;
-        if (_stuck > (TouchesTraffic() ? 7f : 2.5f))
+        _stuckOnTraffic |= TouchesTraffic();
+        if (_stuck > (_stuckOnTraffic ? 7f : 2.5f))
         {
             _stuck = 0;
+            _stuckOnTraffic = false;
             if (input.IsKeyDown(Key.S)) Begin(Manoeuvre.Push, 5f);
             else
             {
@@ -175,7 +180,7 @@ public sealed class RoughDriver
         var t = _bus.Transform;
         var lane = LaneAhead(t.Position, t.Forward, out float along);
         lane.NearestDistance(t.Position, out float off);
-        return off < 3f && along > 15f && along < lane.Length - 15f && Vector3.Dot(lane.DirectionAt(along), t.Forward) > 0.9f;
+        return off < 3f && along > 15f && along < lane.Length - 30f && Vector3.Dot(lane.DirectionAt(along), t.Forward) > 0.9f;
     }
 
     /// <summary>
@@ -386,10 +391,24 @@ public sealed class RoughDriver
     /// <summary>A wide loop to the left at a dead end, from the arriving lane to the leaving one.</summary>
     private void AddLoop(List<Vector3> points, Junction deadEnd, Lane arriving, Lane leaving)
     {
-        foreach (var p in LoopPoints(arriving, leaving, _room[deadEnd])) points.Add(p);
+        // The way in starts short of the road's end; where the route already reaches past that, it joins the loop later.
+        var d = arriving.EndDirection;
+        var middle = (arriving.End + leaving.Start) / 2;
+        float reached = Vector3.Dot(points[^1] - middle, d);
+        bool joining = true;
+        foreach (var p in LoopPoints(arriving, leaving, _room[deadEnd]))
+        {
+            if (joining && Vector3.Dot(p - middle, d) < reached + 2f) continue;
+            joining = false;
+            points.Add(p);
+        }
     }
 
-    /// <summary>The loop's points, its middle <paramref name="past"/> metres past the road's end.</summary>
+    /// <summary>
+    /// The loop's points, a bulb whose round end lies <paramref name="past"/> metres past the road's end: out from the
+    /// arriving lane to the kerb side, round a half circle as wide as the road and its pavements, and back in to the
+    /// leaving lane, so that the bus meets the circle and leaves it along its lanes.
+    /// </summary>
     private static IEnumerable<Vector3> LoopPoints(Lane arriving, Lane leaving, float past)
     {
         var d = arriving.EndDirection;
@@ -397,16 +416,17 @@ public sealed class RoughDriver
         d = Vector3.Normalize(d);
         var right = Vector3.Cross(d, Vector3.UnitY);
         var middle = (arriving.End + leaving.Start) / 2;
-        var centre = middle + d * past;
-        // It starts on the arriving lane and ends on the leaving one, so that the bus comes out of it in its lane.
-        float half = MathF.Min(Vector3.Distance(arriving.End, middle), LoopRadius * 0.9f);
-        float first = -MathF.Acos(half / LoopRadius), last = MathF.PI - first;
-        const int steps = 16;
+        float lane = Vector3.Distance(arriving.End, middle);
+        yield return middle + d * (past - 12f) + right * lane;
+        yield return middle + d * (past - 6f) + right * (lane + LoopRadius) / 2;
+        const int steps = 12;
         for (int i = 0; i <= steps; i++)
         {
-            float rad = first + (last - first) * i / steps;
-            yield return centre + LoopRadius * (right * MathF.Cos(rad) + d * MathF.Sin(rad));
+            float rad = MathF.PI * i / steps;
+            yield return middle + d * (past + LoopRadius * MathF.Sin(rad)) + right * (LoopRadius * MathF.Cos(rad));
         }
+        yield return middle + d * (past - 6f) - right * (lane + LoopRadius) / 2;
+        yield return middle + d * (past - 12f) - right * lane;
     }
 
     /// <summary>How far past the road's end the loop is laid, farthest first, for the room that there is.</summary>
@@ -427,17 +447,19 @@ public sealed class RoughDriver
             found = past;
             break;
         }
-        _room[deadEnd] = found;
+        _room[deadEnd] = found; Console.WriteLine($"DBG room {deadEnd.Name} {found}");
         return !float.IsNaN(found);
     }
 
     private bool LoopIsClear(Lane arriving, Lane leaving, float past)
     {
+        var d = arriving.EndDirection;
+        var centre = (arriving.End + leaving.Start) / 2 + Vector3.Normalize(new Vector3(d.X, 0, d.Z)) * past;
         Vector3? last = null;
         foreach (var p in LoopPoints(arriving, leaving, past))
         {
             // Ground under the point, near road level, and more of it out to where the bus's corners swing.
-            var outward = Vector3.Normalize(new Vector3(p.X - arriving.End.X, 0, p.Z - arriving.End.Z)) * 3f;
+            var outward = Vector3.Normalize(new Vector3(p.X - centre.X, 0, p.Z - centre.Z)) * 3f;
             if (!GroundAt(p) || !GroundAt(p + outward)) return false;
             // Nothing standing between it and the point before (at the height of the bus's body), nor on either side.
             if (last is { } q)

@@ -269,9 +269,11 @@ public sealed class TrafficCar : Component
             if (_hitTime > 0) return;
             _clearing = ClearingSeconds;
             // Its wait is over: it backs away when that takes it further from the bus than driving on would (the bus
-            // at its nose, or pressed on its flank nearer the front); otherwise it drives on from the next frame.
+            // at its nose, or pressed on its flank nearer the front), or when driving on would keep it against the bus
+            // and backing does no worse; otherwise it drives on from the next frame.
             BuildSamples(15f);
-            if (_busGap < 1f && BusGapMoved(-GetAwayCheck) > BusGapMoved(GetAwayCheck)) StartBackingAway(BackAwayDistance, forBus: true);
+            float ahead = BusGapMoved(GetAwayCheck), behind = BusGapMoved(-GetAwayCheck);
+            if (_busGap < 1f && (behind > ahead + 0.05f || (ahead < 0.05f && behind >= ahead))) StartBackingAway(BackAwayDistance, forBus: true);
             return;
         }
         if (_backLeft > 0)
@@ -493,7 +495,9 @@ public sealed class TrafficCar : Component
         {
             PathPoint(-(HalfLength + s), out var p3, out _);
             var p = Footprint.Flat(p3);
-            if (bus && player.Footprint.DistanceTo(p) < BusClearance) return MathF.Max(0f, s - margin);
+            // Against the bus it may back along the bus's side, only not further into it.
+            if (bus && (AgainstBus ? BusGapMoved(-s) < MathF.Min(_busGap - 0.02f, 0.3f) : player.Footprint.DistanceTo(p) < BusClearance))
+                return MathF.Max(0f, s - margin);
             for (int i = 0; i < cars.Count; i++)
             {
                 var c = cars[i];

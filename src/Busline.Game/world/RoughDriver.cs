@@ -18,7 +18,7 @@ public sealed class RoughDriver
     /// <summary>What the driver is doing now.</summary>
     public enum Manoeuvre { Follow, Swerve, StopShort, BackUp, Ram, Push, Unstick }
 
-    private const float LoopRadius = 11f;
+    private const float LoopRadius = 10f;
     private readonly TrafficSpawner _traffic;
     private readonly BusVehicle _bus;
     private readonly PhysicsWorld _world;
@@ -219,6 +219,10 @@ public sealed class RoughDriver
             to.Y = 0;
             float d = to.Length();
             if (d < 4f || d >= bestD || Vector3.Dot(to / d, fwd) < 0.9f) continue;
+            // Only a car well along a street, so that the knock and the pushing after it happen there, not in a
+            // junction among its light poles or at a road's end.
+            var lane = cars[i].Lane;
+            if (lane == null || lane.IsConnector || cars[i].Along > lane.Length - 30f) continue;
             best = cars[i];
             bestD = d;
         }
@@ -417,20 +421,20 @@ public sealed class RoughDriver
         var right = Vector3.Cross(d, Vector3.UnitY);
         var middle = (arriving.End + leaving.Start) / 2;
         float lane = Vector3.Distance(arriving.End, middle);
-        yield return middle + d * (past - 12f) + right * lane;
-        yield return middle + d * (past - 6f) + right * (lane + LoopRadius) / 2;
+        yield return middle + d * (past - LoopRadius) + right * lane;
+        yield return middle + d * (past - LoopRadius / 2) + right * (lane + LoopRadius) / 2;
         const int steps = 12;
         for (int i = 0; i <= steps; i++)
         {
             float rad = MathF.PI * i / steps;
             yield return middle + d * (past + LoopRadius * MathF.Sin(rad)) + right * (LoopRadius * MathF.Cos(rad));
         }
-        yield return middle + d * (past - 6f) - right * (lane + LoopRadius) / 2;
-        yield return middle + d * (past - 12f) - right * lane;
+        yield return middle + d * (past - LoopRadius / 2) - right * (lane + LoopRadius) / 2;
+        yield return middle + d * (past - LoopRadius) - right * lane;
     }
 
     /// <summary>How far past the road's end the loop is laid, farthest first, for the room that there is.</summary>
-    private static readonly float[] LoopPlaces = { LoopRadius + 5f, 8f, 4f, 0f };
+    private static readonly float[] LoopPlaces = { 16f, 10f, 6f, 2f };
 
     /// <summary>
     /// Whether the ground at a dead end is open and solid enough for the loop, somewhere from well past the road's end

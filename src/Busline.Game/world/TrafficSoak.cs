@@ -24,6 +24,9 @@ public sealed class TrafficSoak : IDisposable
     /// <summary>...or, with no car touching it, it goes faster than this again, km/h.</summary>
     public const float FreeKmh = 2f;
 
+    /// <summary>A car that touched the bus this recently still counts as what holds it, s.</summary>
+    public const double TouchMemory = 1;
+
     /// <summary>A traffic car counts as stuck after standing this long for no light or queue.</summary>
     public const double CarStandLimit = 30;
 
@@ -45,7 +48,8 @@ public sealed class TrafficSoak : IDisposable
     private float _offRoad;
     private float _settle;
     private float _sinceAsked = 1f;
-    private bool _stretchByTraffic, _stretchByQueue, _stretchByKnocked, _pendingKnock;
+    private bool _pendingKnock;
+    private double _trafficTouchAt = double.MinValue, _queueTouchAt = double.MinValue, _knockedTouchAt = double.MinValue;
     private double _lastHeld;
 
     public TrafficSoak(int seed = 1)
@@ -146,20 +150,20 @@ public sealed class TrafficSoak : IDisposable
                 _holdCounted = 0;
                 _anchor = pos;
                 _anchorTime = now;
-                _stretchByTraffic = _stretchByQueue = _stretchByKnocked = false;
             }
-            // What holds it: a traffic car that touched it in the stretch, unless every such car stood at a light or
-            // in a queue to one (the driver pushing into a queue); with no car at it, the scenery (a driver fault). A
-            // car standing its few seconds after a knock tells nothing yet: what it does next (drives on, backs away or
-            // waits in a queue) settles it, and only when the stretch ends before that does it count as traffic.
+            // What holds it: a traffic car touching it (or that did within the last second), unless that car stands at
+            // a light or in a queue to one (the driver pushing into a queue); with no car at it, the scenery (a driver
+            // fault). A car standing its few seconds after a knock tells nothing yet: what it does next (drives on,
+            // backs away or waits in a queue) settles it, and only when the stretch ends before that does it count.
             _lastHeld = now - _anchorTime;
             _pendingKnock = knocked && _lastHeld > BusHoldLimit;
-            if (knocked) _stretchByKnocked = true;
-            else if (touched && Excused(toucher!, false)) _stretchByQueue = true;
-            else if (touched) _stretchByTraffic = true;
+            if (knocked) _knockedTouchAt = now;
+            else if (touched && Excused(toucher!, false)) _queueTouchAt = now;
+            else if (touched) _trafficTouchAt = now;
             if (!knocked)
             {
-                int kind = _stretchByTraffic || (_stretchByKnocked && !_stretchByQueue) ? 3 : _stretchByQueue ? 2 : 1;
+                bool queue = now - _queueTouchAt < TouchMemory;
+                int kind = now - _trafficTouchAt < TouchMemory || (now - _knockedTouchAt < TouchMemory && !queue) ? 3 : queue ? 2 : 1;
                 CountStretch(kind, _lastHeld, pos);
             }
         }
@@ -265,8 +269,9 @@ public sealed class TrafficSoak : IDisposable
     }
 
     /// <summary>
-    /// Standing at a stop line (a red light, a junction held for the bus), or in a queue to one, the bus being one of
-    /// the queue when it stands right behind such a car.
+    /// Standing at a stop line (a red light, a junction held for the bus), or in a queue to one (also one that has got
+    /// going at its head and starts up car by car), the bus being one of the queue when it stands right behind such a
+    /// car. A car that stands with nothing in its way is never excused itself.
     /// </summary>
     private static bool Excused(TrafficCar car, bool busQueued)
     {
@@ -274,6 +279,7 @@ public sealed class TrafficSoak : IDisposable
         for (int i = 0; i < 40 && c != null; i++)
         {
             if (c.Waiting is TrafficWait.Light or TrafficWait.JunctionHeld) return true;
+            if (c != car && (c.Waiting == TrafficWait.None || c.Speed > 0.1f)) return true;
             if (c.Waiting == TrafficWait.Player) return busQueued;
             if (c.Waiting != TrafficWait.Car) return false;
             c = c.BlockingCar;
@@ -334,7 +340,11 @@ public sealed class TrafficSoak : IDisposable
             float d = fp.DistanceTo(car.Footprint.Centre);
             if (d < bestD) { bestD = d; best = car; }
         }
-        return best == null ? "no car near" : $"car {best.Id} {bestD:F1} m off, waiting {best.Waiting}";
+        if (best == null) return "no car near";
+        var line = new System.Text.StringBuilder($"car {best.Id} {bestD:F1} m off, waiting {best.Waiting}");
+        var c = best.BlockingCar;
+        for (int i = 0; i < 12 && c != null; i++, c = c.BlockingCar) line.Append($" on car {c.Id} waiting {c.Waiting}");
+        return line.ToString();
     }
 
     private static string Fmt(Vector3 v) => FormattableString.Invariant($"({v.X:F0}, {v.Z:F0})");

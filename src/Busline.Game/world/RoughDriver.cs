@@ -27,11 +27,13 @@ public sealed class RoughDriver
     private readonly Dictionary<Junction, float> _room = new();
     private Autopilot _pilot = null!;
     private float _nextEvent;
+    private float _nextRam = 30f;
     private float _left;
     private float _swerve;
     private float _stuck;
     private Vector3 _stuckFrom;
     private bool _stuckOnTraffic;
+    private float _pedalFor;
     private float _waiting;
     private TrafficCar? _target;
     private Lane? _swerveLane;
@@ -54,7 +56,7 @@ public sealed class RoughDriver
 
     public int RamsLanded { get; private set; }
 
-    /// <summary>True when this frame's keys ask the bus to move (a pedal is pressed).</summary>
+    /// <summary>True when the driver asks the bus to move: a pedal has been held down for a moment.</summary>
     public bool AsksToMove { get; private set; }
 
     /// <summary>Sets this frame's keys.</summary>
@@ -63,16 +65,20 @@ public sealed class RoughDriver
         // Deviations only on a straight stretch of lane, not in junctions or in the loop at a road's end.
         if (OnStraight()) _nextEvent -= dt;
         _left -= dt;
+        _nextRam -= dt;
         float speed = _bus.SpeedKmh;
         switch (Doing)
         {
             case Manoeuvre.Follow:
                 Follow(input);
-                // Stuck behind something that does not move: after a while, go anyway, as an impatient player would.
-                bool blocked = speed < 1f && !input.IsKeyDown(Key.W);
+                // Stuck behind something that does not move (the pilot at most nudging the pedal): after a while, go
+                // anyway, as an impatient player would.
+                bool blocked = speed < 1f;
                 _waiting = blocked ? _waiting + dt : 0f;
                 if (_waiting > 4f) Begin(Manoeuvre.Push, 6f);
                 else if (_nextEvent <= 0) StartEvent();
+                // Every minute or so, the first car it can catch on a street gets rammed.
+                else if (_nextRam <= 0 && OnStraight() && FindTarget() is { } prey) StartRam(prey);
                 break;
             case Manoeuvre.Swerve:
                 Follow(input);
@@ -90,7 +96,9 @@ public sealed class RoughDriver
                 break;
             case Manoeuvre.Ram:
                 if (_target == null || !_target.IsPlaced) { Begin(Manoeuvre.Follow, 0); break; }
-                Keys(input, accelerate: speed < 22f, brake: false, steer: SteerTowards(_target.Transform.Position));
+                // Closing in fast, then into it at a knock's speed.
+                float ramKmh = Vector3.Distance(_target.Transform.Position, _bus.Transform.Position) > 16f ? 35f : 22f;
+                Keys(input, accelerate: speed < ramKmh, brake: speed > ramKmh + 4f, steer: SteerTowards(_target.Transform.Position));
                 if (Touches(_target))
                 {
                     RamsLanded++;
@@ -112,7 +120,11 @@ public sealed class RoughDriver
                 break;
         }
 
-        AsksToMove = input.IsKeyDown(Key.W) != input.IsKeyDown(Key.S);
+        // Asking to move is holding a pedal down (a quarter of a second on end), not the pilot's taps on the throttle
+        // while it keeps its distance behind a car.
+        bool pedal = input.IsKeyDown(Key.W) != input.IsKeyDown(Key.S);
+        _pedalFor = pedal ? _pedalFor + dt : 0f;
+        AsksToMove = pedal && _pedalFor >= 0.25f;
         // Getting nowhere: try the other way, as a player would, forwards after backwards and backwards after forwards;
         // against a traffic car, only after giving the car its time to get out of the way.
         // Pressing on counts however the manoeuvres change, until the bus has got a metre from where it stuck.
@@ -158,12 +170,7 @@ public sealed class RoughDriver
     {
         _nextEvent = NextGap();
         int roll = _random.Next(100);
-        if (roll < 45 && FindTarget() is { } car)
-        {
-            _target = car;
-            RamsStarted++;
-            Begin(Manoeuvre.Ram, 10f);
-        }
+        if (roll < 45 && FindTarget() is { } car) StartRam(car);
         else if (roll < 70)
         {
             _swerve = _random.Next(2) == 0 ? -1 : 1;
@@ -174,13 +181,26 @@ public sealed class RoughDriver
         else Begin(Manoeuvre.BackUp, 2f + 2f * (float)_random.NextDouble());
     }
 
+    private void StartRam(TrafficCar car)
+    {
+        _target = car;
+        RamsStarted++;
+        _nextRam = 40f + 50f * (float)_random.NextDouble();
+        Begin(Manoeuvre.Ram, 10f);
+    }
+
     /// <summary>The bus drives along a road lane, near its line and well away from both its ends.</summary>
     private bool OnStraight()
     {
         var t = _bus.Transform;
         var lane = LaneAhead(t.Position, t.Forward, out float along);
         lane.NearestDistance(t.Position, out float off);
-        return off < 3f && along > 15f && along < lane.Length - 30f && Vector3.Dot(lane.DirectionAt(along), t.Forward) > 0.9f;
+        if (off >= 3f || along <= 15f || along >= lane.Length - 30f || Vector3.Dot(lane.DirectionAt(along), t.Forward) <= 0.9f) return false;
+        // Solid ground either side (not on a bridge, whose walkways over the canal would not carry the bus).
+        var across = Vector3.Normalize(Vector3.Cross(t.Forward, Vector3.UnitY)) * 5f;
+        var ahead = t.Forward * 12f;
+        var p = lane.PointAt(along);
+        return GroundAt(p + across) && GroundAt(p - across) && GroundAt(p + ahead + across) && GroundAt(p + ahead - across);
     }
 
     /// <summary>
@@ -201,7 +221,7 @@ public sealed class RoughDriver
         return turned > 25f || right > 1f || right < -6f;
     }
 
-    private float NextGap() => 8f + 16f * (float)_random.NextDouble();
+    private float NextGap() => 6f + 12f * (float)_random.NextDouble();
 
     /// <summary>The nearest traffic car straight in front of the bus, within reach, while the bus is on the road.</summary>
     private TrafficCar? FindTarget()
@@ -219,10 +239,10 @@ public sealed class RoughDriver
             to.Y = 0;
             float d = to.Length();
             if (d < 4f || d >= bestD || Vector3.Dot(to / d, fwd) < 0.9f) continue;
-            // Only a car well along a street, so that the knock and the pushing after it happen there, not in a
-            // junction among its light poles or at a road's end.
+            // Only a car it can catch (standing or crawling, most often in a queue), on a street short of the front
+            // of a queue, so that the knock and the pushing after it happen there, not in a junction among its poles.
             var lane = cars[i].Lane;
-            if (lane == null || lane.IsConnector || cars[i].Along > lane.Length - 30f) continue;
+            if (cars[i].Speed > 6f || lane == null || lane.IsConnector || cars[i].Along > lane.Length - 12f) continue;
             best = cars[i];
             bestD = d;
         }
@@ -451,7 +471,7 @@ public sealed class RoughDriver
             found = past;
             break;
         }
-        _room[deadEnd] = found; Console.WriteLine($"DBG room {deadEnd.Name} {found}");
+        _room[deadEnd] = found;
         return !float.IsNaN(found);
     }
 

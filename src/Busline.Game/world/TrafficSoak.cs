@@ -131,7 +131,7 @@ public sealed class TrafficSoak : IDisposable
         if (_driver.AsksToMove) c.AskedSeconds += dt;
         var toucher = RoughDriver.NearestCar(_traffic, out float gap);
         bool touched = toucher != null && gap < RoughDriver.TouchGap;
-        bool knocked = touched && toucher!.IsWaitingAfterHit;
+        bool knocked = touched && (toucher!.IsWaitingAfterHit || toucher.Waiting == TrafficWait.Hit);
         bool stillAsking = _sinceAsked < 0.5f;
         // A stretch ends when the driver lets go, when the bus gets half a metre on, or when no car touches it and it
         // is under way again (free to go, only still gathering speed).

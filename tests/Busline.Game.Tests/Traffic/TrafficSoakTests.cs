@@ -5,7 +5,8 @@ namespace Busline.Game.Tests.Traffic;
 
 /// <summary>
 /// Half an hour of rough driving in the career city (the rough driver rams cars, swerves, backs up and pushes), with
-/// the counts that would show a trap: the bus held by traffic, cars standing for no light or queue, the bus on a car.
+/// the counts that would show a trap: the bus held by traffic over 5 s, cars standing over 30 s for no light or queue,
+/// the bus on a car.
 /// The bench's traffic-soak runs the same over many seeds and prints the counts.
 /// </summary>
 [Collection("ClassWide")]
@@ -18,13 +19,17 @@ public class TrafficSoakTests
         var counts = soak.Run(30 * 60);
         string report = counts.ToString();
 
-        // It really drove, and drove into traffic on purpose.
-        Assert.True(counts.BusKilometres > 4, report);
-        Assert.True(counts.RamsLanded >= 5 && counts.BusCarContacts >= 20, report);
-        // Knocked cars stand their few seconds and get out of the way: the bus is never held for long, and no car
-        // stands for long away from a light or a queue (before, a knock could hold both for good).
-        Assert.True(counts.LongestBusHold < 12, report);
-        Assert.True(counts.LongestCarStand < 60, report);
+        // It really drove the streets (round the corners and the loops at the road ends, not into the lamp posts),
+        // and drove into traffic on purpose.
+        Assert.True(counts.BusKilometres > 8, report);
+        Assert.True(counts.RamsLanded >= 4 && counts.BusCarContacts >= 12, report);
+        Assert.True(counts.BusWedgedOnScenery + counts.BusPutBack <= 1, report);
+        // Knocked cars stand their few seconds and get out of the way: the bus is never held by traffic for more than
+        // 5 s while the driver asks it to move, and no car stands for more than 30 s away from a light or a queue.
+        Assert.True(counts.BusHeldOver5s == 0, report);
+        Assert.True(counts.LongestBusHold < TrafficSoak.BusHoldLimit, report);
+        Assert.True(counts.CarStandsOver30s == 0, report);
+        Assert.True(counts.LongestCarStand < TrafficSoak.CarStandLimit, report);
         // The bus never climbs a car: no wheel stands on one and it never rides up.
         Assert.Equal(0, counts.WheelOnCarFrames);
         Assert.True(counts.HighestLift < 0.15, report);

@@ -1,3 +1,5 @@
+using System.Numerics;
+using Busline.Driving.Traffic;
 using Busline.Driving.Vehicle;
 using Busline.Engine.Hosting;
 using Busline.Game.foundations;
@@ -10,7 +12,8 @@ namespace Busline.Game.Tests.Level;
 
 /// <summary>
 /// Every hill-drive level with every bus, driven by the autopilot through the bus's keys from the start point into
-/// the goal: each finishes with between a fifth and a bit under half of the countdown left.
+/// the goal, with the mountain's traffic on: each finishes with between a fifth and a bit under half of the countdown
+/// left, and on the levels that climb the wide roads the bus meets cars coming down.
 /// </summary>
 [Collection("ClassWide")]
 public class HillLevelTests(ITestOutputHelper output)
@@ -46,9 +49,24 @@ public class HillLevelTests(ITestOutputHelper output)
         // Where the bus was every ten seconds, to show where a run went wrong.
         var trace = new System.Text.StringBuilder();
         double next = 0;
+        var traffic = host.Scene.FindComponent<TrafficSpawner>();
+        Assert.NotNull(traffic);
+        // Cars that came past the bus the other way, and cars seen going its way, within a few lanes of it.
+        var oncoming = new HashSet<int>();
+        var sameWay = new HashSet<int>();
         host.StepUntil(() =>
         {
             pilot.Steer(host.Context.Input, player);
+            var at = player.Transform.Position;
+            var heading = player.Transform.Forward;
+            foreach (var car in traffic.ActiveCars)
+            {
+                var p = car.Transform.Position;
+                if (Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(at.X, at.Z)) > 15f || MathF.Abs(p.Y - at.Y) > 3f) continue;
+                float dot = Vector3.Dot(car.Transform.Forward, heading);
+                if (dot < -0.7f) oncoming.Add(car.Id);
+                else if (dot > 0.7f) sameWay.Add(car.Id);
+            }
             if (manager.timer < 270 - next)
             {
                 trace.Append($" {next:0}s {player.Transform.Position:0} {player.SpeedKmh:0}km/h;");
@@ -57,10 +75,12 @@ public class HillLevelTests(ITestOutputHelper output)
             return complete.ActiveSelf || failed.ActiveSelf;
         }, 280);
         double left = manager.timer;
-        output.WriteLine($"hill {level} bus {bus}: {left:0.0} s of 270 s left ({left / 270:P0})");
+        output.WriteLine($"hill {level} bus {bus}: {left:0.0} s of 270 s left ({left / 270:P0}), met {oncoming.Count} cars coming the other way, {sameWay.Count} going the same way");
         if (!complete.ActiveSelf || failed.ActiveSelf) output.WriteLine(trace.ToString());
         Assert.False(failed.ActiveSelf, $"the level failed with {left:0} s left, the bus at {player.Transform.Position}");
         Assert.True(complete.ActiveSelf, $"the level did not complete; the bus stopped at {player.Transform.Position}");
         Assert.InRange(left / 270, 0.20, 0.45);
+        // Levels 1 to 4 climb the village, valley and forest roads, where the traffic runs.
+        if (level <= 4) Assert.NotEmpty(oncoming);
     }
 }

@@ -57,6 +57,12 @@ public sealed class Autopilot
 
     public bool Finished { get; private set; }
 
+    /// <summary>
+    /// Cars coming the other way in their own lane do not count as in the way (true), or every car the rays meet does,
+    /// across a bend too (false): a driver who brakes for anything in sight.
+    /// </summary>
+    public bool PassesOncoming { get; set; } = true;
+
     /// <summary>Sets this frame's keys from where the bus is and where the route goes.</summary>
     public void Steer(InputState input, BusVehicle bus)
     {
@@ -155,7 +161,7 @@ public sealed class Autopilot
     /// </summary>
     private bool PassesInItsLane(RigidBody body, Vector3 way, float busHalfWidth)
     {
-        if (body.SceneObject.GetComponent<TrafficCar>() is not { } car) return false;
+        if (!PassesOncoming || body.SceneObject.GetComponent<TrafficCar>() is not { } car) return false;
         var carForward = car.Transform.Forward;
         if (carForward.X * way.X + carForward.Z * way.Z > 0f) return false;
         var p = car.Transform.Position;

@@ -13,7 +13,7 @@ namespace Busline.Game.Tests.Level;
 /// <summary>
 /// Every hill-drive level with every bus, driven by the autopilot through the bus's keys from the start point into
 /// the goal, with the mountain's traffic on: each finishes with between a fifth and a bit under half of the countdown
-/// left, and on the levels that climb the wide roads the bus meets cars coming down.
+/// left, and on the levels that climb the wide roads the bus meets cars coming down; no car stands for half a minute.
 /// </summary>
 [Collection("ClassWide")]
 public class HillLevelTests(ITestOutputHelper output)
@@ -54,6 +54,9 @@ public class HillLevelTests(ITestOutputHelper output)
         // Cars that came past the bus the other way, and cars seen going its way, within a few lanes of it.
         var oncoming = new HashSet<int>();
         var sameWay = new HashSet<int>();
+        // The longest any car stood still on the mountain, and where.
+        float longestStand = 0;
+        string standWhere = "";
         host.StepUntil(() =>
         {
             pilot.Steer(host.Context.Input, player);
@@ -62,6 +65,11 @@ public class HillLevelTests(ITestOutputHelper output)
             foreach (var car in traffic.ActiveCars)
             {
                 var p = car.Transform.Position;
+                if (car.StandingSeconds > longestStand)
+                {
+                    longestStand = car.StandingSeconds;
+                    standWhere = $"car {car.Id} at {p:0} waiting {car.Waiting}, the bus at {at:0}";
+                }
                 if (Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(at.X, at.Z)) > 15f || MathF.Abs(p.Y - at.Y) > 3f) continue;
                 float dot = Vector3.Dot(car.Transform.Forward, heading);
                 if (dot < -0.7f) oncoming.Add(car.Id);
@@ -75,12 +83,13 @@ public class HillLevelTests(ITestOutputHelper output)
             return complete.ActiveSelf || failed.ActiveSelf;
         }, 280);
         double left = manager.timer;
-        output.WriteLine($"hill {level} bus {bus}: {left:0.0} s of 270 s left ({left / 270:P0}), met {oncoming.Count} cars coming the other way, {sameWay.Count} going the same way");
+        output.WriteLine($"hill {level} bus {bus}: {left:0.0} s of 270 s left ({left / 270:P0}), met {oncoming.Count} cars coming the other way, {sameWay.Count} going the same way; the longest a car stood: {longestStand:0} s ({standWhere})");
         if (!complete.ActiveSelf || failed.ActiveSelf) output.WriteLine(trace.ToString());
         Assert.False(failed.ActiveSelf, $"the level failed with {left:0} s left, the bus at {player.Transform.Position}");
         Assert.True(complete.ActiveSelf, $"the level did not complete; the bus stopped at {player.Transform.Position}");
         Assert.InRange(left / 270, 0.20, 0.45);
         // Levels 1 to 4 climb the village, valley and forest roads, where the traffic runs.
         if (level <= 4) Assert.NotEmpty(oncoming);
+        Assert.True(longestStand < TrafficSoak.CarStandLimit, $"a car stood {longestStand:0} s: {standWhere}");
     }
 }

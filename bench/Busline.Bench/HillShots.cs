@@ -4,8 +4,6 @@ using Busline.Desktop;
 using Busline.Driving.Traffic;
 using Busline.Driving.Vehicle;
 using Busline.Engine.Hosting;
-using Busline.Game.foundations;
-using Busline.Game.level;
 using Busline.Game.scenes;
 using Busline.Game.world;
 using Raylib_cs;
@@ -35,27 +33,14 @@ public static class HillShots
         using var host = new HeadlessHost(frameTime: 1.0 / 60.0, registerScenes: c => GameScenes.Register(c.Director));
         host.Context.ScreenWidth = 1280;
         host.Context.ScreenHeight = 720;
-        var store = host.Context.Store;
-        store.SetInt(PrefKeys.Mode, PrefKeys.ModeHillDrive);
-        store.SetInt(PrefKeys.HillDriving, level);
-        store.SetInt(PrefKeys.UnlockedHillDrive, level);
-        store.SetInt(PrefKeys.Bus, busNumber);
-        host.LoadScene(SceneNames.GamePlay);
-        host.Step();
-        host.PressButton("SteerButtons");
-        host.Step();
-        var bus = host.FindWithTag("Player")!.GetComponent<BusVehicle>()!;
-        var route = host.Scene.FindComponent<LevelRoute>(includeInactive: false)!;
-        var manager = host.FindComponent<GameManager>()!;
-        var traffic = host.Scene.FindComponent<TrafficSpawner>()!;
-        var pilot = new Autopilot(route.Points, route.CruiseKmh) { LookAhead = 8f };
-        var complete = host.Get("CompletePanel");
-        var failed = host.Get("FailedPanel");
+        var drive = HillDrive.Open(host, level, busNumber);
+        var bus = drive.Bus;
+        var traffic = drive.Traffic!;
         int taken = 0;
         double lastShot = -10;
-        for (int frame = 0; frame < 60 * 280 && !complete.ActiveSelf && !failed.ActiveSelf; frame++)
+        for (int frame = 0; frame < 60 * 280 && !drive.Completed && !drive.Failed; frame++)
         {
-            pilot.Steer(host.Context.Input, bus);
+            drive.Steer();
             host.RunFrame();
             double t = frame / 60.0;
             if (taken >= count || t - lastShot < 5 || !OncomingAhead(bus, traffic)) continue;
@@ -72,7 +57,7 @@ public static class HillShots
             taken++;
             lastShot = t;
         }
-        Console.WriteLine($"hill-{level:00} bus {busNumber}: {(complete.ActiveSelf ? "completed" : failed.ActiveSelf ? "FAILED" : "unfinished")} with {manager.timer:F1} s left, {taken} shots");
+        Console.WriteLine($"hill-{level:00} bus {busNumber}: {(drive.Completed ? "completed" : drive.Failed ? "FAILED" : "unfinished")} with {drive.Manager.timer:F1} s left, {taken} shots");
         Raylib.CloseWindow();
         return 0;
     }

@@ -247,7 +247,8 @@ public sealed class TrafficSpawner : Component
             var j = junctions[i];
             // A bend (two roads and no crossing lanes) is never held: its cars keep to their lane and give way to
             // the bus by looking along their own path, so oncoming cars on a winding road come on past the bus.
-            if (!Player.IsPresent || j.Arms.Count == 2) { j.HeldForPlayer = false; continue; }
+            // Nor is a junction well above or below the bus (a turning place under the road it climbs).
+            if (!Player.IsPresent || j.Arms.Count == 2 || MathF.Abs(j.Centre.Y - Player.Height) > 8f) { j.HeldForPlayer = false; continue; }
             var fp = Player.Footprint;
             var toJunction = Footprint.Flat(j.Centre) - fp.Centre;
             float centreDistance = toJunction.Length();

@@ -1,9 +1,5 @@
 using System.Numerics;
-using Busline.Driving.Traffic;
-using Busline.Driving.Vehicle;
 using Busline.Engine.Hosting;
-using Busline.Game.foundations;
-using Busline.Game.level;
 using Busline.Game.scenes;
 using Busline.Game.world;
 using Xunit.Abstractions;
@@ -30,26 +26,13 @@ public class HillLevelTests(ITestOutputHelper output)
     public void Each_bus_finishes_each_level_with_time_to_spare(int level, int bus)
     {
         using var host = new HeadlessHost(registerScenes: c => GameScenes.Register(c.Director));
-        var store = host.Context.Store;
-        store.SetInt(PrefKeys.Mode, PrefKeys.ModeHillDrive);
-        store.SetInt(PrefKeys.HillDriving, level);
-        store.SetInt(PrefKeys.UnlockedHillDrive, level);
-        store.SetInt(PrefKeys.Bus, bus);
-        host.LoadScene(SceneNames.GamePlay);
-        host.Step();
-        host.PressButton("SteerButtons");
-        host.Step();
-        var player = host.FindWithTag("Player")!.GetComponent<BusVehicle>()!;
-        var route = host.Scene.FindComponent<LevelRoute>(includeInactive: false)!;
-        var manager = host.FindComponent<GameManager>()!;
-        // On hairpins a driver looks at the road just ahead, not across the bend.
-        var pilot = new Autopilot(route.Points, route.CruiseKmh) { LookAhead = 8f };
-        var complete = host.Get("CompletePanel");
-        var failed = host.Get("FailedPanel");
+        var drive = HillDrive.Open(host, level, bus);
+        var player = drive.Bus;
+        var manager = drive.Manager;
         // Where the bus was every ten seconds, to show where a run went wrong.
         var trace = new System.Text.StringBuilder();
         double next = 0;
-        var traffic = host.Scene.FindComponent<TrafficSpawner>();
+        var traffic = drive.Traffic;
         Assert.NotNull(traffic);
         // Cars that came past the bus the other way, and cars seen going its way, within a few lanes of it.
         var oncoming = new HashSet<int>();
@@ -59,7 +42,7 @@ public class HillLevelTests(ITestOutputHelper output)
         string standWhere = "";
         host.StepUntil(() =>
         {
-            pilot.Steer(host.Context.Input, player);
+            drive.Steer();
             var at = player.Transform.Position;
             var heading = player.Transform.Forward;
             foreach (var car in traffic.ActiveCars)
@@ -80,13 +63,13 @@ public class HillLevelTests(ITestOutputHelper output)
                 trace.Append($" {next:0}s {player.Transform.Position:0} {player.SpeedKmh:0}km/h;");
                 next += 10;
             }
-            return complete.ActiveSelf || failed.ActiveSelf;
+            return drive.Completed || drive.Failed;
         }, 280);
         double left = manager.timer;
         output.WriteLine($"hill {level} bus {bus}: {left:0.0} s of 270 s left ({left / 270:P0}), met {oncoming.Count} cars coming the other way, {sameWay.Count} going the same way; the longest a car stood: {longestStand:0} s ({standWhere})");
-        if (!complete.ActiveSelf || failed.ActiveSelf) output.WriteLine(trace.ToString());
-        Assert.False(failed.ActiveSelf, $"the level failed with {left:0} s left, the bus at {player.Transform.Position}");
-        Assert.True(complete.ActiveSelf, $"the level did not complete; the bus stopped at {player.Transform.Position}");
+        if (!drive.Completed || drive.Failed) output.WriteLine(trace.ToString());
+        Assert.False(drive.Failed, $"the level failed with {left:0} s left, the bus at {player.Transform.Position}");
+        Assert.True(drive.Completed, $"the level did not complete; the bus stopped at {player.Transform.Position}");
         Assert.InRange(left / 270, 0.20, 0.45);
         // Levels 1 to 4 climb the village, valley and forest roads, where the traffic runs.
         if (level <= 4) Assert.NotEmpty(oncoming);

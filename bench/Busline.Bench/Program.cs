@@ -28,6 +28,7 @@ public static class Program
             case "bus": BusPlayBench.RunHeadless(); return 0;
             case "bus-window": BusPlayBench.RunWindow(); return 0;
             case "career-shots": return CareerShots.Run(rest);
+            case "hill-shots": return HillShots.Run(rest);
             case "all":
             {
                 // The headless ones; the window benchmarks need a display.
@@ -40,7 +41,7 @@ public static class Program
                 return physics != 0 ? physics : traffic;
             }
             default:
-                Console.Error.WriteLine($"unknown benchmark \"{which}\"; known: frame, physics, traffic, traffic-soak, career-shots, render, drive, startup, ui-audio, ui-window, synthesis, controls, controls-window, fuzz, content-fuzz, bus, bus-window, all (the headless ones)");
+                Console.Error.WriteLine($"unknown benchmark \"{which}\"; known: frame, physics, traffic, traffic-soak, career-shots, hill-shots, render, drive, startup, ui-audio, ui-window, synthesis, controls, controls-window, fuzz, content-fuzz, bus, bus-window, all (the headless ones)");
                 return 2;
         }
     }

@@ -212,8 +212,12 @@ public sealed class LaneNetwork
     {
         var dir = fromArm.Outward;
         var right = Vector3.Cross(dir, Vector3.UnitY);
-        var start = from.Centre + dir * from.Radius + right * offset;
-        var end = to.Centre - dir * toArm.StopDistance + right * offset;
+        // The lane climbs with the road: its ends sit at the road's height where they are, not at the junctions'.
+        var rise = to.Centre - from.Centre;
+        float run = MathF.Sqrt(rise.X * rise.X + rise.Z * rise.Z);
+        float grade = run > 1e-3f ? rise.Y / run : 0f;
+        var start = from.Centre + dir * from.Radius + right * offset + Vector3.UnitY * (grade * from.Radius);
+        var end = to.Centre - dir * toArm.StopDistance + right * offset - Vector3.UnitY * (grade * toArm.StopDistance);
         if (Vector3.Dot(end - start, dir) < 1f)
             throw new InvalidOperationException($"The road from \"{from.Name}\" to \"{to.Name}\" is too short for its junctions.");
         var lane = new Lane(_lanes.Count, new[] { start, end }, OpenRoadSpeed, null, -1)

@@ -753,12 +753,13 @@ public sealed class TrafficCar : Component
         var p = lane.PointAt(_along);
         PathPoint(-1.3f, out var back, out _);
         PathPoint(1.3f, out var front, out _);
+        // Nose up on a climb and down on a descent: the car sits on the grade it drives.
         var dir = front - back;
-        dir.Y = 0;
-        if (dir.LengthSquared() < 1e-8f) dir = lane.DirectionAt(_along);
+        var flat = new Vector3(dir.X, 0, dir.Z);
+        if (flat.LengthSquared() < 1e-8f) dir = flat = lane.DirectionAt(_along);
         dir = Vector3.Normalize(dir);
         _pos2 = Footprint.Flat(p);
-        _fwd2 = Footprint.FlatDirection(dir);
+        _fwd2 = Footprint.FlatDirection(flat);
         _y = p.Y;
         return (p, MathUtil.LookRotation(dir));
     }

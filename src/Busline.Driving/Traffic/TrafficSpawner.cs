@@ -236,8 +236,8 @@ public sealed class TrafficSpawner : Component
     }
 
     /// <summary>
-    /// Holds every junction the bus is in or driving into. A bus that stands outside a junction holds nobody, so
-    /// that traffic never waits for good on a bus parked near a crossing.
+    /// Holds every junction the bus is in or driving into (not the bends between two roads). A bus that stands
+    /// outside a junction holds nobody, so that traffic never waits for good on a bus parked near a crossing.
     /// </summary>
     private void HoldJunctions()
     {
@@ -245,7 +245,10 @@ public sealed class TrafficSpawner : Component
         for (int i = 0; i < junctions.Count; i++)
         {
             var j = junctions[i];
-            if (!Player.IsPresent) { j.HeldForPlayer = false; continue; }
+            // A bend (two roads and no crossing lanes) is never held: its cars keep to their lane and give way to
+            // the bus by looking along their own path, so oncoming cars on a winding road come on past the bus.
+            // Nor is a junction well above or below the bus (a turning place under the road it climbs).
+            if (!Player.IsPresent || j.Arms.Count == 2 || MathF.Abs(j.Centre.Y - Player.Height) > 8f) { j.HeldForPlayer = false; continue; }
             var fp = Player.Footprint;
             var toJunction = Footprint.Flat(j.Centre) - fp.Centre;
             float centreDistance = toJunction.Length();

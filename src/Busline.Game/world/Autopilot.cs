@@ -57,6 +57,12 @@ public sealed class Autopilot
 
     public bool Finished { get; private set; }
 
+    /// <summary>
+    /// Cars coming the other way in their own lane do not count as in the way (true), or every car the rays meet does,
+    /// across a bend too (false): a driver who brakes for anything in sight.
+    /// </summary>
+    public bool PassesOncoming { get; set; } = true;
+
     /// <summary>Sets this frame's keys from where the bus is and where the route goes.</summary>
     public void Steer(InputState input, BusVehicle bus)
     {
@@ -120,24 +126,62 @@ public sealed class Autopilot
     /// Free road ahead of the bus's front along the way it is steering to (<paramref name="way"/>, on the ground), in
     /// metres, 30 when nothing is in reach: three rays at a car's height from the middle and both corners of the
     /// front, so a vehicle sharing the lane is seen even off the centre line, while one waiting beside a bend is not.
-    /// Only what moves counts (cars, trucks); the road rising into a slope or a ramp does not.
+    /// The rays climb and fall with the bus, so the road rising ahead does not hide a car on a climb and the rays do
+    /// not pass over one on a descent. Only what moves counts (cars, trucks); the road rising into a slope or a ramp
+    /// does not, nor a car that gives way to the bus or one coming the other way in its own lane.
     /// </summary>
-    private static float ClearAhead(BusVehicle bus, Vector2 way)
+    private float ClearAhead(BusVehicle bus, Vector2 way)
     {
         if (bus.Body == null || PhysicsWorld.Find(bus.Scene) is not { } world) return 30f;
         var t = bus.Transform;
-        var dir = way.LengthSquared() > 1e-6f ? Vector3.Normalize(new Vector3(way.X, 0, way.Y)) : t.Forward;
-        var across = Vector3.Cross(Vector3.UnitY, dir);
+        var forward = t.Forward;
+        float flat = MathF.Sqrt(forward.X * forward.X + forward.Z * forward.Z);
+        var dir = t.Forward;
+        if (way.LengthSquared() > 1e-6f && flat > 1e-3f)
+        {
+            var w = Vector2.Normalize(way);
+            dir = Vector3.Normalize(new Vector3(w.X, forward.Y / flat, w.Y));
+        }
+        var across = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, dir));
         var front = t.Position + Vector3.UnitY * 0.9f + t.Forward * (bus.Model.Length / 2 + 0.2f);
         float clear = 30f;
         for (int side = -1; side <= 1; side++)
         {
             var origin = front + across * (side * (bus.Model.Width / 2 - 0.2f));
             if (world.Raycast(origin, dir, 30f, out var hit, bus.Body) && !hit.Collider.IsTriggerVolume && hit.RigidBody != null
-                && !GivesWay(hit.RigidBody))
+                && !GivesWay(hit.RigidBody) && !PassesInItsLane(hit.RigidBody, dir, bus.Model.Width / 2))
                 clear = MathF.Min(clear, hit.Distance);
         }
         return clear;
+    }
+
+    /// <summary>
+    /// A traffic car coming the other way whose middle is farther from the route ahead than its half width and the
+    /// bus's together: it keeps to its own lane and passes the bus (the rays meet it across a bend).
+    /// </summary>
+    private bool PassesInItsLane(RigidBody body, Vector3 way, float busHalfWidth)
+    {
+        if (!PassesOncoming || body.SceneObject.GetComponent<TrafficCar>() is not { } car) return false;
+        var carForward = car.Transform.Forward;
+        if (carForward.X * way.X + carForward.Z * way.Z > 0f) return false;
+        var p = car.Transform.Position;
+        return RouteOffset(new Vector2(p.X, p.Z)) > busHalfWidth + car.HalfWidth + 0.3f;
+    }
+
+    /// <summary>Distance on the ground from a point to the route, over the stretch behind the next point and about 45 m on.</summary>
+    private float RouteOffset(Vector2 p)
+    {
+        float best = float.MaxValue, along = 0;
+        for (int i = Math.Max(1, _next - 1); i < _points.Count && along < 45f; i++)
+        {
+            var a = new Vector2(_points[i - 1].X, _points[i - 1].Z);
+            var ab = new Vector2(_points[i].X, _points[i].Z) - a;
+            float len2 = ab.LengthSquared();
+            float u = len2 > 1e-8f ? Math.Clamp(Vector2.Dot(p - a, ab) / len2, 0f, 1f) : 0f;
+            best = MathF.Min(best, Vector2.DistanceSquared(p, a + ab * u));
+            along += MathF.Sqrt(len2);
+        }
+        return MathF.Sqrt(best);
     }
 
     /// <summary>The current stretch's speed, or less where a slower stretch ahead must be met at its own speed.</summary>

@@ -335,7 +335,8 @@ public sealed class RoughDriver
             lane = choice.GetNext(0);
             AddLane(points, lane, 0);
         }
-        _pilot = new Autopilot(points, 36f);
+        // Between its manoeuvres it brakes for every car its rays meet, oncoming ones across a bend too.
+        _pilot = new Autopilot(points, 36f) { PassesOncoming = false };
     }
 
     /// <summary>How far a point is from the nearest traffic lane, m.</summary>

@@ -1,7 +1,5 @@
-using Busline.Driving.Vehicle;
+using System.Numerics;
 using Busline.Engine.Hosting;
-using Busline.Game.foundations;
-using Busline.Game.level;
 using Busline.Game.scenes;
 using Busline.Game.world;
 using Xunit.Abstractions;
@@ -10,7 +8,8 @@ namespace Busline.Game.Tests.Level;
 
 /// <summary>
 /// Every hill-drive level with every bus, driven by the autopilot through the bus's keys from the start point into
-/// the goal: each finishes with between a fifth and a bit under half of the countdown left.
+/// the goal, with the mountain's traffic on: each finishes with between a fifth and a bit under half of the countdown
+/// left, and on the levels that climb the wide roads the bus meets cars coming down; no car stands for half a minute.
 /// </summary>
 [Collection("ClassWide")]
 public class HillLevelTests(ITestOutputHelper output)
@@ -27,40 +26,53 @@ public class HillLevelTests(ITestOutputHelper output)
     public void Each_bus_finishes_each_level_with_time_to_spare(int level, int bus)
     {
         using var host = new HeadlessHost(registerScenes: c => GameScenes.Register(c.Director));
-        var store = host.Context.Store;
-        store.SetInt(PrefKeys.Mode, PrefKeys.ModeHillDrive);
-        store.SetInt(PrefKeys.HillDriving, level);
-        store.SetInt(PrefKeys.UnlockedHillDrive, level);
-        store.SetInt(PrefKeys.Bus, bus);
-        host.LoadScene(SceneNames.GamePlay);
-        host.Step();
-        host.PressButton("SteerButtons");
-        host.Step();
-        var player = host.FindWithTag("Player")!.GetComponent<BusVehicle>()!;
-        var route = host.Scene.FindComponent<LevelRoute>(includeInactive: false)!;
-        var manager = host.FindComponent<GameManager>()!;
-        // On hairpins a driver looks at the road just ahead, not across the bend.
-        var pilot = new Autopilot(route.Points, route.CruiseKmh) { LookAhead = 8f };
-        var complete = host.Get("CompletePanel");
-        var failed = host.Get("FailedPanel");
+        var drive = HillDrive.Open(host, level, bus);
+        var player = drive.Bus;
+        var manager = drive.Manager;
         // Where the bus was every ten seconds, to show where a run went wrong.
         var trace = new System.Text.StringBuilder();
         double next = 0;
+        var traffic = drive.Traffic;
+        Assert.NotNull(traffic);
+        // Cars that came past the bus the other way, and cars seen going its way, within a few lanes of it.
+        var oncoming = new HashSet<int>();
+        var sameWay = new HashSet<int>();
+        // The longest any car stood still on the mountain, and where.
+        float longestStand = 0;
+        string standWhere = "";
         host.StepUntil(() =>
         {
-            pilot.Steer(host.Context.Input, player);
+            drive.Steer();
+            var at = player.Transform.Position;
+            var heading = player.Transform.Forward;
+            foreach (var car in traffic.ActiveCars)
+            {
+                var p = car.Transform.Position;
+                if (car.StandingSeconds > longestStand)
+                {
+                    longestStand = car.StandingSeconds;
+                    standWhere = $"car {car.Id} at {p:0} waiting {car.Waiting}, the bus at {at:0}";
+                }
+                if (Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(at.X, at.Z)) > 15f || MathF.Abs(p.Y - at.Y) > 3f) continue;
+                float dot = Vector3.Dot(car.Transform.Forward, heading);
+                if (dot < -0.7f) oncoming.Add(car.Id);
+                else if (dot > 0.7f) sameWay.Add(car.Id);
+            }
             if (manager.timer < 270 - next)
             {
                 trace.Append($" {next:0}s {player.Transform.Position:0} {player.SpeedKmh:0}km/h;");
                 next += 10;
             }
-            return complete.ActiveSelf || failed.ActiveSelf;
+            return drive.Completed || drive.Failed;
         }, 280);
         double left = manager.timer;
-        output.WriteLine($"hill {level} bus {bus}: {left:0.0} s of 270 s left ({left / 270:P0})");
-        if (!complete.ActiveSelf || failed.ActiveSelf) output.WriteLine(trace.ToString());
-        Assert.False(failed.ActiveSelf, $"the level failed with {left:0} s left, the bus at {player.Transform.Position}");
-        Assert.True(complete.ActiveSelf, $"the level did not complete; the bus stopped at {player.Transform.Position}");
+        output.WriteLine($"hill {level} bus {bus}: {left:0.0} s of 270 s left ({left / 270:P0}), met {oncoming.Count} cars coming the other way, {sameWay.Count} going the same way; the longest a car stood: {longestStand:0} s ({standWhere})");
+        if (!drive.Completed || drive.Failed) output.WriteLine(trace.ToString());
+        Assert.False(drive.Failed, $"the level failed with {left:0} s left, the bus at {player.Transform.Position}");
+        Assert.True(drive.Completed, $"the level did not complete; the bus stopped at {player.Transform.Position}");
         Assert.InRange(left / 270, 0.20, 0.45);
+        // Levels 1 to 4 climb the village, valley and forest roads, where the traffic runs.
+        if (level <= 4) Assert.NotEmpty(oncoming);
+        Assert.True(longestStand < TrafficSoak.CarStandLimit, $"a car stood {longestStand:0} s: {standWhere}");
     }
 }

@@ -9,11 +9,14 @@ namespace Busline.Game.presentation;
 /// back along the route and down to the chase view behind the bus, for <see cref="Length"/> seconds of game time,
 /// while the driving camera and the driving controls (with the radio and camera buttons on them) stay off, so that
 /// neither the keys nor the pad drive the bus. Enter, Space or the pad's A ends the flight early. Then the follow
-/// camera takes over from exactly where the flight ended and driving begins.
+/// camera takes over from exactly where the flight ended and driving begins; the countdown starts only then.
 /// </summary>
 public sealed class RouteShot : Component
 {
-    public const float Length = 6f;
+    public const float Length = 5f;
+
+    /// <summary>True while a flight is on; the level's countdown waits for it.</summary>
+    public static bool flying;
 
     /// <summary>The flight's camera rig, off in the scene until the shot starts.</summary>
     public SceneObject? shot;
@@ -49,7 +52,10 @@ public sealed class RouteShot : Component
         _elapsed = 0;
         _armed = false;
         Playing = true;
+        flying = true;
     }
+
+    protected override void OnDisable() => flying = false;
 
     protected override void Update()
     {
@@ -75,6 +81,7 @@ public sealed class RouteShot : Component
     {
         if (!Playing) return;
         Playing = false;
+        flying = false;
         shot?.SetActive(false);
         up?.SetActive(false);
         drive_camera?.SetActive(true);

@@ -127,6 +127,8 @@ public class GameplayPresentationTests
             Assert.True(Vector3.Distance(start, bus.Transform.Position) < 0.5f, $"the bus moved to {bus.Transform.Position} during the flight");
             StepUntilTime(host, t0 + RouteShot.Length + 0.05);
         }
+        // The countdown waited for the flight.
+        Assert.InRange(host.FindComponent<GameManager>()!.timer, 179.8, 180);
 
         // Then the follow camera takes over where the flight ended, and the keys drive.
         Assert.False(shot.Playing);

@@ -45,7 +45,7 @@ public sealed class LevelIntro : Component
     public static LevelIntro Add(SceneObject levelRoot, SceneObject driveCanvas, SceneObject driveCamera, string kicker, string title, string mission)
     {
         var (canvas, up, down) = CutsceneKit.Letterbox(levelRoot, "Intro overlay");
-        // The top bar goes with the flight: then the top of the picture keeps the countdown and the cash in view.
+        // The top bar shows during the flight only; then the top of the picture keeps the countdown and the cash in view.
         up.SetActive(false);
         var card = CutsceneKit.TitleCard(canvas, kicker, title, shown: true);
         var text = CutsceneKit.MissionText(canvas, mission, 0.5f);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Busline.Engine.Core;
 using Busline.Engine.Rendering;
+using Busline.Engine.UI;
 using Busline.Game.presentation;
 using Busline.Game.world;
 
@@ -60,6 +61,9 @@ public sealed class LevelIntro : Component
         if (route == null || route.Points.Count < 2) return intro;
         var (path, looks) = Flight(route.Points);
         var (rig, flight) = CutsceneKit.Rig(levelRoot, "Route shot", RouteShot.Length, path, looks, active: false, fieldOfView: 60f);
+        // The top bar says how to end the flight early, and goes with it.
+        var hint = UIBuilder.Label(up, "Skip hint", "ENTER  SKIP", Anchor.Right, new Vector2(-12, -24), new Vector2(120, 30), 19f, GameUi.Accent);
+        hint.Bold = true;
         var shot = holder.AddComponent<RouteShot>();
         shot.shot = rig;
         shot.flight = flight;

@@ -3,6 +3,7 @@ using System.Numerics;
 using Busline.Desktop;
 using Busline.Engine.Hosting;
 using Busline.Game.level;
+using Busline.Game.presentation;
 using Busline.Game.scenes;
 using Busline.Game.world;
 using Busline.Game.world.data;
@@ -11,8 +12,8 @@ using Raylib_cs;
 namespace Busline.Bench;
 
 /// <summary>
-/// Pictures of the career levels as the autopilot drives them in traffic: the world drawn in a real window at the
-/// start, during the first stop, at the first junction the bus crosses and at the goal, one PNG each, with the
+/// Pictures of the career levels as the autopilot drives them in traffic: the world drawn in a real window halfway
+/// through the opening flight along the route (levels that have one), at the start, during the first stop, at the first junction the bus crosses and at the goal, one PNG each, with the
 /// time left and the drawing cost of the frames drawn along the way.
 /// Options: --levels A-B (default 1-10), --out DIR (default career-shots), --every N (draw one frame in N, 15),
 /// --at X,Z,NAME (one more picture, when the bus first comes within 6 m of that point; may repeat).
@@ -57,6 +58,8 @@ public static class CareerShots
         var goal = drive.Level.GetComponentInChildren<storycheckpointcomplete>()!.Transform.Position;
         var junctions = ContentCatalog.Current.Worlds[ContentCatalog.Current.Career[n - 1].Level!.World].Junctions;
 
+        var flight = drive.Level.GetComponentInChildren<RouteShot>();
+        double flightEnded = -1;
         string name = $"career-{n:00}";
         var shots = new HashSet<string>();
         double heldAt = -1, frameSum = 0;
@@ -69,7 +72,10 @@ public static class CareerShots
             string? shot = null;
             double t = frame / 60.0;
             var p = bus.Transform.Position;
-            if (frame == 60) shot = "start";
+            if (flight != null && frame == (int)(RouteShot.Length * 30)) shot = "flight";
+            if (flight != null && !flight.Playing && flightEnded < 0) flightEnded = t;
+            // The start: a second into driving (after the flight, where there is one).
+            if (!shots.Contains("start") && (flight == null ? frame == 60 : flightEnded >= 0 && t - flightEnded > 1)) shot = "start";
             if (drive.Body.IsFrozen && heldAt < 0) heldAt = t;
             if (heldAt >= 0 && t - heldAt > 2.5 && !shots.Contains("stop")) shot = "stop";
             if (!shots.Contains("junction") && frame > 60)

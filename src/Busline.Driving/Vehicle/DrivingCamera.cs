@@ -80,10 +80,7 @@ public sealed class DrivingCamera : Component
 
         var world = PhysicsWorld.Find(Scene);
         var ignore = target.GetComponent<RigidBody>();
-        float height = FollowCamera.height;
-        float above = MathF.Max(0f, height - BaseHeight);
-        var look = targetPos + new Vector3(0, LookHeight + above * LookRisePerMetre, 0);
-        var desired = targetPos - _heading * (Distance + above * PullBackPerMetre) + new Vector3(0, height, 0);
+        ChaseView(targetPos, _heading, out var desired, out var look);
         if (world != null)
         {
             desired = AboveGround(world, desired, look.Y, ignore);
@@ -101,6 +98,20 @@ public sealed class DrivingCamera : Component
         var dir = look - pos;
         Transform.Position = pos;
         if (dir.LengthSquared() > 1e-6f) Transform.Rotation = MathUtil.LookRotation(dir, Vector3.UnitY);
+    }
+
+    /// <summary>
+    /// Where the chase view of a bus standing at a point and facing a heading sits and what it looks at, before the
+    /// ground and hills push it about (a shot that hands over to this camera ends there). The heading is taken flat.
+    /// </summary>
+    public void ChaseView(Vector3 targetPos, Vector3 heading, out Vector3 position, out Vector3 look)
+    {
+        heading.Y = 0;
+        heading = heading.LengthSquared() > 1e-6f ? Vector3.Normalize(heading) : Vector3.UnitZ;
+        float height = FollowCamera.height;
+        float above = MathF.Max(0f, height - BaseHeight);
+        look = targetPos + new Vector3(0, LookHeight + above * LookRisePerMetre, 0);
+        position = targetPos - heading * (Distance + above * PullBackPerMetre) + new Vector3(0, height, 0);
     }
 
     /// <summary>Lifts a point so that it stays clear of the ground below it (looking down from above the bus and the point).</summary>

@@ -51,6 +51,19 @@ public static class Polyline
         return result;
     }
 
+    /// <summary>The point a distance along the polyline from its first point (its ends beyond either end).</summary>
+    public static Vector3 PointAt(IReadOnlyList<Vector3> points, float distance)
+    {
+        if (points.Count == 0) return Vector3.Zero;
+        for (int i = 1; i < points.Count; i++)
+        {
+            float len = Vector3.Distance(points[i - 1], points[i]);
+            if (distance <= len) return len > 0 ? Vector3.Lerp(points[i - 1], points[i], MathF.Max(0, distance) / len) : points[i];
+            distance -= len;
+        }
+        return points[^1];
+    }
+
     /// <summary>Length of the polyline in metres.</summary>
     public static float Length(IReadOnlyList<Vector3> points)
     {

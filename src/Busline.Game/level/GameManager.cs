@@ -2,6 +2,7 @@ using Busline.Driving.Vehicle;
 using Busline.Engine.Core;
 using Busline.Engine.UI;
 using Busline.Game.foundations;
+using Busline.Game.presentation;
 
 namespace Busline.Game.level;
 
@@ -55,6 +56,7 @@ public sealed class GameManager : Component, ILevelManager
         storymodemissionfailed = 0;
         hilldrivemissioncomplete = 0;
         hilldrivemissionfailed = 0;
+        RouteShot.flying = false;
         Clock.TimeScale = 1f;
         LevelRun.IsHeld = false;
         LevelOutcome.Reset();
@@ -84,7 +86,8 @@ public sealed class GameManager : Component, ILevelManager
     protected override void Update()
     {
         var level = new LevelRun(this);
-        level.CountDown(ref timer, out min, out sec, timetext, coins, _countdown);
+        // The countdown starts when a career level's opening flight along the route hands the bus to the player.
+        level.CountDown(ref timer, out min, out sec, timetext, coins, _countdown, waits: RouteShot.flying);
         level.FailIf(timer <= 0, LevelOutcome.TimeUp);
         level.FailIf(parkinghealth <= 0, LevelOutcome.TooManyHits);
         level.CompleteIf(storymodemissioncomplete == 1);

@@ -31,10 +31,13 @@ public readonly struct LevelRun
 
     private ILevelManager Manager => (ILevelManager)_manager;
 
-    /// <summary>Counts the remaining time down by the frame's game time and shows it and the stored cash.</summary>
-    public void CountDown(ref double timer, out float min, out float sec, Label? timetext, Label? coins, CountdownText countdown)
+    /// <summary>
+    /// Counts the remaining time down by the frame's game time (unless it waits, while the player cannot drive yet)
+    /// and shows it and the stored cash.
+    /// </summary>
+    public void CountDown(ref double timer, out float min, out float sec, Label? timetext, Label? coins, CountdownText countdown, bool waits = false)
     {
-        timer -= Context.Clock.DeltaTimeExact;
+        if (!waits) timer -= Context.Clock.DeltaTimeExact;
         min = CountdownText.Minutes((float)timer);
         sec = CountdownText.Seconds(timer);
         if (timetext != null) timetext.Text = countdown.Format(min, sec);

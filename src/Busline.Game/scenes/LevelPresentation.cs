@@ -9,8 +9,9 @@ namespace Busline.Game.scenes;
 
 /// <summary>
 /// What the gameplay scenes show besides the driving itself: the guidance arrow above every bus and the gates of
-/// every level's route, the camera button with each level's two extra views, the radio, and (in hill drive) the
-/// opening fly-over. Career cutscenes are added by <see cref="Cutscenes"/>.
+/// every level's route, the camera button with each level's two extra views, the radio, (in hill drive) the opening
+/// fly-over, and in career levels without a cutscene the title and a flight along the route. Career cutscenes are
+/// added by <see cref="Cutscenes"/>.
 /// </summary>
 public static class LevelPresentation
 {
@@ -25,7 +26,7 @@ public static class LevelPresentation
             CameraViews.AddToLevel(level);
             // A level without a cutscene still opens with its title and says where to go.
             if (careerSlots[i].Level is { } data && level.FindChild("Cutscene") == null)
-                LevelIntro.Add(level, "CAREER  ·  LEVEL " + data.Number, data.Title, data.Mission);
+                LevelIntro.Add(level, controls, driveCamera, "CAREER  ·  LEVEL " + data.Number, data.Title, data.Mission);
         }
         for (int i = 0; i < manager.hilldrivinglevels.Count; i++)
         {

@@ -42,6 +42,25 @@ public static class WorldBuilder
 
     public static Color Colour(float[] c) => new(c[0], c[1], c[2]);
 
+    private static readonly Dictionary<(string, Color), Material> Painted = new();
+
+    /// <summary>A material in another paint: the same pattern and scale in the given colour (none keeps the material).</summary>
+    public static Material Paint(Material material, float[]? colour)
+    {
+        if (colour == null) return material;
+        var key = (material.Name, Colour(colour));
+        lock (Painted)
+        {
+            if (!Painted.TryGetValue(key, out var painted))
+            {
+                painted = new Material($"{material.Name} {key.Item2.R8:X2}{key.Item2.G8:X2}{key.Item2.B8:X2}", key.Item2, material.Pattern)
+                    { TextureScale = material.TextureScale };
+                Painted.Add(key, painted);
+            }
+            return painted;
+        }
+    }
+
     /// <summary>The world's light and air: its fog and sky colours.</summary>
     public static void Lighting(Scene scene, WorldData world) => WorldKit.Lighting(scene, Colour(world.Fog), Colour(world.SkyTop));
 
@@ -54,12 +73,12 @@ public static class WorldBuilder
         {
             var b = world.Buildings[i];
             var f = b.Footprint;
-            WorldKit.Box(root, $"Building {i}", new Vector3(f[0], b.Height / 2, f[1]), new Vector3(f[2], b.Height, f[3]), Facade(b.Style),
+            WorldKit.Box(root, $"Building {i}", new Vector3(f[0], b.Height / 2, f[1]), new Vector3(f[2], b.Height, f[3]), Paint(Facade(b.Style), b.Colour),
                 yawDegrees: b.Heading);
         }
         for (int i = 0; i < world.Trees.Count; i++) WorldKit.Tree(root, "Tree " + i, ContentCheck.V3(world.Trees[i].Position), world.Trees[i].Scale);
         foreach (var b in world.Boxes)
-            WorldKit.Box(root, b.Name, ContentCheck.V3(b.Center), ContentCheck.V3(b.Size), Material(b.Material), b.Solid, b.Heading, b.Pitch);
+            WorldKit.Box(root, b.Name, ContentCheck.V3(b.Center), ContentCheck.V3(b.Size), Paint(Material(b.Material), b.Colour), b.Solid, b.Heading, b.Pitch);
         foreach (var x in world.Crossings) PedestrianCrossing.Add(root, ContentCheck.V3(x.Position), x.Heading, x.RoadWidth);
         if (world.Traffic != null) Traffic(root, world.Traffic);
         if (world.Ambience != null)

@@ -65,6 +65,8 @@ public class ContentFaultTests
         { "worlds/mountain.json", "one-point rail", "content/worlds/mountain.json: rails[0].points: needs at least two points" },
         { "levels/hill-05.json", "glass van", "content/levels/hill-05.json: obstacles[0].material: \"jelly\" is not one of" },
         { "levels/hill-01.json", "spun zone", "content/levels/hill-01.json: failures[0].heading: 720 is out of range" },
+        { "worlds/city.json", "glowing paint", "content/worlds/city.json: buildings[0].colour: 2 is out of range" },
+        { "worlds/city.json", "two-number paint", "content/worlds/city.json: boxes[0].colour: needs 3 numbers, has 2" },
     };
 
     private static void Damage(ContentCopy copy, string file, string how)
@@ -111,6 +113,8 @@ public class ContentFaultTests
                             break;
                         case "glass van": j["obstacles"]![0]!["material"] = "jelly"; break;
                         case "spun zone": j["failures"]![0]!["heading"] = 720; break;
+                        case "glowing paint": j["buildings"]![0]!["colour"] = new JsonArray(0.5, 2, 0.5); break;
+                        case "two-number paint": j["boxes"]![0]!["colour"] = new JsonArray(0.5, 0.5); break;
                     }
                 });
                 break;
@@ -132,7 +136,7 @@ public class ContentFaultTests
                 if (!slot.Available) unavailable++;
         // A level file takes only its own level with it; a world takes every level played in it, and each says so.
         bool world = file.StartsWith("worlds/", StringComparison.Ordinal);
-        int expectedUnavailable = world ? catalog.Hill.Count : 1;
+        int expectedUnavailable = !world ? 1 : file == "worlds/city.json" ? catalog.Career.Count : catalog.Hill.Count;
         Assert.Equal(expectedUnavailable, unavailable);
         Assert.Equal(world ? 1 + expectedUnavailable : 1, catalog.Faults.Count);
         Assert.Equal(3, catalog.Buses.Count);

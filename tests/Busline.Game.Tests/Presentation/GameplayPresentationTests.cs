@@ -88,6 +88,60 @@ public class GameplayPresentationTests
         Assert.True(root.GetComponentInChildren<storycheckpointcomplete>() != null, "the goal is not up");
     }
 
+    [Theory]
+    [InlineData(6, false)]
+    [InlineData(10, false)]
+    [InlineData(8, true)]
+    public void A_career_level_without_a_cutscene_flies_along_its_route_with_the_controls_off_then_hands_them_back(int level, bool skip)
+    {
+        using var host = Open(PrefKeys.ModeCareer, PrefKeys.Career, level);
+        double t0 = host.Context.Clock.Time;
+        var root = host.Get("CareerLevel" + level);
+        var bus = host.Get("CareerBus");
+        var start = root.GetComponentInChildren<spawnbushere>()!.Transform.Position;
+        var shot = root.GetComponentInChildren<RouteShot>()!;
+
+        // The flight under the title card, the bus already at its start, the driving view and its buttons away.
+        Assert.True(shot.Playing);
+        Assert.True(bus.ActiveInHierarchy);
+        Assert.Equal("Route shot lens", Drawing(host));
+        Assert.False(Shown(host, "DrivingControls") || Shown(host, "DrivingCamera") || Shown(host, "RadioOn"));
+        Assert.Throws<InvalidOperationException>(() => host.PressButton("CameraButton"));
+        Assert.True(root.FindChild("Intro overlay/up")!.ActiveSelf && root.FindChild("Intro overlay/full")!.ActiveSelf);
+
+        // The accelerator and a full lock held through the flight leave the bus where it stands.
+        host.Context.Input.SetKey(Key.W, true);
+        host.Context.Input.SetKey(Key.D, true);
+        if (skip)
+        {
+            StepUntilTime(host, t0 + 1);
+            host.Context.Input.SetKey(Key.Enter, true);
+            host.Step();
+            host.Context.Input.SetKey(Key.Enter, false);
+        }
+        else
+        {
+            StepUntilTime(host, t0 + RouteShot.Length - 0.1);
+            Assert.True(shot.Playing);
+            Assert.Equal("Route shot lens", Drawing(host));
+            Assert.True(Vector3.Distance(start, bus.Transform.Position) < 0.5f, $"the bus moved to {bus.Transform.Position} during the flight");
+            StepUntilTime(host, t0 + RouteShot.Length + 0.05);
+        }
+        // The countdown waited for the flight.
+        Assert.InRange(host.FindComponent<GameManager>()!.timer, 179.8, 180);
+
+        // Then the follow camera takes over where the flight ended, and the keys drive.
+        Assert.False(shot.Playing);
+        Assert.True(Vector3.Distance(start, bus.Transform.Position) < 0.5f, $"the bus moved to {bus.Transform.Position} during the flight");
+        Assert.Equal("DrivingCamera", Drawing(host));
+        Assert.True(Shown(host, "DrivingControls") && Shown(host, "CameraButton") && Shown(host, "RadioOn"));
+        Assert.False(root.FindChild("Intro overlay/up")!.ActiveSelf);
+        var end = root.FindChild("Route shot")!.GetComponentInChildren<CameraShot>(includeInactive: true)!.Path[^1];
+        Assert.True(Vector3.Distance(end, host.Get("DrivingCamera").Transform.Position) < 1f, "the follow camera did not take over where the flight ended");
+        host.StepSeconds(3);
+        Assert.True(Vector3.Distance(start, bus.Transform.Position) > 3f, "the bus did not drive after the flight");
+    }
+
     private static string CountdownAt(double timer) => new CountdownText().Format(CountdownText.Minutes((float)timer), CountdownText.Seconds(timer));
 
     [Fact]

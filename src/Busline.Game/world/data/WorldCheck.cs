@@ -55,6 +55,7 @@ public static class WorldCheck
             if (b.Footprint is { Length: 4 } fp && (fp[2] < 1 || fp[3] < 1)) c.Fault($"buildings[{i}].footprint", "width and depth must be at least 1 m");
             c.Range($"buildings[{i}].height", b.Height, 1, 500);
             c.OneOf($"buildings[{i}].style", b.Style, ContentNames.BuildingStyles);
+            if (b.Colour != null) c.Numbers($"buildings[{i}].colour", b.Colour, 3, 0, 1);
         }
         for (int i = 0; i < w.Trees.Count; i++)
         {
@@ -70,6 +71,7 @@ public static class WorldCheck
             c.OneOf($"boxes[{i}].material", b.Material, ContentNames.Materials);
             c.Range($"boxes[{i}].heading", b.Heading, -360, 360);
             c.Range($"boxes[{i}].pitch", b.Pitch, -89, 89);
+            if (b.Colour != null) c.Numbers($"boxes[{i}].colour", b.Colour, 3, 0, 1);
         }
         for (int i = 0; i < w.Crossings.Count; i++)
         {

@@ -114,6 +114,8 @@ public sealed class BuildingData
     /// <summary>"brick", "glass" or "concrete".</summary>
     public required string Style { get; init; }
     public float Heading { get; set; }
+    /// <summary>Paint of the facade (r, g, b) instead of the style's own colour, for a building the player should know.</summary>
+    public float[]? Colour { get; set; }
 }
 
 public sealed class TreeData
@@ -140,6 +142,8 @@ public sealed class BoxData
     public bool Solid { get; set; } = true;
     public float Heading { get; set; }
     public float Pitch { get; set; }
+    /// <summary>Paint (r, g, b) instead of the material's own colour.</summary>
+    public float[]? Colour { get; set; }
 }
 
 /// <summary>The traffic's lane network: end points and junctions, the roads between them, and the cars.</summary>

@@ -51,6 +51,15 @@ public sealed class DesktopHost : IGameHost
         context.Sounds.PrepareInBackground();
         // The Loading wait builds the next scene while it shows.
         context.Director.PrepareInBackground = true;
+        // The physics code is compiled on a small world of its own before the first drive needs it.
+        Task.Run(() =>
+        {
+            try { Busline.Engine.Physics.PhysicsWorld.WarmUp(context); }
+            catch (Exception e)
+            {
+                context.Log.Warn($"Warming up the physics failed: {e.Message}");
+            }
+        });
         _fonts = new FontLibrary(context.Log);
     }
 

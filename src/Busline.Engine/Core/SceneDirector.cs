@@ -41,9 +41,11 @@ public sealed class SceneDirector
     /// <summary>
     /// Starts building a scene on a background thread while the active one runs, so that loading it later only
     /// swaps it in. The build only creates objects and components; their hooks (awake, enable, start) run on the
-    /// main thread when the scene is loaded. Does nothing unless <see cref="PrepareInBackground"/> is on.
+    /// main thread when the scene is loaded. Only the static bodies of its fixed collision geometry are made ahead:
+    /// of what is switched on, and of what <paramref name="switchedOnLater"/> (run on the background thread after the
+    /// build) names as switched on by the scene's start steps. Does nothing unless <see cref="PrepareInBackground"/> is on.
     /// </summary>
-    public void PrepareScene(string name)
+    public void PrepareScene(string name, Func<Scene, IReadOnlyCollection<SceneObject>>? switchedOnLater = null)
     {
         if (!PrepareInBackground || _prepared != null || !_builders.TryGetValue(name, out var build)) return;
         var scene = new Scene(name, _context) { IsBuilding = true };
@@ -52,6 +54,7 @@ public sealed class SceneDirector
         {
             build(scene);
             CompileHooks(scene);
+            Physics.PhysicsWorld.PrepareFixedGeometry(scene, switchedOnLater?.Invoke(scene));
             return scene;
         });
     }

@@ -1,11 +1,13 @@
 using System.Diagnostics;
 using System.Globalization;
 using Busline.Desktop;
+using Busline.Engine.Audio;
 using Busline.Engine.Core;
 using Busline.Engine.Platform;
 using Busline.Engine.Storage;
 using Busline.Game.foundations;
 using Busline.Game.scenes;
+using Busline.Game.world.data;
 using Raylib_cs;
 
 namespace Busline.Bench;
@@ -16,7 +18,7 @@ namespace Busline.Bench;
 /// its first frame on screen. The game child then walks through the menus and into each mode's gameplay through
 /// the Loading wait, reporting the frame that changed into each scene and its longest frames (the first few apart).
 /// Every figure is given as the median of the runs and each run's value.
-/// Options: --runs N (per kind, default 3), --width W, --height H.
+/// Options: --runs N (per kind, default 3), --width W, --height H, --no-walk (start-up only).
 /// </summary>
 public static class StartupBench
 {
@@ -77,6 +79,7 @@ public static class StartupBench
         if (Path.GetFileNameWithoutExtension(self) == "dotnet") info.ArgumentList.Add(typeof(StartupBench).Assembly.Location);
         foreach (var a in new[] { "startup", "--child", kind, "--width", Args.String(args, "--width", "1280")!, "--height", Args.String(args, "--height", "720")! })
             info.ArgumentList.Add(a);
+        if (Args.Has(args, "--no-walk")) info.ArgumentList.Add("--no-walk");
         info.ArgumentList.Add("--launched");
         var watch = Stopwatch.StartNew();
         info.ArgumentList.Add(Stopwatch.GetTimestamp().ToString(CultureInfo.InvariantCulture));
@@ -127,18 +130,31 @@ public static class StartupBench
         Stage("main entered");
         var log = new DiagnosticLog(TextWriter.Null);
         string data = Path.Combine(Path.GetTempPath(), $"busline-startup-{Environment.ProcessId}");
-        var store = PreferenceStore.Open(data, log);
-        Stage("store open");
-        GameSettings.Load(Path.Combine(AppContext.BaseDirectory, "content", "settings.json"));
-        var context = new GameContext(store, log);
-        GameScenes.Register(context.Director);
-        Stage("settings and scenes");
         var options = new DesktopOptions { Width = Args.Int(args, "--width", 1280), Height = Args.Int(args, "--height", 720), DataFolder = data };
+        // As the program does: the store, the settings file, the engine services and the first scene while the window is made.
+        var sounds = new SoundLibrary();
+        sounds.PrepareMenuSounds();
+        var starting = Task.Run(() =>
+        {
+            var store = PreferenceStore.Open(data, log);
+            Stage("store open");
+            GameSettings.Load(Path.Combine(AppContext.BaseDirectory, "content", "settings.json"));
+            var context = new GameContext(store, log, sounds: sounds);
+            GameScenes.Register(context.Director);
+            var made = new DesktopHost(context, options);
+            context.Director.PrepareScene(GameScenes.First);
+            Stage("services made");
+            return made;
+        });
+        var renderer = new WorldRenderer();
+        DesktopHost.OpenWindowEarly(options);
+        Stage("window made");
         try
         {
-            using var host = new DesktopHost(context, options);
-            host.WorldRenderer = new WorldRenderer();
-            Stage("host made");
+            using var host = starting.Result;
+            var context = host.Context;
+            host.FirstFrameShown += ContentCatalog.LoadInBackground;
+            host.WorldRenderer = renderer;
             host.Open();
             Stage("window open");
             context.Director.LoadSceneNow(GameScenes.First);
@@ -147,6 +163,7 @@ public static class StartupBench
             Console.WriteLine(FirstFrameLine);
             Stage("first frame");
             Console.Out.Flush();
+            if (Args.Has(args, "--no-walk")) return 0;
             Raylib.SetTargetFPS(0);
             context.FrameHooks.Insert(0, Probe);
             Walk(host, context);

@@ -53,6 +53,7 @@ public sealed class DesktopHost : IGameHost
         FirstFrameShown += context.Sounds.PrepareInBackground;
         // The Loading wait builds the next scene while it shows.
         context.Director.PrepareInBackground = true;
+        context.Director.CompileAhead.Add(typeof(DesktopHost).Assembly);
         // Once the first frame is up, the physics code is compiled on a small world of its own before the first
         // drive needs it.
         FirstFrameShown += () => Task.Run(() =>

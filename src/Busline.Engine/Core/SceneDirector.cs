@@ -53,33 +53,73 @@ public sealed class SceneDirector
         _prepared = Task.Run(() =>
         {
             build(scene);
-            CompileHooks(scene);
+            var compile = ToCompile(scene);
             Physics.PhysicsWorld.PrepareFixedGeometry(scene, switchedOnLater?.Invoke(scene));
+            CompileInBackground(compile);
             return scene;
         });
     }
 
-    private static readonly string[] HookNames = { "Awake", "OnEnable", "Start", "Update", "LateUpdate" };
+    /// <summary>
+    /// Assemblies besides those of the scene's components whose code is compiled while a scene is built ahead (a
+    /// window host adds its drawing code).
+    /// </summary>
+    public List<System.Reflection.Assembly> CompileAhead { get; } = new();
+
+    private static readonly HashSet<System.Reflection.Assembly> Compiled = new();
 
     /// <summary>
-    /// Compiles the hooks of every kind of component in a scene built ahead, on the background thread, so that its
-    /// first frame does not wait for the compiler.
+    /// The assemblies that the components of a scene built ahead come from, and <see cref="CompileAhead"/>, not yet
+    /// compiled in this run.
     /// </summary>
-    private static void CompileHooks(Scene scene)
+    private List<System.Reflection.Assembly> ToCompile(Scene scene)
     {
         var components = new List<Component>();
         scene.GetComponents(components, includeInactive: true);
+        var assemblies = new List<System.Reflection.Assembly>();
         var seen = new HashSet<Type>();
-        const System.Reflection.BindingFlags flags = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic;
-        foreach (var c in components)
+        lock (Compiled)
         {
-            var type = c.GetType();
-            if (!seen.Add(type)) continue;
-            foreach (var name in HookNames)
+            foreach (var a in CompileAhead)
+                if (Compiled.Add(a)) assemblies.Add(a);
+            foreach (var c in components)
+                if (seen.Add(c.GetType()) && Compiled.Add(c.GetType().Assembly)) assemblies.Add(c.GetType().Assembly);
+        }
+        return assemblies;
+    }
+
+    /// <summary>
+    /// Compiles every method and constructor of these assemblies on a background thread, once per run, so that the
+    /// first frames after the Loading wait do not stop for the compiler on each piece of game code they run for the
+    /// first time.
+    /// </summary>
+    private static void CompileInBackground(List<System.Reflection.Assembly> assemblies)
+    {
+        if (assemblies.Count == 0) return;
+        Task.Run(() =>
+        {
+            foreach (var a in assemblies) Compile(a);
+        });
+    }
+
+    private static void Compile(System.Reflection.Assembly assembly)
+    {
+        const System.Reflection.BindingFlags flags = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Static |
+            System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.DeclaredOnly;
+        Type[] types;
+        try { types = assembly.GetTypes(); }
+        catch (System.Reflection.ReflectionTypeLoadException e) { types = e.Types.Where(t => t != null).ToArray()!; }
+        foreach (var type in types)
+        {
+            if (type.ContainsGenericParameters) continue;
+            foreach (var method in type.GetMethods(flags).Concat<System.Reflection.MethodBase>(type.GetConstructors(flags)))
             {
-                var method = type.GetMethod(name, flags, Type.EmptyTypes);
-                if (method == null || method.IsAbstract || method.DeclaringType == typeof(Component) || method.ContainsGenericParameters) continue;
-                System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(method.MethodHandle);
+                if (method.IsStatic && method.IsConstructor) continue;
+                if (method.IsAbstract || method.ContainsGenericParameters || (method.Attributes & System.Reflection.MethodAttributes.PinvokeImpl) != 0 ||
+                    (method.GetMethodImplementationFlags() & (System.Reflection.MethodImplAttributes.InternalCall | System.Reflection.MethodImplAttributes.Runtime)) != 0)
+                    continue;
+                try { System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(method.MethodHandle); }
+                catch (Exception e) when (e is ArgumentException or NotSupportedException or TypeLoadException or BadImageFormatException or InvalidOperationException) { }
             }
         }
     }

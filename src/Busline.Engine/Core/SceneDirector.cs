@@ -53,9 +53,8 @@ public sealed class SceneDirector
         _prepared = Task.Run(() =>
         {
             build(scene);
-            var compile = ToCompile(scene);
+            CompileCode(scene);
             Physics.PhysicsWorld.PrepareFixedGeometry(scene, switchedOnLater?.Invoke(scene));
-            CompileInBackground(compile);
             return scene;
         });
     }
@@ -66,62 +65,18 @@ public sealed class SceneDirector
     /// </summary>
     public List<System.Reflection.Assembly> CompileAhead { get; } = new();
 
-    private static readonly HashSet<System.Reflection.Assembly> Compiled = new();
-
     /// <summary>
-    /// The assemblies that the components of a scene built ahead come from, and <see cref="CompileAhead"/>, not yet
-    /// compiled in this run.
+    /// Compiles, on a background thread and once per run, all the code of the assemblies that the components of a
+    /// scene built ahead come from, and of <see cref="CompileAhead"/>, so that the first frames after the Loading
+    /// wait do not stop for the compiler on each piece of game code they run for the first time.
     /// </summary>
-    private List<System.Reflection.Assembly> ToCompile(Scene scene)
+    private void CompileCode(Scene scene)
     {
         var components = new List<Component>();
         scene.GetComponents(components, includeInactive: true);
-        var assemblies = new List<System.Reflection.Assembly>();
-        var seen = new HashSet<Type>();
-        lock (Compiled)
-        {
-            foreach (var a in CompileAhead)
-                if (Compiled.Add(a)) assemblies.Add(a);
-            foreach (var c in components)
-                if (seen.Add(c.GetType()) && Compiled.Add(c.GetType().Assembly)) assemblies.Add(c.GetType().Assembly);
-        }
-        return assemblies;
-    }
-
-    /// <summary>
-    /// Compiles every method and constructor of these assemblies on a background thread, once per run, so that the
-    /// first frames after the Loading wait do not stop for the compiler on each piece of game code they run for the
-    /// first time.
-    /// </summary>
-    private static void CompileInBackground(List<System.Reflection.Assembly> assemblies)
-    {
-        if (assemblies.Count == 0) return;
-        Task.Run(() =>
-        {
-            foreach (var a in assemblies) Compile(a);
-        });
-    }
-
-    private static void Compile(System.Reflection.Assembly assembly)
-    {
-        const System.Reflection.BindingFlags flags = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Static |
-            System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.DeclaredOnly;
-        Type[] types;
-        try { types = assembly.GetTypes(); }
-        catch (System.Reflection.ReflectionTypeLoadException e) { types = e.Types.Where(t => t != null).ToArray()!; }
-        foreach (var type in types)
-        {
-            if (type.ContainsGenericParameters) continue;
-            foreach (var method in type.GetMethods(flags).Concat<System.Reflection.MethodBase>(type.GetConstructors(flags)))
-            {
-                if (method.IsStatic && method.IsConstructor) continue;
-                if (method.IsAbstract || method.ContainsGenericParameters || (method.Attributes & System.Reflection.MethodAttributes.PinvokeImpl) != 0 ||
-                    (method.GetMethodImplementationFlags() & (System.Reflection.MethodImplAttributes.InternalCall | System.Reflection.MethodImplAttributes.Runtime)) != 0)
-                    continue;
-                try { System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(method.MethodHandle); }
-                catch (Exception e) when (e is ArgumentException or NotSupportedException or TypeLoadException or BadImageFormatException or InvalidOperationException) { }
-            }
-        }
+        var assemblies = new HashSet<System.Reflection.Assembly>(CompileAhead);
+        foreach (var c in components) assemblies.Add(c.GetType().Assembly);
+        CodeWarmUp.CompileInBackground(assemblies.ToArray());
     }
 
     /// <summary>The prepared scene when it is the one asked for (waiting for its build); otherwise it is dropped.</summary>

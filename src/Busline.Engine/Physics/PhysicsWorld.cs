@@ -414,15 +414,8 @@ public sealed class PhysicsWorld : IScenePhysics
 
     private void AttachAhead(Collider col)
     {
-        var t = col.Transform;
-        var jb = _world.CreateRigidBody();
-        jb.Position = t.Position;
-        jb.Orientation = t.Rotation;
-        jb.MotionType = MotionType.Static;
-        jb.Friction = 0;
-        var link = new BodyLink(this, _nextLinkId++, jb, null, col.SceneObject) { Version = t.Version, Ahead = col };
-        col.OwnLink = link;
-        _links.Add(link);
+        var link = NewStaticLink(col);
+        link.Ahead = col;
         Attach(col, link);
         link.ShapesChanged = false;
         _ahead.Add(col);
@@ -585,17 +578,9 @@ public sealed class PhysicsWorld : IScenePhysics
                 if (col.OwnLink == null || col.OwnLink.Removed)
                 {
                     if (col.Link != null) Detach(col, false);
-                    var t = col.Transform;
-                    var jb = _world.CreateRigidBody();
-                    jb.Position = t.Position;
-                    jb.Orientation = t.Rotation;
-                    jb.MotionType = MotionType.Static;
-                    // A pair rubs with the larger friction of the two: fixed geometry leaves it to the moving body.
-                    jb.Friction = 0;
-                    col.OwnLink = new BodyLink(this, _nextLinkId++, jb, null, col.SceneObject) { Version = t.Version };
-                    _links.Add(col.OwnLink);
+                    target = NewStaticLink(col);
                 }
-                target = col.OwnLink;
+                else target = col.OwnLink;
             }
             bool rebuild = col.GeometryChanged || col.Link != target || target.ShapesChanged;
             if (!rebuild) continue;
@@ -615,6 +600,21 @@ public sealed class PhysicsWorld : IScenePhysics
             // The mass update may reset the motion; apply the component's settings again.
             rb.ApplyMotion();
         }
+    }
+
+    /// <summary>A static body of its own for a collider that no rigid body owns, at the collider's pose.</summary>
+    private BodyLink NewStaticLink(Collider col)
+    {
+        var t = col.Transform;
+        var jb = _world.CreateRigidBody();
+        jb.Position = t.Position;
+        jb.Orientation = t.Rotation;
+        jb.MotionType = MotionType.Static;
+        // A pair rubs with the larger friction of the two: fixed geometry leaves it to the moving body.
+        jb.Friction = 0;
+        col.OwnLink = new BodyLink(this, _nextLinkId++, jb, null, col.SceneObject) { Version = t.Version };
+        _links.Add(col.OwnLink);
+        return col.OwnLink;
     }
 
     private void Attach(Collider col, BodyLink link)

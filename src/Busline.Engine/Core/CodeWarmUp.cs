@@ -22,6 +22,10 @@ public static class CodeWarmUp
     }
 
     /// <summary>Compiles every method and constructor of an assembly that can be compiled on its own (not generic, with a body).</summary>
+    // In a trimmed build, what trimming removed is simply not there to compile.
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Only compiles what is left.")]
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2065", Justification = "Only compiles what is left.")]
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Only compiles what is left.")]
     public static void Compile(Assembly assembly)
     {
         const BindingFlags flags = BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;

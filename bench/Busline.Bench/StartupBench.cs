@@ -1,11 +1,13 @@
 using System.Diagnostics;
 using System.Globalization;
 using Busline.Desktop;
+using Busline.Engine.Audio;
 using Busline.Engine.Core;
 using Busline.Engine.Platform;
 using Busline.Engine.Storage;
 using Busline.Game.foundations;
 using Busline.Game.scenes;
+using Busline.Game.world.data;
 using Raylib_cs;
 
 namespace Busline.Bench;
@@ -14,8 +16,9 @@ namespace Busline.Bench;
 /// Start-up and scene changes. The benchmark starts itself as a child process a few times as a bare Raylib window
 /// and as the game (store, settings, window, fonts, sound, the first scene), and times each from process start to
 /// its first frame on screen. The game child then walks through the menus and into each mode's gameplay through
-/// the Loading wait, reporting the longest frame of each scene (and the frame that built it).
-/// Options: --runs N (per kind, default 3), --width W, --height H.
+/// the Loading wait, reporting the frame that changed into each scene and its longest frames (the first few apart).
+/// Every figure is given as the median of the runs and each run's value.
+/// Options: --runs N (per kind, default 3), --width W, --height H, --no-walk (start-up only).
 /// </summary>
 public static class StartupBench
 {
@@ -31,31 +34,44 @@ public static class StartupBench
 
     public static int Run(string[] args)
     {
-        if (Args.String(args, "--child", null) is string kind) return kind == "bare" ? BareChild(args) : GameChild(args);
+        if (Args.String(args, "--child", null) is string kind)
+        {
+            _launched = long.Parse(Args.String(args, "--launched", "0")!, CultureInfo.InvariantCulture);
+            return kind == "bare" ? BareChild(args) : GameChild(args);
+        }
         int runs = Args.Int(args, "--runs", 3);
         var bare = new List<double>();
         var game = new List<double>();
-        List<string> changes = new();
+        // Each figure a child reports (stages of start-up, frames of scene changes), by name, one value per run.
+        var figures = new Dictionary<string, List<double>>();
+        var order = new List<string>();
         for (int i = 0; i < runs; i++)
         {
-            bare.Add(Child("bare", args, null));
-            var lines = new List<string>();
-            game.Add(Child("game", args, lines));
-            if (i == runs - 1) changes = lines;
+            bare.Add(Child("bare", args, figures, order, "bare "));
+            game.Add(Child("game", args, figures, order, ""));
         }
-        bare.Sort();
-        game.Sort();
-        double b = bare[bare.Count / 2], g = game[game.Count / 2];
+        double b = Median(bare), g = Median(game);
         Console.WriteLine($"start-up bench: process start to first frame, median of {runs} runs each");
-        Console.WriteLine($"  bare Raylib window: {b:F0} ms ({string.Join(", ", bare.Select(v => v.ToString("F0", CultureInfo.InvariantCulture)))})");
-        Console.WriteLine($"  game: {g:F0} ms ({string.Join(", ", game.Select(v => v.ToString("F0", CultureInfo.InvariantCulture)))}); game / bare: {g / b:F2}");
-        Console.WriteLine("  scene changes in the last game run (longest frames):");
-        foreach (var line in changes) Console.WriteLine("    " + line);
+        Console.WriteLine($"  bare Raylib window: {b:F0} ms ({List(bare)})");
+        Console.WriteLine($"  game: {g:F0} ms ({List(game)}); game / bare: {g / b:F2}");
+        Console.WriteLine("  median (and each run) of each figure, in ms:");
+        foreach (var name in order) Console.WriteLine($"    {name}: {Median(figures[name]):F0} ({List(figures[name])})");
         return 0;
     }
 
-    /// <summary>Runs one child; returns the milliseconds until it reported its first frame. Its later lines go into <paramref name="rest"/>.</summary>
-    private static double Child(string kind, string[] args, List<string>? rest)
+    private static double Median(List<double> values)
+    {
+        var sorted = values.Where(v => !double.IsNaN(v)).OrderBy(v => v).ToList();
+        return sorted.Count == 0 ? double.NaN : sorted[sorted.Count / 2];
+    }
+
+    private static string List(List<double> values) => string.Join(", ", values.Select(v => v.ToString("F0", CultureInfo.InvariantCulture)));
+
+    /// <summary>
+    /// Runs one child; returns the milliseconds until it reported its first frame. Its figures (lines "NAME: MS")
+    /// are added to <paramref name="figures"/> under their names with <paramref name="prefix"/>.
+    /// </summary>
+    private static double Child(string kind, string[] args, Dictionary<string, List<double>> figures, List<string> order, string prefix)
     {
         var self = Environment.ProcessPath!;
         var info = new ProcessStartInfo(self) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
@@ -63,7 +79,10 @@ public static class StartupBench
         if (Path.GetFileNameWithoutExtension(self) == "dotnet") info.ArgumentList.Add(typeof(StartupBench).Assembly.Location);
         foreach (var a in new[] { "startup", "--child", kind, "--width", Args.String(args, "--width", "1280")!, "--height", Args.String(args, "--height", "720")! })
             info.ArgumentList.Add(a);
+        if (Args.Has(args, "--no-walk")) info.ArgumentList.Add("--no-walk");
+        info.ArgumentList.Add("--launched");
         var watch = Stopwatch.StartNew();
+        info.ArgumentList.Add(Stopwatch.GetTimestamp().ToString(CultureInfo.InvariantCulture));
         using var p = Process.Start(info)!;
         p.ErrorDataReceived += (_, _) => { };
         p.BeginErrorReadLine();
@@ -72,22 +91,34 @@ public static class StartupBench
         while ((line = p.StandardOutput.ReadLine()) != null)
         {
             if (double.IsNaN(first) && line.StartsWith(FirstFrameLine, StringComparison.Ordinal)) first = watch.Elapsed.TotalMilliseconds;
-            else rest?.Add(line);
+            int colon = line.LastIndexOf(": ", StringComparison.Ordinal);
+            if (colon < 0 || !double.TryParse(line.AsSpan(colon + 2), NumberStyles.Float, CultureInfo.InvariantCulture, out var value)) continue;
+            string name = prefix + line[..colon];
+            if (!figures.TryGetValue(name, out var list)) { figures[name] = list = new List<double>(); order.Add(name); }
+            list.Add(value);
         }
         p.WaitForExit();
         return first;
     }
 
+    /// <summary>When the parent started this child (its monotonic clock, which every process on the machine shares).</summary>
+    private static long _launched;
+
+    private static void Stage(string name) => Figure($"stage {name}", Stats.Ms(_launched, Stopwatch.GetTimestamp()));
+
     private static int BareChild(string[] args)
     {
+        Stage("main entered");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(Args.Int(args, "--width", 1280), Args.Int(args, "--height", 720), "bare");
+        Stage("window open");
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Color.SkyBlue);
         Raylib.DrawText("bare", 20, 20, 20, Color.Black);
         Raylib.EndDrawing();
         Console.WriteLine(FirstFrameLine);
+        Stage("first frame");
         Console.Out.Flush();
         Raylib.CloseWindow();
         return 0;
@@ -96,22 +127,43 @@ public static class StartupBench
     private static int GameChild(string[] args)
     {
         // What the program does before its first frame.
+        Stage("main entered");
         var log = new DiagnosticLog(TextWriter.Null);
         string data = Path.Combine(Path.GetTempPath(), $"busline-startup-{Environment.ProcessId}");
-        var store = PreferenceStore.Open(data, log);
-        GameSettings.Load(Path.Combine(AppContext.BaseDirectory, "content", "settings.json"));
-        var context = new GameContext(store, log);
-        GameScenes.Register(context.Director);
         var options = new DesktopOptions { Width = Args.Int(args, "--width", 1280), Height = Args.Int(args, "--height", 720), DataFolder = data };
+        // As the program does: the store, the settings file, the engine services and the first scene while the window is made.
+        var sounds = new SoundLibrary();
+        sounds.PrepareMenuSounds();
+        var starting = Task.Run(() =>
+        {
+            var store = PreferenceStore.Open(data, log);
+            Stage("store open");
+            GameSettings.Load(Path.Combine(AppContext.BaseDirectory, "content", "settings.json"));
+            var context = new GameContext(store, log, sounds: sounds);
+            GameScenes.Register(context.Director);
+            var made = new DesktopHost(context, options);
+            context.Director.PrepareScene(GameScenes.First);
+            Stage("services made");
+            return made;
+        });
+        var renderer = new WorldRenderer();
+        DesktopHost.OpenWindowEarly(options);
+        Stage("window made");
         try
         {
-            using var host = new DesktopHost(context, options);
-            host.WorldRenderer = new WorldRenderer();
+            using var host = starting.Result;
+            var context = host.Context;
+            host.FirstFrameShown += ContentCatalog.LoadInBackground;
+            host.WorldRenderer = renderer;
             host.Open();
+            Stage("window open");
             context.Director.LoadSceneNow(GameScenes.First);
+            Stage("first scene built");
             host.RunOneFrame();
             Console.WriteLine(FirstFrameLine);
+            Stage("first frame");
             Console.Out.Flush();
+            if (Args.Has(args, "--no-walk")) return 0;
             Raylib.SetTargetFPS(0);
             context.FrameHooks.Insert(0, Probe);
             Walk(host, context);
@@ -123,69 +175,89 @@ public static class StartupBench
         return 0;
     }
 
-    /// <summary>Menus, then each mode's gameplay through the Loading wait; one line per scene with its longest frames.</summary>
+    /// <summary>
+    /// Menus, then for each mode the level selection, the Loading wait and a few seconds of its gameplay; prints the
+    /// frame of each change and the longest frames of each scene as figures.
+    /// </summary>
     private static void Walk(DesktopHost host, GameContext context)
     {
-        Stay(host, context, SceneNames.Splash, 1.0, null);
-        Stay(host, context, SceneNames.MainMenu, 1.5, null);
-        Stay(host, context, SceneNames.LevelSelection, 1.5, null);
+        Stay(host, context, SceneNames.Splash, 1.0, "splash", "menu");
+        Stay(host, context, SceneNames.MainMenu, 1.5, "menu", null);
         var store = context.Store;
         store.SetInt(PrefKeys.Bus, 1);
-        foreach (var (mode, key, level, target) in new[]
+        foreach (var (mode, key, level, target, label) in new[]
                  {
-                     (PrefKeys.ModeCareer, PrefKeys.Career, 3, LoadingScr.GamePlay),
-                     (PrefKeys.ModeHillDrive, PrefKeys.HillDriving, 1, LoadingScr.GamePlay),
-                     (PrefKeys.ModeStunt, PrefKeys.Stunt, 1, LoadingScr.GamePlay2),
+                     (PrefKeys.ModeCareer, PrefKeys.Career, 3, LoadingScr.GamePlay, "career"),
+                     (PrefKeys.ModeHillDrive, PrefKeys.HillDriving, 1, LoadingScr.GamePlay, "hill"),
+                     (PrefKeys.ModeStunt, PrefKeys.Stunt, 1, LoadingScr.GamePlay2, "stunt"),
                  })
         {
+            Stay(host, context, SceneNames.LevelSelection, 1.0, $"{label}: selection", null);
             store.SetInt(PrefKeys.Mode, mode);
             store.SetInt(key, level);
             LoadingScr.loadinteger = target;
-            string label = mode == PrefKeys.ModeCareer ? "career" : mode == PrefKeys.ModeHillDrive ? "hill drive" : "stunt";
-            Stay(host, context, SceneNames.Loading, 10.0, $"{label} level {level}");
+            Stay(host, context, SceneNames.Loading, 10.0, $"{label}: Loading", $"{label}: gameplay");
         }
     }
 
+    /// <summary>How many of a scene's first frames count as its start (those a player sees as the change).</summary>
+    private const int FirstFrames = 5;
+
     /// <summary>
-    /// Asks for a scene, then runs frames for a while (the Loading wait until the scene it loads has run that long
-    /// too), printing the frame that built each scene and the longest frame after it.
+    /// Asks for a scene, then runs frames for a while; from the Loading wait (or the splash) on into the scene it
+    /// leads to, until that has run a few seconds. Prints the frame that changed into each scene, the longest of
+    /// its first frames (with the garbage collector's pause in it) and its longest frame overall.
     /// </summary>
-    private static void Stay(DesktopHost host, GameContext context, string scene, double seconds, string? what)
+    private static void Stay(DesktopHost host, GameContext context, string scene, double seconds, string label, string? nextLabel)
     {
         var director = context.Director;
+        // The splash is already up when the walk begins; every other scene is asked for.
+        string? name = director.ActiveSceneName == scene && director.LoadCount == 1 ? label : null;
         if (director.ActiveSceneName != scene) director.LoadScene(scene);
-        string current = director.ActiveSceneName;
-        double buildMs = 0, longest = 0, sceneSeconds = 0;
-        var firstFrames = new List<double>();
-        (double Sim, double Draw) firstSplit = default;
         var watch = Stopwatch.StartNew();
+        double longest = 0, firstLongest = 0, firstPause = 0, firstSteps = 0, firstDrawing = 0, sceneSeconds = 0;
+        int frames = 0;
         while (watch.Elapsed.TotalSeconds < seconds)
         {
             int loads = director.LoadCount;
+            var pause = GC.GetTotalPauseDuration();
             long t0 = Stopwatch.GetTimestamp();
             host.RunOneFrame();
             double ms = Stats.Ms(t0, Stopwatch.GetTimestamp());
+            double paused = (GC.GetTotalPauseDuration() - pause).TotalMilliseconds;
             if (director.LoadCount != loads)
             {
-                if (buildMs > 0 || longest > 0) Report(current, what, buildMs, longest, sceneSeconds, firstFrames, firstSplit);
-                current = director.ActiveSceneName;
-                buildMs = ms;
-                longest = 0;
-                sceneSeconds = 0;
-                firstFrames.Clear();
+                if (name != null) Report(name, longest, firstLongest, firstPause, firstSteps, firstDrawing);
+                // The first change is into the scene asked for, a later one into the scene it leads to.
+                name = name == null ? label : nextLabel ?? director.ActiveSceneName;
+                Figure($"{name}: frame that changed into it", ms);
+                longest = firstLongest = firstPause = firstSteps = firstDrawing = sceneSeconds = 0;
+                frames = 0;
                 continue;
             }
-            if (firstFrames.Count == 0) firstSplit = (Stats.Ms(Probe.Begin, Probe.DrawAt), Stats.Ms(Probe.DrawAt, Stopwatch.GetTimestamp()));
-            if (firstFrames.Count < 4) firstFrames.Add(ms);
+            if (name == null) continue;
+            if (frames++ < FirstFrames && ms > firstLongest)
+            {
+                firstLongest = ms;
+                firstPause = paused;
+                firstSteps = Stats.Ms(Probe.Begin, Probe.DrawAt);
+                firstDrawing = Stats.Ms(Probe.DrawAt, t0 + (long)(ms * Stopwatch.Frequency / 1000));
+            }
             sceneSeconds += ms / 1000.0;
             if (ms > longest) longest = ms;
-            // From the Loading wait, stay until the loaded scene has run a few seconds.
-            if (scene == SceneNames.Loading && current != SceneNames.Loading && sceneSeconds > 3) break;
+            if (nextLabel != null && director.ActiveSceneName != scene && sceneSeconds > 3) break;
         }
-        Report(current, what, buildMs, longest, sceneSeconds, firstFrames, firstSplit);
+        if (name != null) Report(name, longest, firstLongest, firstPause, firstSteps, firstDrawing);
     }
 
-    private static void Report(string scene, string? what, double buildMs, double longest, double seconds, List<double> first, (double Sim, double Draw) split) =>
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{scene}{(what != null && scene != SceneNames.Loading ? " (" + what + ")" : "")}: frame that changed into it {buildMs:F0} ms, longest frame after it {longest:F0} ms over {seconds:F1} s (first frames {string.Join(", ", first.Select(v => v.ToString("F0", CultureInfo.InvariantCulture)))} ms; the first: steps {split.Sim:F0} ms, drawing {split.Draw:F0} ms)"));
+    private static void Report(string name, double longest, double firstLongest, double pause, double steps, double drawing)
+    {
+        Figure($"{name}: longest of the first {FirstFrames} frames", firstLongest);
+        Figure($"{name}: that frame's steps", steps);
+        Figure($"{name}: that frame's drawing", drawing);
+        Figure($"{name}: that frame's collector pause", pause);
+        Figure($"{name}: longest frame", longest);
+    }
+
+    private static void Figure(string name, double ms) => Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name}: {ms:F1}"));
 }

@@ -47,10 +47,23 @@ public sealed class DesktopHost : IGameHost
         if (options.Width is int w && options.Height is int h) display.SetSize(w, h);
         if (options.Fullscreen is bool full) display.Mode = full ? WindowMode.Borderless : WindowMode.Windowed;
         if (options.VSync is bool vsync) display.VSync = vsync;
-        // Sounds and the fonts' glyphs are made on background threads while the window opens and the first scenes run.
-        context.Sounds.PrepareInBackground();
+        // The fonts' glyphs and the menus' sounds are made on background threads while the window opens; the other
+        // sounds once the first frame is up.
+        context.Sounds.PrepareMenuSounds();
+        FirstFrameShown += context.Sounds.PrepareInBackground;
         // The Loading wait builds the next scene while it shows.
         context.Director.PrepareInBackground = true;
+        context.Director.CompileAhead.Add(typeof(DesktopHost).Assembly);
+        // Once the first frame is up, the physics code is compiled on a small world of its own before the first
+        // drive needs it.
+        FirstFrameShown += () => Task.Run(() =>
+        {
+            try { Busline.Engine.Physics.PhysicsWorld.WarmUp(context); }
+            catch (Exception e)
+            {
+                context.Log.Warn($"Warming up the physics failed: {e.Message}");
+            }
+        });
         _fonts = new FontLibrary(context.Log);
     }
 
@@ -59,42 +72,80 @@ public sealed class DesktopHost : IGameHost
     /// <summary>Draws the 3D world; without one each frame is cleared to the current camera's background colour.</summary>
     public IWorldRenderer? WorldRenderer { get; set; }
 
+    /// <summary>
+    /// Runs once, right after the first frame is on screen: background work that the first screens do not need
+    /// starts here, so that it does not hold up the first frame.
+    /// </summary>
+    public event Action? FirstFrameShown;
+
     /// <summary>Frames run so far.</summary>
     public int FrameCount => _frame;
 
     /// <summary>Null when a window can be opened here; otherwise why not, for the player.</summary>
     public static string? WhyNoWindow() => DisplayCheck.Problem();
 
-    /// <summary>Opens the window, the fonts and the sound device. Throws when no display can be opened.</summary>
-    public void Open()
+    /// <summary>True while a window opened by <see cref="OpenWindowEarly"/> waits, hidden, for its host.</summary>
+    private static bool _waitingWindow;
+
+    /// <summary>
+    /// Opens the window hidden, at the size given (or the default), before the game's services exist: creating the
+    /// window takes most of start-up, and the saved game can be opened on another thread meanwhile. <see cref="Open"/>
+    /// then brings it to the display settings and shows it. Throws when no display can be opened.
+    /// </summary>
+    public static void OpenWindowEarly(DesktopOptions options)
     {
-        if (_open) return;
+        if (Raylib.IsWindowReady()) return;
+        var defaults = new DisplaySettings();
+        CreateWindow(options.Width ?? defaults.Width, options.Height ?? defaults.Height, options.VSync ?? defaults.VSync, options.Title, hidden: true);
+        _waitingWindow = true;
+    }
+
+    /// <summary>Closes a window opened early that no host took over (the game cannot start after all).</summary>
+    public static void CloseEarlyWindow()
+    {
+        if (!_waitingWindow) return;
+        _waitingWindow = false;
+        if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+    }
+
+    /// <summary>Raylib saves its own screenshot on F12 into the working directory: this scratch folder, emptied as it goes.</summary>
+    private static string ScratchFolder => Path.Combine(Path.GetTempPath(), $"busline-{Environment.ProcessId}");
+
+    private static void CreateWindow(int width, int height, bool vsync, string title, bool hidden)
+    {
         string? problem = DisplayCheck.Problem();
         if (problem != null) throw new DisplayUnavailableException(problem);
-        if (_options.ScriptPath != null) _script = InputScript.Load(_options.ScriptPath);
-
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var display = Context.Display;
         var flags = ConfigFlags.ResizableWindow;
-        if (display.VSync) flags |= ConfigFlags.VSyncHint;
+        if (vsync) flags |= ConfigFlags.VSyncHint;
+        if (hidden) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetConfigFlags(flags);
-
-        // Raylib saves its own screenshot into the working directory on F12; point that at a scratch folder that
-        // is emptied, so that only the game's numbered screenshots are kept.
         string cwd = Environment.CurrentDirectory;
-        _scratch = Path.Combine(Path.GetTempPath(), $"busline-{Environment.ProcessId}");
-        Directory.CreateDirectory(_scratch);
-        CatchStopSignals();
-        Environment.CurrentDirectory = _scratch;
+        Directory.CreateDirectory(ScratchFolder);
+        Environment.CurrentDirectory = ScratchFolder;
         try
         {
-            Raylib.InitWindow(display.Width, display.Height, _options.Title);
+            Raylib.InitWindow(width, height, title);
         }
         finally
         {
             Environment.CurrentDirectory = cwd;
         }
         if (!Raylib.IsWindowReady()) throw new DisplayUnavailableException("the window could not be opened");
+    }
+
+    /// <summary>Opens (or takes over the early) window, the fonts and the sound device. Throws when no display can be opened.</summary>
+    public void Open()
+    {
+        if (_open) return;
+        if (_options.ScriptPath != null) _script = InputScript.Load(_options.ScriptPath);
+
+        var display = Context.Display;
+        _scratch = ScratchFolder;
+        CatchStopSignals();
+        bool early = _waitingWindow && Raylib.IsWindowReady();
+        _waitingWindow = false;
+        if (!early) CreateWindow(display.Width, display.Height, display.VSync, _options.Title, hidden: false);
         _open = true;
 
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -104,6 +155,8 @@ public sealed class DesktopHost : IGameHost
         Raylib.SetTargetFPS(0);
         WindowIcon.Apply();
         ApplyDisplay();
+        // The window opened early shows once it has the player's size and mode.
+        if (early) Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
 
         var (mb, renderer) = GraphicsMemory.Query();
         Context.Device.GraphicsMemorySize = mb;
@@ -163,8 +216,14 @@ public sealed class DesktopHost : IGameHost
         _frame++;
 
         if (f12) ForgetRaylibScreenshots();
+        if (_frame == 1)
+        {
+            FirstFrameShown?.Invoke();
+            FirstFrameShown = null;
+        }
         if (last) _lastShotTaken = true;
-        else WaitForNextFrame();
+        // The first frame goes out at once; the frame cap holds from the second on.
+        else if (_frame > 1) WaitForNextFrame();
         return !last;
     }
 

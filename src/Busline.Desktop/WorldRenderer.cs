@@ -23,7 +23,8 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
 
     private LitShaders? _shaders;
     private PatternTextures? _textures;
-    private readonly Task<RlColor[]?[]> _painting = PatternTextures.PaintAll();
+    // Painted on background threads once the first frame is up (start-up has the processor to itself until then).
+    private Task<RlColor[]?[]>? _painting;
     private RlMaterial _perDraw;
     private RlMaterial _instanced;
     private bool _ready;
@@ -64,6 +65,7 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
         if (_disposed || width <= 0 || height <= 0) return;
         _frame++;
         _stats = default;
+        if (_frame > 1) _painting ??= PatternTextures.PaintAll();
         var state = StateFor(scene);
         var camera = Camera.Current(scene, state.Cameras);
         Preload(scene.Context.Director.PreparedScene, scene);
@@ -399,7 +401,7 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
     {
         _ready = true;
         _shaders = new LitShaders();
-        _textures = new PatternTextures(_painting.Result);
+        _textures = new PatternTextures((_painting ??= PatternTextures.PaintAll()).Result);
         _perDraw = Raylib.LoadMaterialDefault();
         _instanced = Raylib.LoadMaterialDefault();
         _perDrawProgram = _shaders.PerDraw;

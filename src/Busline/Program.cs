@@ -1,4 +1,5 @@
 using Busline.Desktop;
+using Busline.Engine.Audio;
 using Busline.Engine.Core;
 using Busline.Engine.Platform;
 using Busline.Engine.Storage;
@@ -6,6 +7,7 @@ using Busline.Game.foundations;
 using Busline.Game.menus;
 using Busline.Game.scenes;
 using Busline.Game.world;
+using Busline.Game.world.data;
 
 namespace Busline;
 
@@ -59,29 +61,6 @@ public static class Program
         }
 
         string dataFolder = DataFolder.Resolve(options.DataDir);
-        IPreferenceStore store;
-        try
-        {
-            store = PreferenceStore.Open(dataFolder, log);
-        }
-        catch (StoreInUseException e)
-        {
-            // Another copy of the game is running on the same saved game: leave it alone.
-            return Refuse(log, e.Message, options);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return Refuse(log, $"Busline cannot open its saved game in {dataFolder}: {e.Message}", options);
-        }
-        string? settingsProblem = GameSettings.Load(Path.Combine(AppContext.BaseDirectory, "content", "settings.json"));
-        if (settingsProblem != null) log.Warn(settingsProblem);
-
-        var context = new GameContext(store, log);
-        RegisterScenes(context);
-        PlayerBanner.Install(context, startNote);
-
-        // The player's stored settings; a window mode or size on the command line wins over them.
-        StoredSettings.Apply(context);
         var desktop = new DesktopOptions
         {
             Width = options.WindowGiven ? options.Width : null,
@@ -92,11 +71,46 @@ public static class Program
             ScriptPath = options.ScriptPath,
             DataFolder = dataFolder,
         };
-        using var host = new DesktopHost(context, desktop);
+        // The saved game is opened and checked while the window is made (hidden until it has the player's stored
+        // size); then, still meanwhile, the settings file is read, the engine services are built from the store and
+        // the first scene is built. Nothing reads or writes progress before the store is open.
+        // The sounds are made from the start too: the first scene's menu music is among them.
+        var sounds = new SoundLibrary();
+        sounds.PrepareMenuSounds();
+        var opening = Task.Run(() => PreferenceStore.Open(dataFolder, log));
+        var starting = opening.ContinueWith(t => t.IsCompletedSuccessfully ? Start(t.Result, sounds, log, startNote, desktop, options.Scene == null) : null,
+            TaskScheduler.Default);
+        var renderer = CreateWorldRenderer();
         try
         {
-            // Made before the window opens: it paints its textures in the background meanwhile.
-            host.WorldRenderer = CreateWorldRenderer(context);
+            DesktopHost.OpenWindowEarly(desktop);
+        }
+        catch (DisplayUnavailableException e)
+        {
+            Console.Error.WriteLine($"Busline cannot open its window: {e.Message}.");
+            return ExitNoDisplay;
+        }
+        try
+        {
+            opening.GetAwaiter().GetResult();
+        }
+        catch (StoreInUseException e)
+        {
+            // Another copy of the game is running on the same saved game: leave it alone.
+            DesktopHost.CloseEarlyWindow();
+            return Refuse(log, e.Message, options);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            DesktopHost.CloseEarlyWindow();
+            return Refuse(log, $"Busline cannot open its saved game in {dataFolder}: {e.Message}", options);
+        }
+        using var host = starting.GetAwaiter().GetResult()!;
+        var context = host.Context;
+        host.FirstFrameShown += ContentCatalog.LoadInBackground;
+        try
+        {
+            host.WorldRenderer = renderer;
             host.Open();
             // At the first start the quality that suits the device's memory is applied (the window knows the graphics memory).
             StoredSettings.ApplyQuality(context);
@@ -118,6 +132,25 @@ public static class Program
             Console.Error.WriteLine($"Busline: the input script cannot be read: {e.Message}");
             return ExitBadArguments;
         }
+    }
+
+    /// <summary>
+    /// What the game needs before its window can show anything, none of it drawing: the settings file, the engine
+    /// services over the open store with the player's stored settings, the window host, and the opening scene built
+    /// ahead (on the start-up thread that runs this, while the window is made) unless another scene was asked for.
+    /// </summary>
+    private static DesktopHost Start(IPreferenceStore store, SoundLibrary sounds, DiagnosticLog log, string? startNote, DesktopOptions desktop, bool buildFirstScene)
+    {
+        string? settingsProblem = GameSettings.Load(Path.Combine(AppContext.BaseDirectory, "content", "settings.json"));
+        if (settingsProblem != null) log.Warn(settingsProblem);
+        var context = new GameContext(store, log, sounds: sounds);
+        RegisterScenes(context);
+        PlayerBanner.Install(context, startNote);
+        // The player's stored settings; a window mode or size on the command line wins over them.
+        StoredSettings.Apply(context);
+        var host = new DesktopHost(context, desktop);
+        if (buildFirstScene) context.Director.PrepareScene(FirstScene);
+        return host;
     }
 
     /// <summary>The log file and crash reports in the state folder; null (said in the log) when it cannot be used.</summary>
@@ -155,5 +188,5 @@ public static class Program
         EngineViewScene.Register(context);
     }
 
-    private static IWorldRenderer? CreateWorldRenderer(GameContext context) => new WorldRenderer();
+    private static IWorldRenderer? CreateWorldRenderer() => new WorldRenderer();
 }

@@ -2,7 +2,7 @@ namespace Busline.Engine.Audio;
 
 /// <summary>
 /// The game's synthesised sounds. Each is made the first time it is asked for and then kept for the run; a window
-/// host makes them all on a background thread from program start (<see cref="PrepareInBackground"/>), so that no
+/// host makes the menus' first at program start and the rest once its first frame is up (<see cref="PrepareInBackground"/>), so that no
 /// scene waits for one. A sound asked for while the background is still making it is handed over when it is done.
 /// </summary>
 public sealed class SoundLibrary
@@ -16,6 +16,7 @@ public sealed class SoundLibrary
     private readonly Lazy<AudioClip>[] _radio;
     private AudioClip[]? _radioSongs;
     private Task? _preparing;
+    private Task? _menus;
     private readonly Lazy<AudioClip> _engineLoad = Make(DrivingSynth.EngineLoad);
     private readonly Lazy<AudioClip> _hornLoop = Make(DrivingSynth.HornLoop);
     private readonly Lazy<AudioClip> _tick = Make(DrivingSynth.IndicatorTick);
@@ -101,16 +102,30 @@ public sealed class SoundLibrary
     public void PrepareInBackground()
     {
         if (_preparing != null) return;
+        PrepareMenuSounds();
+        var menus = _menus!;
         _preparing = Task.Run(() =>
         {
-            _ = _click.Value;
-            _ = _menuTune.Value;
+            menus.Wait();
             Parallel.Invoke(
                 () => _ = _scream.Value, () => _ = _water.Value, () => _ = _engineHum.Value, () => _ = _horn.Value,
                 () => _ = RadioSongs, () => _ = _engineLoad.Value, () => _ = _hornLoop.Value, () => _ = _tick.Value,
                 () => _ = _tock.Value, () => _ = _doorHiss.Value, () => _ = _airBrake.Value, () => _ = _brakeSqueal.Value,
                 () => _ = _tyreSkid.Value, () => _ = _bump.Value, () => _ = _crash.Value,
                 () => _ = _ambience[0].Value, () => _ = _ambience[1].Value, () => _ = _ambience[2].Value);
+        });
+    }
+
+    /// <summary>
+    /// Starts making only the sounds of the first screens (the click and the menu music) on one background thread,
+    /// so that start-up is not crowded by the rest; <see cref="PrepareInBackground"/> makes the others later.
+    /// </summary>
+    public void PrepareMenuSounds()
+    {
+        _menus ??= Task.Run(() =>
+        {
+            _ = _click.Value;
+            _ = _menuTune.Value;
         });
     }
 

@@ -12,9 +12,11 @@ namespace Busline.Engine.Core;
 /// </summary>
 public sealed class GameContext
 {
-    public GameContext(IPreferenceStore store, DiagnosticLog? log = null, int randomSeed = 0)
+    /// <param name="sounds">The sounds, when they are already being made (a window host starts them before the store is open).</param>
+    public GameContext(IPreferenceStore store, DiagnosticLog? log = null, int randomSeed = 0, SoundLibrary? sounds = null)
     {
         Store = store;
+        Sounds = sounds ?? new SoundLibrary();
         Log = log ?? new DiagnosticLog();
         Random = new GameRandom(randomSeed);
         Director = new SceneDirector(this);
@@ -54,7 +56,7 @@ public sealed class GameContext
     public AudioSystem Audio { get; }
 
     /// <summary>The game's synthesised sounds.</summary>
-    public SoundLibrary Sounds { get; } = new();
+    public SoundLibrary Sounds { get; }
 
     /// <summary>System and graphics memory of the device.</summary>
     public DeviceInfo Device { get; set; } = DeviceInfo.ForThisMachine();

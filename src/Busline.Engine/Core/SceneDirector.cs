@@ -41,9 +41,11 @@ public sealed class SceneDirector
     /// <summary>
     /// Starts building a scene on a background thread while the active one runs, so that loading it later only
     /// swaps it in. The build only creates objects and components; their hooks (awake, enable, start) run on the
-    /// main thread when the scene is loaded. Does nothing unless <see cref="PrepareInBackground"/> is on.
+    /// main thread when the scene is loaded. Only the static bodies of its fixed collision geometry are made ahead:
+    /// of what is switched on, and of what <paramref name="switchedOnLater"/> (run on the background thread after the
+    /// build) names as switched on by the scene's start steps. Does nothing unless <see cref="PrepareInBackground"/> is on.
     /// </summary>
-    public void PrepareScene(string name)
+    public void PrepareScene(string name, Func<Scene, IReadOnlyCollection<SceneObject>>? switchedOnLater = null)
     {
         if (!PrepareInBackground || _prepared != null || !_builders.TryGetValue(name, out var build)) return;
         var scene = new Scene(name, _context) { IsBuilding = true };
@@ -51,34 +53,30 @@ public sealed class SceneDirector
         _prepared = Task.Run(() =>
         {
             build(scene);
-            CompileHooks(scene);
+            CompileCode(scene);
+            Physics.PhysicsWorld.PrepareFixedGeometry(scene, switchedOnLater?.Invoke(scene));
             return scene;
         });
     }
 
-    private static readonly string[] HookNames = { "Awake", "OnEnable", "Start", "Update", "LateUpdate" };
+    /// <summary>
+    /// Assemblies besides those of the scene's components whose code is compiled while a scene is built ahead (a
+    /// window host adds its drawing code).
+    /// </summary>
+    public List<System.Reflection.Assembly> CompileAhead { get; } = new();
 
     /// <summary>
-    /// Compiles the hooks of every kind of component in a scene built ahead, on the background thread, so that its
-    /// first frame does not wait for the compiler.
+    /// Compiles, on a background thread and once per run, all the code of the assemblies that the components of a
+    /// scene built ahead come from, and of <see cref="CompileAhead"/>, so that the first frames after the Loading
+    /// wait do not stop for the compiler on each piece of game code they run for the first time.
     /// </summary>
-    private static void CompileHooks(Scene scene)
+    private void CompileCode(Scene scene)
     {
         var components = new List<Component>();
         scene.GetComponents(components, includeInactive: true);
-        var seen = new HashSet<Type>();
-        const System.Reflection.BindingFlags flags = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic;
-        foreach (var c in components)
-        {
-            var type = c.GetType();
-            if (!seen.Add(type)) continue;
-            foreach (var name in HookNames)
-            {
-                var method = type.GetMethod(name, flags, Type.EmptyTypes);
-                if (method == null || method.IsAbstract || method.DeclaringType == typeof(Component) || method.ContainsGenericParameters) continue;
-                System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(method.MethodHandle);
-            }
-        }
+        var assemblies = new HashSet<System.Reflection.Assembly>(CompileAhead);
+        foreach (var c in components) assemblies.Add(c.GetType().Assembly);
+        CodeWarmUp.CompileInBackground(assemblies.ToArray());
     }
 
     /// <summary>The prepared scene when it is the one asked for (waiting for its build); otherwise it is dropped.</summary>

@@ -45,6 +45,9 @@ internal sealed class BodyLink
     public bool DrivenByTransform;
 
     public bool ShapesChanged;
+
+    /// <summary>The collider whose static body this is, made ahead while its scene was built and not yet claimed by it.</summary>
+    public Collider? Ahead;
     public bool MassChanged = true;
     public bool Removed;
 

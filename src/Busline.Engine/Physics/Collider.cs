@@ -63,6 +63,14 @@ public abstract class Collider : Component
         return null;
     }
 
+    /// <summary>A rigid body on this object or an ancestor, switched on or not.</summary>
+    internal RigidBody? FindAnyRigidBody()
+    {
+        for (var o = SceneObject; o != null; o = o.Parent)
+            if (o.GetComponent<RigidBody>() is RigidBody rb) return rb;
+        return null;
+    }
+
     /// <summary>Scale of the collider's object, used to size its shapes.</summary>
     internal Vector3 WorldScale
     {

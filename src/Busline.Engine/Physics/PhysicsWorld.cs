@@ -33,6 +33,7 @@ public sealed class PhysicsWorld : IScenePhysics
     private readonly List<Collider> _collidersLeaving = new();
     private readonly List<BodyLink> _links = new();
     private readonly List<BoxCollider> _triggers = new();
+    private readonly List<Collider> _ahead = new();
     private readonly List<IPhysicsStepListener> _listeners = new();
     private readonly List<IPhysicsStepListener> _listenerWork = new();
     private readonly List<RigidBodyShape> _shapeScratch = new();
@@ -125,6 +126,7 @@ public sealed class PhysicsWorld : IScenePhysics
     public void Step()
     {
         if (_disposed) return;
+        DropUnclaimedAhead();
         EnsureResolved();
         SyncFromTransforms();
 
@@ -373,8 +375,99 @@ public sealed class PhysicsWorld : IScenePhysics
     private bool RayFilter(IDynamicTreeProxy proxy)
     {
         if (proxy is not RigidBodyShape s) return false;
+        if (_ahead.Count > 0 && s.RigidBody?.Tag is BodyLink { Ahead: { Registered: false } }) return false;
         if (_rayFixedOnly && s.RigidBody?.Tag is BodyLink link && link.IsMoving) return false;
         return _rayIgnore == null || !ReferenceEquals(s.RigidBody, _rayIgnore);
+    }
+
+    // ------------------------------------------------------------------ building ahead
+
+    /// <summary>
+    /// For a scene built ahead on a background thread (nothing else touches it yet): makes the static bodies of its
+    /// fixed geometry (solid colliders with no rigid body above them) now, so that the first frame after the scene
+    /// is loaded does not spend its time putting thousands of shapes into the world. That covers the colliders
+    /// switched on, and those whose switched-off ancestors are all in <paramref name="switchedOnLater"/> (what the
+    /// scene's first start steps are known to switch on). Until a collider's enable hook claims its body, ray casts
+    /// pass through it; bodies still unclaimed at the first step are taken out again, so a wrong guess costs only time.
+    /// </summary>
+    public static void PrepareFixedGeometry(Scene scene, IReadOnlyCollection<SceneObject>? switchedOnLater = null)
+    {
+        var colliders = new List<Collider>();
+        scene.GetComponents(colliders, includeInactive: true);
+        PhysicsWorld? world = null;
+        foreach (var col in colliders)
+        {
+            if (!col.Enabled || col.IsTriggerVolume || col.Registered || col.OwnLink != null || col.FindAnyRigidBody() != null) continue;
+            if (!WillBeActive(col.SceneObject, switchedOnLater)) continue;
+            world ??= Of(scene);
+            col.World = world;
+            world.AttachAhead(col);
+        }
+    }
+
+    private static bool WillBeActive(SceneObject o, IReadOnlyCollection<SceneObject>? switchedOnLater)
+    {
+        for (var a = o; a != null; a = a.Parent)
+            if (!a.ActiveSelf && (switchedOnLater == null || !switchedOnLater.Contains(a))) return false;
+        return true;
+    }
+
+    private void AttachAhead(Collider col)
+    {
+        var link = NewStaticLink(col);
+        link.Ahead = col;
+        Attach(col, link);
+        link.ShapesChanged = false;
+        _ahead.Add(col);
+    }
+
+    /// <summary>Takes out the bodies made ahead whose colliders were not switched on after all.</summary>
+    private void DropUnclaimedAhead()
+    {
+        if (_ahead.Count == 0) return;
+        for (int i = 0; i < _ahead.Count; i++)
+        {
+            var col = _ahead[i];
+            var link = col.OwnLink;
+            if (link != null) link.Ahead = null;
+            if (col.Registered || link == null) continue;
+            col.Shapes.Clear();
+            col.Link = null;
+            col.OwnLink = null;
+            col.GeometryChanged = true;
+            RemoveLink(link);
+        }
+        _ahead.Clear();
+    }
+
+    /// <summary>
+    /// Runs a small world for a few steps (a box dropped on a triangle floor, a trigger, ray casts) so that the
+    /// physics code is compiled before the first gameplay frame needs it. Safe on any thread: the world is its own.
+    /// </summary>
+    public static void WarmUp(GameContext context)
+    {
+        var scene = new Scene("", context);
+        try
+        {
+            var floor = scene.CreateObject("Floor");
+            floor.AddComponent<MeshCollider>().SetMesh(Rendering.MeshFactory.Plane(20f, 20f));
+            var box = scene.CreateObject("Box");
+            box.Transform.Position = new Vector3(0, 1f, 0);
+            box.AddComponent<RigidBody>().Mass = 100f;
+            box.AddComponent<BoxCollider>();
+            var zone = scene.CreateObject("Zone");
+            zone.AddComponent<BoxCollider>().IsTrigger = true;
+            var world = Of(scene);
+            for (int i = 0; i < 30; i++)
+            {
+                world.Step();
+                world.Raycast(new Vector3(0, 5f, 0), -Vector3.UnitY, 10f, out _);
+            }
+        }
+        finally
+        {
+            scene.Unload();
+        }
     }
 
     // ------------------------------------------------------------------ registration
@@ -485,17 +578,9 @@ public sealed class PhysicsWorld : IScenePhysics
                 if (col.OwnLink == null || col.OwnLink.Removed)
                 {
                     if (col.Link != null) Detach(col, false);
-                    var t = col.Transform;
-                    var jb = _world.CreateRigidBody();
-                    jb.Position = t.Position;
-                    jb.Orientation = t.Rotation;
-                    jb.MotionType = MotionType.Static;
-                    // A pair rubs with the larger friction of the two: fixed geometry leaves it to the moving body.
-                    jb.Friction = 0;
-                    col.OwnLink = new BodyLink(this, _nextLinkId++, jb, null, col.SceneObject) { Version = t.Version };
-                    _links.Add(col.OwnLink);
+                    target = NewStaticLink(col);
                 }
-                target = col.OwnLink;
+                else target = col.OwnLink;
             }
             bool rebuild = col.GeometryChanged || col.Link != target || target.ShapesChanged;
             if (!rebuild) continue;
@@ -515,6 +600,21 @@ public sealed class PhysicsWorld : IScenePhysics
             // The mass update may reset the motion; apply the component's settings again.
             rb.ApplyMotion();
         }
+    }
+
+    /// <summary>A static body of its own for a collider that no rigid body owns, at the collider's pose.</summary>
+    private BodyLink NewStaticLink(Collider col)
+    {
+        var t = col.Transform;
+        var jb = _world.CreateRigidBody();
+        jb.Position = t.Position;
+        jb.Orientation = t.Rotation;
+        jb.MotionType = MotionType.Static;
+        // A pair rubs with the larger friction of the two: fixed geometry leaves it to the moving body.
+        jb.Friction = 0;
+        col.OwnLink = new BodyLink(this, _nextLinkId++, jb, null, col.SceneObject) { Version = t.Version };
+        _links.Add(col.OwnLink);
+        return col.OwnLink;
     }
 
     private void Attach(Collider col, BodyLink link)

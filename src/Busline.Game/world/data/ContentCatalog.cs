@@ -53,6 +53,12 @@ public sealed class ContentCatalog
         }
     }
 
+    /// <summary>
+    /// Starts reading the content on a background thread (a window host does it at start-up), so that the first
+    /// screen that needs it, the level selection, does not stall reading every level file.
+    /// </summary>
+    public static void LoadInBackground() => Task.Run(() => Current);
+
     /// <summary>Puts a catalog read from another folder in force for the rest of the run (tests, other content).</summary>
     public static void Use(ContentCatalog catalog)
     {

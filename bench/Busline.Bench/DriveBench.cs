@@ -189,6 +189,9 @@ public static class DriveBench
         {
             FrameStart = Stopwatch.GetTimestamp();
             AllocStart = GC.GetAllocatedBytesForCurrentThread();
+            // Another window opening on the same display takes the focus, which would pause the level: the bench
+            // drives on as if its window kept it.
+            Context?.Input.SetWindowFocused(true);
             if (Pilot != null && Bus != null && Context != null) Pilot.Steer(Context.Input, Bus);
             if (Time is TimeOfDay t)
             {

@@ -3,6 +3,7 @@ using Busline.Desktop;
 using Busline.Desktop.Rendering;
 using Busline.Driving.Vehicle;
 using Busline.Engine.Core;
+using Busline.Engine.Input;
 using Busline.Engine.Platform;
 using Busline.Engine.Rendering;
 using Busline.Engine.Storage;
@@ -24,7 +25,8 @@ namespace Busline.Bench;
 /// Options: --mode career|hill|stunt, --level N, --seconds S (timed driving; 60 for a minute), --warmup S,
 /// --quality L, --width W, --height H, --time noon|morning|evening|night, --shot FILE.png (the world at the end of
 /// the warm-up), --bare S (0 skips the bare loop), --alloc-types (samples the types of what is allocated),
-/// --alloc-frames N (prints the first N allocating frames with their game time and share).
+/// --alloc-frames N (prints the first N allocating frames with their game time and share), --switches (every 3 s
+/// of the timed run works the next of the indicators, hazards, lights, horn, minimap and radio buttons).
 /// </summary>
 public static class DriveBench
 {
@@ -73,7 +75,7 @@ public static class DriveBench
         PressButton(context.Director.ActiveScene, "SteerButtons");
         var watch = Stopwatch.StartNew();
         BusVehicle? bus = null;
-        while (bus == null && watch.Elapsed.TotalSeconds < 60)
+        while (bus == null && watch.Elapsed.TotalSeconds < 300)
         {
             host.RunOneFrame();
             bus = context.Director.ActiveScene.FindWithTag("Player")?.GetComponent<BusVehicle>();
@@ -86,6 +88,7 @@ public static class DriveBench
         probe.Bus = bus;
         probe.Time = time;
         probe.Context = context;
+        probe.Switches = Args.Has(args, "--switches");
 
         // Warm-up: the JIT, the allocator and the first uploads settle before anything is timed.
         watch.Restart();
@@ -183,7 +186,34 @@ public static class DriveBench
         public BusVehicle? Bus;
         public TimeOfDay? Time;
         public GameContext? Context;
+        public bool Switches;
         private readonly List<SceneLighting> _lightings = new();
+        private double _nextSwitch = -1;
+        private int _switch;
+        private Key _held = Key.None;
+
+        private static readonly InputAction[] SwitchActions =
+            { InputAction.IndicatorLeft, InputAction.IndicatorLeft, InputAction.IndicatorRight, InputAction.Hazards, InputAction.Lights, InputAction.Horn, InputAction.Minimap, InputAction.Hazards, InputAction.IndicatorRight, InputAction.Minimap, InputAction.Lights };
+        private static readonly string[] RadioButtons = { "RadioOn", "NextStation", "NextStation", "PreviousStation", "RadioOff" };
+
+        /// <summary>Presses one switch for a frame every 3 s of game time, in turn, and the radio's buttons in between.</summary>
+        private void WorkSwitches(Scene scene, GameContext context)
+        {
+            var input = context.Input;
+            if (_held != Key.None) { input.SetKey(_held, false); _held = Key.None; }
+            double now = context.Clock.Time;
+            if (_nextSwitch < 0) _nextSwitch = now + 3;
+            if (now < _nextSwitch) return;
+            _nextSwitch = now + 3;
+            int n = _switch++;
+            if (n % 3 == 2)
+            {
+                PressButton(scene, RadioButtons[n / 3 % RadioButtons.Length]);
+                return;
+            }
+            _held = input.Bindings.KeyOf(SwitchActions[n % SwitchActions.Length]);
+            input.SetKey(_held, true);
+        }
 
         public void BeginFrame(Scene scene)
         {
@@ -193,6 +223,7 @@ public static class DriveBench
             // drives on as if its window kept it.
             Context?.Input.SetWindowFocused(true);
             if (Pilot != null && Bus != null && Context != null) Pilot.Steer(Context.Input, Bus);
+            if (Switches && Context != null) WorkSwitches(scene, Context);
             if (Time is TimeOfDay t)
             {
                 scene.GetComponents(_lightings, includeInactive: true);

@@ -59,9 +59,6 @@ public sealed class StackedSequence : IEnumerator
         _wakes = ArrayPool<double>.Shared.Rent(FirstCapacity);
     }
 
-    /// <summary>Copies waiting (in either wait); none once the figure is removed or was switched off.</summary>
-    public int Pending => _running == null || _running.IsFinished ? 0 : _count + (_lastPending ? 1 : 0);
-
     /// <summary>Starts one more copy in this frame.</summary>
     public void StartOne()
     {

@@ -69,6 +69,7 @@ public static class DriveBench
         host.WorldRenderer = camera;
         var probe = new FrameProbe();
         context.FrameHooks.Insert(0, probe);
+        probe.Context = context;
 
         context.Director.LoadSceneNow(sceneName);
         host.RunOneFrame();
@@ -87,7 +88,6 @@ public static class DriveBench
         probe.Pilot = new Autopilot(route.Points, route.CruiseKmh);
         probe.Bus = bus;
         probe.Time = time;
-        probe.Context = context;
         probe.Switches = Args.Has(args, "--switches");
 
         // Warm-up: the JIT, the allocator and the first uploads settle before anything is timed.

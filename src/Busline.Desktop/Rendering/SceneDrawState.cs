@@ -108,6 +108,9 @@ internal sealed class SceneDrawState : IDisposable
             b.Expected = 0;
         }
         if (FrameBatches.Capacity < Batches.Count) FrameBatches.Capacity = Batches.Count;
+        // Room for the pairs first met while driving (a renderer given another material), so the table does not
+        // grow mid-drive.
+        Batches.EnsureCapacity(2 * Batches.Count);
         for (int i = 0; i < Terrains.Count; i++)
         {
             var chunks = Terrains[i].Chunks;

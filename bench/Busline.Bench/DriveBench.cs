@@ -26,7 +26,8 @@ namespace Busline.Bench;
 /// --quality L, --width W, --height H, --time noon|morning|evening|night, --shot FILE.png (the world at the end of
 /// the warm-up), --bare S (0 skips the bare loop), --alloc-types (samples the types of what is allocated),
 /// --alloc-frames N (prints the first N allocating frames with their game time and share), --switches (every 3 s
-/// of the timed run works the next of the indicators, hazards, lights, horn, minimap and radio buttons).
+/// of the timed run works the next of the indicators, hazards, lights, horn, minimap and radio buttons), --script FILE
+/// (timed input by frame number, e.g. "400 key F12" for a picture with the UI), --data DIR (where those pictures go).
 /// </summary>
 public static class DriveBench
 {
@@ -61,7 +62,13 @@ public static class DriveBench
         store.SetInt(PrefKeys.Cash, 500);
         store.SetInt(PrefKeys.Bus, 1);
 
-        using var host = new DesktopHost(context, new DesktopOptions { Width = width, Height = height, VSync = false, Title = "Busline drive bench" });
+        string? script = Args.String(args, "--script", null);
+        string data = Args.String(args, "--data", null) ?? Path.GetTempPath();
+        using var host = new DesktopHost(context, new DesktopOptions
+        {
+            Width = width, Height = height, VSync = false, Title = "Busline drive bench",
+            ScriptPath = script == null ? null : Path.GetFullPath(script), DataFolder = Path.GetFullPath(data),
+        });
         host.Open();
         Raylib.SetTargetFPS(0);
         var renderer = new WorldRenderer();

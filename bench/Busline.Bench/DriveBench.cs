@@ -3,6 +3,7 @@ using Busline.Desktop;
 using Busline.Desktop.Rendering;
 using Busline.Driving.Vehicle;
 using Busline.Engine.Core;
+using Busline.Engine.Input;
 using Busline.Engine.Platform;
 using Busline.Engine.Rendering;
 using Busline.Engine.Storage;
@@ -19,8 +20,14 @@ namespace Busline.Bench;
 /// renderer and the UI), with the autopilot at the wheel, and reports frame times, the simulation's share, draw
 /// calls, triangles and managed bytes per frame, then draws the last frame's list again through a bare Raylib
 /// loop in the same process for comparison.
-/// Options: --mode career|hill|stunt, --level N, --seconds S (timed), --warmup S, --quality L, --width W,
-/// --height H, --time noon|morning|evening|night, --shot FILE.png (the world at the end of the warm-up), --bare S.
+/// Per frame it counts the managed bytes the main thread allocates (median, maximum and how many frames allocated
+/// anything) and over the run the gen-0 and gen-1 collections.
+/// Options: --mode career|hill|stunt, --level N, --seconds S (timed driving; 60 for a minute), --warmup S,
+/// --quality L, --width W, --height H, --time noon|morning|evening|night, --shot FILE.png (the world at the end of
+/// the warm-up), --bare S (0 skips the bare loop), --alloc-types (samples the types of what is allocated),
+/// --alloc-frames N (prints the first N allocating frames with their game time and share), --switches (every 3 s
+/// of the timed run works the next of the indicators, hazards, lights, horn, minimap and radio buttons), --script FILE
+/// (timed input by frame number, e.g. "400 key F12" for a picture with the UI), --data DIR (where those pictures go).
 /// </summary>
 public static class DriveBench
 {
@@ -33,6 +40,8 @@ public static class DriveBench
         double bareSeconds = Args.Double(args, "--bare", 5);
         int width = Args.Int(args, "--width", 1280), height = Args.Int(args, "--height", 720);
         string? shot = Args.String(args, "--shot", null);
+        int allocFrames = Args.Int(args, "--alloc-frames", 0);
+        using var sampler = Args.Has(args, "--alloc-types") ? new AllocationSampler() : null;
         TimeOfDay? time = Args.String(args, "--time", null) is string t ? Enum.Parse<TimeOfDay>(t, ignoreCase: true) : null;
 
         ClassWideState.ResetAll();
@@ -53,7 +62,13 @@ public static class DriveBench
         store.SetInt(PrefKeys.Cash, 500);
         store.SetInt(PrefKeys.Bus, 1);
 
-        using var host = new DesktopHost(context, new DesktopOptions { Width = width, Height = height, VSync = false, Title = "Busline drive bench" });
+        string? script = Args.String(args, "--script", null);
+        string data = Args.String(args, "--data", null) ?? Path.GetTempPath();
+        using var host = new DesktopHost(context, new DesktopOptions
+        {
+            Width = width, Height = height, VSync = false, Title = "Busline drive bench",
+            ScriptPath = script == null ? null : Path.GetFullPath(script), DataFolder = Path.GetFullPath(data),
+        });
         host.Open();
         Raylib.SetTargetFPS(0);
         var renderer = new WorldRenderer();
@@ -61,13 +76,14 @@ public static class DriveBench
         host.WorldRenderer = camera;
         var probe = new FrameProbe();
         context.FrameHooks.Insert(0, probe);
+        probe.Context = context;
 
         context.Director.LoadSceneNow(sceneName);
         host.RunOneFrame();
         PressButton(context.Director.ActiveScene, "SteerButtons");
         var watch = Stopwatch.StartNew();
         BusVehicle? bus = null;
-        while (bus == null && watch.Elapsed.TotalSeconds < 60)
+        while (bus == null && watch.Elapsed.TotalSeconds < 300)
         {
             host.RunOneFrame();
             bus = context.Director.ActiveScene.FindWithTag("Player")?.GetComponent<BusVehicle>();
@@ -79,7 +95,7 @@ public static class DriveBench
         probe.Pilot = new Autopilot(route.Points, route.CruiseKmh);
         probe.Bus = bus;
         probe.Time = time;
-        probe.Context = context;
+        probe.Switches = Args.Has(args, "--switches");
 
         // Warm-up: the JIT, the allocator and the first uploads settle before anything is timed.
         watch.Restart();
@@ -95,6 +111,10 @@ public static class DriveBench
         var frames = new Stats(capacity);
         var sims = new Stats(capacity);
         var worldDraws = new Stats(capacity);
+        var bytes = new Stats(capacity);
+        var allocLines = new (double Time, long Bytes, long Sim, long World)[allocFrames];
+        int allocLineCount = 0;
+        if (sampler != null) sampler.Recording = true;
         long calls = 0, triangles = 0, instances = 0, simBytes = 0, worldBytes = 0, frameBytes = 0;
         int n = 0, allocatingFrames = 0;
         long allocBefore = GC.GetAllocatedBytesForCurrentThread();
@@ -107,8 +127,14 @@ public static class DriveBench
             host.RunOneFrame();
             long now = Stopwatch.GetTimestamp();
             long a1 = GC.GetAllocatedBytesForCurrentThread();
-            if (a1 != a0) allocatingFrames++;
+            if (a1 != a0)
+            {
+                allocatingFrames++;
+                if (allocLineCount < allocLines.Length)
+                    allocLines[allocLineCount++] = (context.Clock.Time, a1 - a0, probe.AllocDraw - probe.AllocStart, camera.LastBytes);
+            }
             frameBytes += a1 - a0;
+            bytes.Add(a1 - a0);
             simBytes += probe.AllocDraw - probe.AllocStart;
             worldBytes += camera.LastBytes;
             frames.Add(Stats.Ms(last, now));
@@ -123,6 +149,7 @@ public static class DriveBench
         }
         long allocated = GC.GetAllocatedBytesForCurrentThread() - allocBefore;
         int gen0 = GC.CollectionCount(0) - gen0Before, gen1 = GC.CollectionCount(1) - gen1Before;
+        if (sampler != null) sampler.Recording = false;
         var q = context.Quality.Current;
         var final = renderer.LastFrame;
         var busAt = bus.Transform.Position;
@@ -132,7 +159,7 @@ public static class DriveBench
         renderer.Recording = list;
         host.RunOneFrame();
         renderer.Recording = null;
-        var bare = BareLoop.Run(list, bareSeconds);
+        var bare = bareSeconds > 0 ? BareLoop.Run(list, bareSeconds) : null;
 
         Console.WriteLine($"drive bench: {mode} level {level}, {width}x{height}, quality {context.Quality.Level} ({q.Name}), time of day {time?.ToString() ?? "the level's"}");
         Console.WriteLine($"  frames: {n} in {seconds:F0} s; the autopilot {(probe.Pilot.Finished ? "reached the end of the route" : "was still driving")}, bus at ({busAt.X:F0}, {busAt.Z:F0})");
@@ -140,7 +167,15 @@ public static class DriveBench
         Console.WriteLine($"  simulation ms (steps 1-5): median {sims.Median:F2}, p99 {sims.P99:F2}; world drawing ms: median {worldDraws.Median:F2}, p99 {worldDraws.P99:F2}");
         Console.WriteLine($"  per frame: {(double)calls / n:F0} draw calls, {(double)triangles / n:F0} triangles, {(double)instances / n:F0} instances; {final.Culled} culled and {final.GpuMeshes} GPU meshes in the last frame");
         Console.WriteLine($"  managed bytes per frame: {(double)allocated / n:F1} (total {allocated}, {allocatingFrames} frames allocated; simulation {(double)simBytes / n:F1}, world drawing {(double)worldBytes / n:F1}, input, UI and the rest {(double)(frameBytes - simBytes - worldBytes) / n:F1}); collections: gen-0 {gen0}, gen-1 {gen1}");
-        Console.WriteLine($"  bare Raylib loop, same list ({list.Entries.Count} entries): median {bare.Median:F2}, p99 {bare.P99:F2} ms; engine / bare (median): {frames.Median / bare.Median:F2}");
+        Console.WriteLine($"  main-thread bytes per frame: median {bytes.Median:F0}, max {bytes.Max:F0}, {allocatingFrames} of {n} frames allocating; gen-0 collections {gen0}");
+        for (int i = 0; i < allocLineCount; i++)
+        {
+            var l = allocLines[i];
+            Console.WriteLine($"    allocating frame at {l.Time:F3} s: {l.Bytes} bytes (simulation {l.Sim}, world drawing {l.World})");
+        }
+        sampler?.Print(Console.Out);
+        if (bare != null)
+            Console.WriteLine($"  bare Raylib loop, same list ({list.Entries.Count} entries): median {bare.Median:F2}, p99 {bare.P99:F2} ms; engine / bare (median): {frames.Median / bare.Median:F2}");
         return 0;
     }
 
@@ -158,13 +193,44 @@ public static class DriveBench
         public BusVehicle? Bus;
         public TimeOfDay? Time;
         public GameContext? Context;
+        public bool Switches;
         private readonly List<SceneLighting> _lightings = new();
+        private double _nextSwitch = -1;
+        private int _switch;
+        private Key _held = Key.None;
+
+        private static readonly InputAction[] SwitchActions =
+            { InputAction.IndicatorLeft, InputAction.IndicatorLeft, InputAction.IndicatorRight, InputAction.Hazards, InputAction.Lights, InputAction.Horn, InputAction.Minimap, InputAction.Hazards, InputAction.IndicatorRight, InputAction.Minimap, InputAction.Lights };
+        private static readonly string[] RadioButtons = { "RadioOn", "NextStation", "NextStation", "PreviousStation", "RadioOff" };
+
+        /// <summary>Presses one switch for a frame every 3 s of game time, in turn, and the radio's buttons in between.</summary>
+        private void WorkSwitches(Scene scene, GameContext context)
+        {
+            var input = context.Input;
+            if (_held != Key.None) { input.SetKey(_held, false); _held = Key.None; }
+            double now = context.Clock.Time;
+            if (_nextSwitch < 0) _nextSwitch = now + 3;
+            if (now < _nextSwitch) return;
+            _nextSwitch = now + 3;
+            int n = _switch++;
+            if (n % 3 == 2)
+            {
+                PressButton(scene, RadioButtons[n / 3 % RadioButtons.Length]);
+                return;
+            }
+            _held = input.Bindings.KeyOf(SwitchActions[n % SwitchActions.Length]);
+            input.SetKey(_held, true);
+        }
 
         public void BeginFrame(Scene scene)
         {
             FrameStart = Stopwatch.GetTimestamp();
             AllocStart = GC.GetAllocatedBytesForCurrentThread();
+            // Another window opening on the same display takes the focus, which would pause the level: the bench
+            // drives on as if its window kept it.
+            Context?.Input.SetWindowFocused(true);
             if (Pilot != null && Bus != null && Context != null) Pilot.Steer(Context.Input, Bus);
+            if (Switches && Context != null) WorkSwitches(scene, Context);
             if (Time is TimeOfDay t)
             {
                 scene.GetComponents(_lightings, includeInactive: true);

@@ -51,7 +51,7 @@ internal sealed class FontLibrary : IDisposable
     public int Generation { get; private set; }
 
     /// <summary>Makes sure every character of the text can be drawn from the next frame on.</summary>
-    public void Require(string text)
+    public void Require(ReadOnlySpan<char> text)
     {
         if (!HasSystemFont && _loaded) return;
         for (int i = 0; i < text.Length; i++)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text;
 using Busline.Engine.UI;
 using Raylib_cs;
 using EngineColor = Busline.Engine.Rendering.Color;
@@ -18,19 +19,29 @@ internal sealed class UIDrawer
 
     private readonly FontLibrary _fonts;
 
+    /// <summary>A line of text in UTF-8 with its closing zero, as Raylib reads it; grows for longer lines.</summary>
+    private byte[] _utf8 = new byte[512];
+
     public UIDrawer(FontLibrary fonts) => _fonts = fonts;
 
-    /// <summary>Text measured and broken into lines for one label, kept until its text, size or width change.</summary>
+    /// <summary>
+    /// Text measured and broken into lines for one label, kept until its text, size or width change. The lines are
+    /// pieces of the label's text (start and length), so laying a text out builds no strings.
+    /// </summary>
     private sealed class TextLayout
     {
+        public string Source = string.Empty;
+        public readonly List<int> Starts = new();
         public int Version = -1;
         public float PixelSize;
         public float Width;
         public int FontGeneration = -1;
         /// <summary>The full size a shrink-to-fit layout was fitted from (-1: not fitted).</summary>
         public float FittedFrom = -1;
-        public readonly List<string> Lines = new();
+        public readonly List<int> Lengths = new();
         public readonly List<float> Widths = new();
+
+        public ReadOnlySpan<char> Line(int i) => Source.AsSpan(Starts[i], Lengths[i]);
         public int CaretAt = -1;
         public float CaretX;
     }
@@ -44,7 +55,7 @@ internal sealed class UIDrawer
             switch (list[i])
             {
                 case Label l when l.DrawCache is not TextLayout t || t.Version != l.Version:
-                    _fonts.Require(l.Text);
+                    _fonts.Require(l.TextSpan);
                     break;
                 case TextField f when f.DrawCache is not TextLayout t || t.Version != f.Version:
                     _fonts.Require(f.Text);
@@ -189,53 +200,98 @@ internal sealed class UIDrawer
         t.Width = width;
         t.FontGeneration = _fonts.Generation;
         t.FittedFrom = -1;
-        t.Lines.Clear();
+        t.Starts.Clear();
+        t.Lengths.Clear();
         t.Widths.Clear();
         var font = FontFor(label.Bold);
         float spacing = Spacing(pixelSize);
-        // One line that fits (a number, a short caption) is used as it is: nothing to split or copy.
-        if (label.Text.IndexOf('\n') < 0 && (!label.Wrap || Measure(font, label.Text, pixelSize, spacing) <= width))
+        var text = label.TextSpan;
+        t.Source = label.ShownSource;
+        // One line that fits (a number, a short caption) is used as it is: nothing to split.
+        if (text.IndexOf('\n') < 0 && (!label.Wrap || Measure(font, text, pixelSize, spacing) <= width))
         {
-            AddLine(t, font, label.Text, pixelSize, spacing);
+            AddLine(t, font, 0, text.Length, pixelSize, spacing);
             return t;
         }
-        foreach (var paragraph in label.Text.Split('\n'))
+        int paragraph = 0;
+        while (true)
         {
-            if (!label.Wrap || Measure(font, paragraph, pixelSize, spacing) <= width)
-            {
-                AddLine(t, font, paragraph, pixelSize, spacing);
-                continue;
-            }
-            // Greedy line breaking at spaces; a single word wider than the label gets a line of its own.
-            var words = paragraph.Split(' ');
-            string current = string.Empty;
-            foreach (var word in words)
-            {
-                string candidate = current.Length == 0 ? word : current + " " + word;
-                if (current.Length > 0 && Measure(font, candidate, pixelSize, spacing) > width)
-                {
-                    AddLine(t, font, current, pixelSize, spacing);
-                    current = word;
-                }
-                else current = candidate;
-            }
-            AddLine(t, font, current, pixelSize, spacing);
+            int end = text[paragraph..].IndexOf('\n');
+            end = end < 0 ? text.Length : paragraph + end;
+            if (!label.Wrap || Measure(font, text[paragraph..end], pixelSize, spacing) <= width)
+                AddLine(t, font, paragraph, end - paragraph, pixelSize, spacing);
+            else
+                BreakParagraph(t, font, text, paragraph, end, pixelSize, spacing, width);
+            if (end >= text.Length) break;
+            paragraph = end + 1;
         }
         return t;
     }
 
-    private static float Measure(Font font, string text, float size, float spacing) =>
-        text.Length == 0 ? 0 : Raylib.MeasureTextEx(font, text, size, spacing).X;
-
-    private static void AddLine(TextLayout t, Font font, string line, float size, float spacing)
+    /// <summary>
+    /// Greedy line breaking at spaces between two places of the text; a single word wider than the label gets a line
+    /// of its own. Spaces at a line's start are dropped, those between words kept.
+    /// </summary>
+    private void BreakParagraph(TextLayout t, Font font, ReadOnlySpan<char> text, int from, int to, float pixelSize, float spacing, float width)
     {
-        t.Lines.Add(line);
-        t.Widths.Add(Measure(font, line, size, spacing));
+        int lineStart = from, lineLength = 0;
+        int word = from;
+        while (true)
+        {
+            int space = text[word..to].IndexOf(' ');
+            space = space < 0 ? to : word + space;
+            // The line so far, a space and the word; or the word alone on an empty line.
+            int candidateStart = lineLength == 0 ? word : lineStart;
+            int candidateLength = space - candidateStart;
+            if (lineLength > 0 && Measure(font, text.Slice(candidateStart, candidateLength), pixelSize, spacing) > width)
+            {
+                AddLine(t, font, lineStart, lineLength, pixelSize, spacing);
+                lineStart = word;
+                lineLength = space - word;
+            }
+            else
+            {
+                lineStart = candidateStart;
+                lineLength = candidateLength;
+            }
+            if (space >= to) break;
+            word = space + 1;
+        }
+        AddLine(t, font, lineStart, lineLength, pixelSize, spacing);
+    }
+
+    private unsafe float Measure(Font font, ReadOnlySpan<char> text, float size, float spacing)
+    {
+        if (text.Length == 0) return 0;
+        Encode(text);
+        fixed (byte* p = _utf8) return Raylib.MeasureTextEx(font, (sbyte*)p, size, spacing).X;
+    }
+
+    private unsafe void DrawText(Font font, ReadOnlySpan<char> text, Vector2 position, float size, float spacing, Raylib_cs.Color color)
+    {
+        Encode(text);
+        fixed (byte* p = _utf8) Raylib.DrawTextEx(font, (sbyte*)p, position, size, spacing, color);
+    }
+
+    /// <summary>Writes the text into the UTF-8 buffer with its closing zero.</summary>
+    private void Encode(ReadOnlySpan<char> text)
+    {
+        int most = Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
+        if (_utf8.Length < most) _utf8 = new byte[Math.Max(most, _utf8.Length * 2)];
+        int n = Encoding.UTF8.GetBytes(text, _utf8);
+        _utf8[n] = 0;
+    }
+
+    private void AddLine(TextLayout t, Font font, int start, int length, float size, float spacing)
+    {
+        t.Starts.Add(start);
+        t.Lengths.Add(length);
+        t.Widths.Add(Measure(font, t.Source.AsSpan(start, length), size, spacing));
     }
 
     private void DrawLabel(Label label, float scale)
     {
-        if (label.Text.Length == 0 || label.Color.A <= 0) return;
+        if (label.TextSpan.Length == 0 || label.Color.A <= 0) return;
         var r = label.ScreenRect;
         float size = label.FontSize * scale;
         if (size < 1) return;
@@ -246,7 +302,7 @@ internal sealed class UIDrawer
         var font = FontFor(label.Bold);
         float spacing = Spacing(size);
         float lineHeight = size * 1.15f;
-        float total = lineHeight * (t.Lines.Count - 1) + size;
+        float total = lineHeight * (t.Starts.Count - 1) + size;
         float y = label.VerticalAlignment switch
         {
             VerticalAlign.Top => r.Y,
@@ -257,7 +313,7 @@ internal sealed class UIDrawer
         bool shadow = label.ShadowColor.A > 0;
         var shadowColor = label.ShadowColor.ToRay();
         var shadowOffset = new Vector2(2 * scale, 2 * scale);
-        for (int i = 0; i < t.Lines.Count; i++)
+        for (int i = 0; i < t.Starts.Count; i++)
         {
             float w = t.Widths[i];
             float x = label.Alignment switch
@@ -267,8 +323,8 @@ internal sealed class UIDrawer
                 _ => r.X + (r.Width - w) / 2,
             };
             var pos = new Vector2(MathF.Round(x), MathF.Round(y));
-            if (shadow) Raylib.DrawTextEx(font, t.Lines[i], pos + shadowOffset, size, spacing, shadowColor);
-            Raylib.DrawTextEx(font, t.Lines[i], pos, size, spacing, color);
+            if (shadow) DrawText(font, t.Line(i), pos + shadowOffset, size, spacing, shadowColor);
+            DrawText(font, t.Line(i), pos, size, spacing, color);
             y += lineHeight;
         }
     }
@@ -289,7 +345,7 @@ internal sealed class UIDrawer
             t.CaretAt = field.Caret;
             t.FontGeneration = _fonts.Generation;
             t.Width = Measure(font, field.Text, size, spacing);
-            t.CaretX = field.Caret == 0 ? 0 : Measure(font, field.Text[..field.Caret], size, spacing);
+            t.CaretX = field.Caret == 0 ? 0 : Measure(font, field.Text.AsSpan(0, field.Caret), size, spacing);
         }
 
         float inner = MathF.Max(0, r.Width - 2 * pad);

@@ -104,10 +104,14 @@ internal sealed class SceneDrawState : IDisposable
         // Room for every placement up front, so a crowd walking into view allocates nothing.
         foreach (var b in Batches.Values)
         {
-            if (b.Transforms.Length < b.Expected) Array.Resize(ref b.Transforms, b.Expected);
+            // Grown with room to spare: one more car or figure coming along later does not make a new array.
+            if (b.Transforms.Length < b.Expected) Array.Resize(ref b.Transforms, Math.Max(b.Expected, 2 * b.Transforms.Length));
             b.Expected = 0;
         }
-        if (FrameBatches.Capacity < Batches.Count) FrameBatches.Capacity = Batches.Count;
+        if (FrameBatches.Capacity < Batches.Count) FrameBatches.Capacity = 2 * Batches.Count;
+        // Room for the pairs first met while driving (a renderer given another material), so the table does not
+        // grow mid-drive.
+        Batches.EnsureCapacity(2 * Batches.Count);
         for (int i = 0; i < Terrains.Count; i++)
         {
             var chunks = Terrains[i].Chunks;

@@ -15,7 +15,8 @@ public sealed class AudioSystem : IFrameHook
     private const double ResyncSeconds = 0.5;
 
     private readonly GameContext _context;
-    private readonly List<AudioSource> _playing = new();
+    // Room for every sound of a busy moment up front: a sound starting allocates nothing.
+    private readonly List<AudioSource> _playing = new(64);
     private readonly List<Camera> _cameras = new();
     private Vector3 _listener;
     private bool _hasListener;

@@ -8,7 +8,8 @@ namespace Busline.Engine.Core;
 public sealed class Scene
 {
     private readonly List<SceneObject> _roots = new();
-    private readonly List<SceneObject> _pendingRemoval = new();
+    // Room for a stop's worth of removals up front: the first ones of a level allocate nothing.
+    private readonly List<SceneObject> _pendingRemoval = new(32);
     private List<Component> _pendingStart = new();
     private List<Component> _startWork = new();
     private readonly List<Component> _updateList = new();

@@ -4,7 +4,8 @@ namespace Busline.Engine.Timing;
 /// <summary>Keeps the running sequences of one scene and resumes those whose wait has ended.</summary>
 public sealed class SequenceScheduler
 {
-    private readonly List<Sequence> _running = new();
+    // Room for the sequences of a busy moment up front (stops, walkers, typewriter texts, delayed calls).
+    private readonly List<Sequence> _running = new(64);
     private readonly GameClock _clock;
 
     internal SequenceScheduler(GameClock clock) => _clock = clock;

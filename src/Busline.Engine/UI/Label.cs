@@ -4,11 +4,16 @@ namespace Busline.Engine.UI;
 
 /// <summary>
 /// A text label. Its text is rebuilt only when the value changes: <see cref="Version"/> tells the drawing side
-/// when to measure again, and <see cref="SetNumber(int, string)"/> formats only a new number.
+/// when to measure again, <see cref="SetNumber(int, string)"/> takes a shared string for a new number, and
+/// <see cref="ShowStart"/> shows the first characters of a text (typewriter text) without building a string.
 /// </summary>
 public sealed class Label : UIElement
 {
-    private string _text = string.Empty;
+    /// <summary>The text whose first <see cref="_shown"/> characters the label shows.</summary>
+    private string _source = string.Empty;
+    private int _shown;
+    /// <summary>The shown characters as a string, made when first asked for (null: not made yet).</summary>
+    private string? _text = string.Empty;
     private float _fontSize = 28f;
     private bool _wrap;
     private bool _bold;
@@ -19,15 +24,36 @@ public sealed class Label : UIElement
 
     public string Text
     {
-        get => _text;
+        get => _text ??= _source[.._shown];
         set
         {
             value ??= string.Empty;
-            _showsNumber = false;
-            if (string.Equals(_text, value, StringComparison.Ordinal)) return;
-            _text = value;
-            Version++;
+            Show(value, value.Length);
         }
+    }
+
+    /// <summary>The shown characters, read without making a string (the drawing side reads this).</summary>
+    public ReadOnlySpan<char> TextSpan => _source.AsSpan(0, _shown);
+
+    /// <summary>The text the shown characters are the start of (the drawing side keeps pieces of it).</summary>
+    public string ShownSource => _source;
+
+    /// <summary>Shows the first <paramref name="count"/> characters of a text, as if they were set as the text.</summary>
+    public void ShowStart(string text, int count)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        Show(text, Math.Clamp(count, 0, text.Length));
+    }
+
+    private void Show(string source, int count)
+    {
+        _showsNumber = false;
+        // The same characters: the label keeps what it has (and the string it gave out).
+        if (source.AsSpan(0, count).SequenceEqual(TextSpan)) return;
+        _source = source;
+        _shown = count;
+        _text = count == source.Length ? source : null;
+        Version++;
     }
 
     /// <summary>Height of a line in canvas units.</summary>
@@ -73,9 +99,7 @@ public sealed class Label : UIElement
     public void SetNumber(int value, string suffix = "")
     {
         if (_showsNumber && value == _number && ReferenceEquals(suffix, _numberSuffix)) return;
-        string text = suffix.Length == 0 ? value.ToString(System.Globalization.CultureInfo.InvariantCulture)
-            : string.Concat(value.ToString(System.Globalization.CultureInfo.InvariantCulture), suffix);
-        Text = text;
+        Text = suffix.Length == 0 ? NumberText.Of(value) : string.Concat(NumberText.Of(value), suffix);
         _showsNumber = true;
         _number = value;
         _numberSuffix = suffix;

@@ -2,11 +2,14 @@ namespace Busline.Game.level;
 
 /// <summary>
 /// The countdown label's text: minutes and seconds, each rounded half away from zero and written with at least
-/// two digits and a leading minus sign when negative, joined by a colon ("{00:00}:{1:00}"). The text is rebuilt
-/// only when a shown number changes, so a running countdown allocates once a second.
+/// two digits and a leading minus sign when negative, joined by a colon ("{00:00}:{1:00}"). The texts up to 9:59
+/// are made together the first time a countdown is shown and shared, so a running countdown builds nothing.
 /// </summary>
 public sealed class CountdownText
 {
+    private const int TableMinutes = 10;
+    private static string[]? _table;
+
     private int _shownMin = int.MinValue;
     private int _shownSec = int.MinValue;
     private string _text = "";
@@ -31,9 +34,18 @@ public sealed class CountdownText
         {
             _shownMin = m;
             _shownSec = s;
-            _text = Field(m) + ":" + Field(s);
+            _text = m >= 0 && m < TableMinutes && s >= 0 && s < 60 ? (_table ??= MakeTable())[m * 60 + s] : Join(m, s);
         }
         return _text;
+    }
+
+    private static string Join(int m, int s) => Field(m) + ":" + Field(s);
+
+    private static string[] MakeTable()
+    {
+        var table = new string[TableMinutes * 60];
+        for (int i = 0; i < table.Length; i++) table[i] = Join(i / 60, i % 60);
+        return table;
     }
 
     private static string Field(int v) => v < 0 ? "-" + (-v).ToString("00") : v.ToString("00");

@@ -1,7 +1,5 @@
-using System.Collections;
 using Busline.Engine.Animation;
 using Busline.Engine.Rendering;
-using Busline.Engine.Timing;
 
 namespace Busline.Game.passengers;
 
@@ -14,8 +12,6 @@ namespace Busline.Game.passengers;
 public abstract class AlightingWalker : Walker
 {
     private readonly List<MeshRenderer> _figures = new();
-    private WaitSeconds? _toIdle;
-    private WaitSeconds? _toRemoval;
 
     /// <summary>How many figures the walker shows: children 0, or 0 and 1.</summary>
     protected abstract int FigureCount { get; }
@@ -45,12 +41,11 @@ public abstract class AlightingWalker : Walker
         for (int i = 0; i < _figures.Count; i++) _figures[i].Enabled = true;
     }
 
-    protected override IEnumerator bandhoja()
+    protected override StackedSequence CreateBandhoja() => new(this, IdleAfter, TakeIdlePose, RemovedAfterIdle, SceneObject.Remove);
+
+    private void TakeIdlePose()
     {
-        yield return _toIdle ??= new WaitSeconds(IdleAfter);
         Play(AnimationStates.Idle);
         if (LowersLastStopFlag) laststop.checkuur = false;
-        yield return _toRemoval ??= new WaitSeconds(RemovedAfterIdle);
-        SceneObject.Remove();
     }
 }

@@ -1,6 +1,3 @@
-using System.Collections;
-using Busline.Engine.Timing;
-
 namespace Busline.Game.passengers;
 
 /// <summary>
@@ -9,13 +6,9 @@ namespace Busline.Game.passengers;
 /// </summary>
 public abstract class BoardingWalker : Walker
 {
-    private static readonly WaitSeconds Boarding = new(5f);
+    private const float Boarding = 5f;
 
     protected sealed override string SittingPointTag => "mover";
 
-    protected sealed override IEnumerator bandhoja()
-    {
-        yield return Boarding;
-        SceneObject.Remove();
-    }
+    protected sealed override StackedSequence CreateBandhoja() => new(this, Boarding, SceneObject.Remove);
 }

@@ -1,6 +1,3 @@
-using System.Collections;
-using Busline.Engine.Timing;
-
 namespace Busline.Game.passengers;
 
 /// <summary>
@@ -9,19 +6,18 @@ namespace Busline.Game.passengers;
 /// </summary>
 public abstract class FuelAttendant : Walker
 {
-    private static readonly WaitSeconds ToTheTyre = new(2.5f);
-    private static readonly WaitSeconds Working = new(4.5f);
+    private const float ToTheTyre = 2.5f;
+    private const float Working = 4.5f;
 
     protected FuelAttendant() => walkSpeed = 2.5f;
 
     protected sealed override bool FlagRaised => gasstationcode.checky;
 
-    protected sealed override IEnumerator bandhoja()
+    protected sealed override StackedSequence CreateBandhoja() => new(this, ToTheTyre, Work, Working, SceneObject.Remove);
+
+    private void Work()
     {
-        yield return ToTheTyre;
         Play("work");
         gasstationcode.checky = false;
-        yield return Working;
-        SceneObject.Remove();
     }
 }

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Busline.Engine.Animation;
 using Busline.Engine.Core;
@@ -8,7 +7,8 @@ namespace Busline.Game.passengers;
 /// <summary>
 /// The walk step every walking figure shares: each frame it looks up its sitting point by tag; while the flag it
 /// follows is raised it turns towards the point, walks straight at it, plays the walk state and starts one more
-/// removal sequence <c>bandhoja</c> (the earliest one decides when the walker goes).
+/// removal sequence <c>bandhoja</c> (the earliest one decides when the walker goes). The copies are kept together in
+/// one <see cref="StackedSequence"/>, so a walking frame allocates nothing.
 /// </summary>
 public abstract class Walker : Component
 {
@@ -23,6 +23,7 @@ public abstract class Walker : Component
 
     private Animator? _animator;
     private bool _animatorLooked;
+    private StackedSequence? _bandhoja;
 
     /// <summary>Tag of the object the walker walks to.</summary>
     protected abstract string SittingPointTag { get; }
@@ -30,7 +31,11 @@ public abstract class Walker : Component
     /// <summary>The class-wide flag the walker follows.</summary>
     protected abstract bool FlagRaised { get; }
 
-    protected override void Start() => LookUpSittingPoint();
+    protected override void Start()
+    {
+        LookUpSittingPoint();
+        _bandhoja ??= CreateBandhoja();
+    }
 
     protected override void Update()
     {
@@ -38,14 +43,16 @@ public abstract class Walker : Component
         if (!FlagRaised) return;
         BeforeWalking();
         WalkTowardsSittingPoint();
-        StartSequence(bandhoja());
+        _bandhoja?.StartOne();
     }
+
+    protected override void OnRemoved() => _bandhoja?.Release();
 
     /// <summary>What a walker does first in a walking frame (the alighting walkers show their figures).</summary>
     protected virtual void BeforeWalking() { }
 
-    /// <summary>The removal sequence started in every walking frame.</summary>
-    protected abstract IEnumerator bandhoja();
+    /// <summary>The removal sequence <c>bandhoja</c> started in every walking frame: its waits and steps.</summary>
+    protected abstract StackedSequence CreateBandhoja();
 
     private void LookUpSittingPoint() => sittingPoint = Scene.FindWithTag(SittingPointTag)?.Transform;
 

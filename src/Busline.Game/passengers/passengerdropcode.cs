@@ -1,6 +1,3 @@
-using System.Collections;
-using Busline.Engine.Timing;
-
 namespace Busline.Game.passengers;
 
 /// <summary>
@@ -10,7 +7,7 @@ namespace Busline.Game.passengers;
 /// </summary>
 public sealed class passengerdropcode : AlightingWalker
 {
-    private static readonly WaitSeconds Leaving = new(5f);
+    private const float Leaving = 5f;
 
     protected override bool FlagRaised => pickupcodestop2.checkur;
 
@@ -18,9 +15,5 @@ public sealed class passengerdropcode : AlightingWalker
 
     protected override string SittingPointTag => "moverr";
 
-    protected override IEnumerator bandhoja()
-    {
-        yield return Leaving;
-        SceneObject.Remove();
-    }
+    protected override StackedSequence CreateBandhoja() => new(this, Leaving, SceneObject.Remove);
 }

@@ -1,7 +1,5 @@
-using System.Collections;
 using Busline.Engine.Animation;
 using Busline.Engine.Core;
-using Busline.Engine.Timing;
 
 namespace Busline.Game.passengers;
 
@@ -12,8 +10,8 @@ namespace Busline.Game.passengers;
 /// </summary>
 public sealed class washingwalabhai : Component
 {
-    private static readonly WaitSeconds ToWashing = new(0.5f);
-    private static readonly WaitSeconds Washing = new(6.5f);
+    private const float ToWashing = 0.5f;
+    private const float Washing = 6.5f;
 
     /// <summary>Refreshed every frame from the object tagged "tire1"; the washer does not walk to it.</summary>
     public Transform? sittingPoint;
@@ -23,23 +21,33 @@ public sealed class washingwalabhai : Component
 
     private Animator? _animator;
     private bool _done;
+    /// <summary>The washing sequences <c>bandhoja</c>, one more started in every frame of the service.</summary>
+    private StackedSequence? _bandhoja;
 
-    protected override void Start() => _animator = SceneObject.GetComponent<Animator>();
+    protected override void Start()
+    {
+        _animator = SceneObject.GetComponent<Animator>();
+        _bandhoja ??= new StackedSequence(this, ToWashing, Wash, Washing, Finish);
+    }
 
     protected override void Update()
     {
         sittingPoint = Scene.FindWithTag("tire1")?.Transform;
-        if (gasstationcode.checky) StartSequence(bandhoja());
+        if (gasstationcode.checky) _bandhoja?.StartOne();
     }
 
-    private IEnumerator bandhoja()
+    protected override void OnRemoved() => _bandhoja?.Release();
+
+    private void Wash()
     {
-        yield return ToWashing;
-        // Once the washer has finished, a later sequence resuming in his last frame must not turn the water on again.
-        if (_done) yield break;
+        // Once the washer has finished, a later sequence waking in his last frame must not turn the water on again.
+        if (_done) return;
         _animator?.Play("wash");
         pani?.SetActive(true);
-        yield return Washing;
+    }
+
+    private void Finish()
+    {
         pani?.SetActive(false);
         _done = true;
         SceneObject.Remove();

@@ -61,7 +61,13 @@ public sealed class TextEffect : Component
         if (text.Length == 0) yield break;
         for (int i = 0; i < text.Length; i++)
         {
-            if (txt != null) txt.Text += text[i];
+            if (txt != null)
+            {
+                // The label still shows what was typed so far: show one character more of the same text, building
+                // no string; something else wrote the label meanwhile: append to what it shows.
+                if (txt.TextSpan.SequenceEqual(text.AsSpan(0, i))) txt.ShowStart(text, i + 1);
+                else txt.Text += text[i];
+            }
             Click?.Play();
             yield return CharacterDelay;
         }

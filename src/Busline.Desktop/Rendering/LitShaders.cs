@@ -90,7 +90,7 @@ void main() {
     private const string FragmentHead = @"#version 330
 in vec2 fragTexCoord; in vec3 fragLight; in vec3 fragSun; in vec4 fragColor; in vec3 fragToEye; in vec3 fragShadow;
 uniform sampler2D texture0; uniform vec4 colDiffuse; uniform vec3 fogColor; uniform vec2 fogRange; uniform vec3 viewPos;
-uniform float night; uniform float windowMask; uniform sampler2D shadowMap; uniform float shadowTexel; uniform float shadowBias;
+uniform float night; uniform float windowMask; uniform sampler2DShadow shadowMap; uniform float shadowTexel; uniform float shadowBias;
 uniform int lightCount; uniform vec4 lightPos[8]; uniform vec3 lightColor[8];
 out vec4 finalColor;
 void main() {
@@ -108,17 +108,19 @@ void main() {
     float shade = 0.0;
     float depth = fragShadow.z - shadowBias;";
 
+    // Each sample compares against the four texels around it and blends the answers (the driver's shadow
+    // filtering), so four samples a texel apart already give a soft edge.
     private const string Shadow4 = @"
-    shade += step(depth, texture(shadowMap, fragShadow.xy + vec2(-0.5, -0.5) * shadowTexel).r);
-    shade += step(depth, texture(shadowMap, fragShadow.xy + vec2(0.5, -0.5) * shadowTexel).r);
-    shade += step(depth, texture(shadowMap, fragShadow.xy + vec2(-0.5, 0.5) * shadowTexel).r);
-    shade += step(depth, texture(shadowMap, fragShadow.xy + vec2(0.5, 0.5) * shadowTexel).r);
+    shade += texture(shadowMap, vec3(fragShadow.xy + vec2(-0.7, -0.7) * shadowTexel, depth));
+    shade += texture(shadowMap, vec3(fragShadow.xy + vec2(0.7, -0.7) * shadowTexel, depth));
+    shade += texture(shadowMap, vec3(fragShadow.xy + vec2(-0.7, 0.7) * shadowTexel, depth));
+    shade += texture(shadowMap, vec3(fragShadow.xy + vec2(0.7, 0.7) * shadowTexel, depth));
     shade *= 0.25;";
 
     private const string Shadow9 = @"
     for (int y = -1; y <= 1; y++)
         for (int x = -1; x <= 1; x++)
-            shade += step(depth, texture(shadowMap, fragShadow.xy + vec2(x, y) * shadowTexel).r);
+            shade += texture(shadowMap, vec3(fragShadow.xy + vec2(x, y) * shadowTexel, depth));
     shade *= 1.0 / 9.0;";
 
     private const string ShadowTail = @"

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Busline.Engine.Rendering;
 using Raylib_cs;
 using EngineMesh = Busline.Engine.Rendering.Mesh;
@@ -206,7 +207,49 @@ void main() { finalColor = vec4(1.0); }";
         uint depth = Rlgl.LoadTextureDepth(size, size, false);
         Rlgl.FramebufferAttach(_fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         _texture = new Texture2D { Id = depth, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
-        if (!Rlgl.FramebufferComplete(_fbo)) Valid = false;
+        if (!Rlgl.FramebufferComplete(_fbo) || !CompareOnSample(depth)) Valid = false;
+    }
+
+    private const int GlTexture2D = 0x0DE1, GlCompareMode = 0x884C, GlCompareRefToTexture = 0x884E, GlCompareFunc = 0x884D,
+        GlLessOrEqual = 0x0203, GlMinFilter = 0x2801, GlMagFilter = 0x2800, GlLinear = 0x2601;
+
+    /// <summary>
+    /// Makes the depth picture answer "lit or not" when sampled, blended over the four nearest texels (what raylib
+    /// does not set itself: the GL call comes from the system's GL library). False when it cannot be set.
+    /// </summary>
+    private static bool CompareOnSample(uint texture)
+    {
+        var setParameter = GlTexParameteri();
+        if (setParameter == null) return false;
+        Rlgl.EnableTexture(texture);
+        setParameter(GlTexture2D, GlCompareMode, GlCompareRefToTexture);
+        setParameter(GlTexture2D, GlCompareFunc, GlLessOrEqual);
+        setParameter(GlTexture2D, GlMinFilter, GlLinear);
+        setParameter(GlTexture2D, GlMagFilter, GlLinear);
+        Rlgl.DisableTexture();
+        return true;
+    }
+
+    private static delegate* unmanaged<int, int, int, void> _glTexParameteri;
+    private static bool _glLooked;
+
+    private static delegate* unmanaged<int, int, int, void> GlTexParameteri()
+    {
+        if (_glLooked) return _glTexParameteri;
+        _glLooked = true;
+        string[] names = OperatingSystem.IsWindows() ? new[] { "opengl32.dll" }
+            : OperatingSystem.IsMacOS() ? new[] { "/System/Library/Frameworks/OpenGL.framework/OpenGL" }
+            : new[] { "libGL.so.1", "libGL.so", "libOpenGL.so.0" };
+        foreach (var name in names)
+        {
+            if (!NativeLibrary.TryLoad(name, out var lib)) continue;
+            if (NativeLibrary.TryGetExport(lib, "glTexParameteri", out var fn))
+            {
+                _glTexParameteri = (delegate* unmanaged<int, int, int, void>)fn;
+                break;
+            }
+        }
+        return _glTexParameteri;
     }
 
     private void ReleaseTarget()

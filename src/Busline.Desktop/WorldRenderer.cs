@@ -40,6 +40,7 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
     private readonly BlobShadows _blobs = new();
     private ShadowMap? _shadowMap;
     private bool _sunShadow;
+    private int _samples;
     private FrameLight _frameLight;
     private LitShaders.Program? _perDrawProgram, _instancedProgram;
 
@@ -182,9 +183,6 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
         _frameLight.FogColor = ToVector3(light.Fog);
         _frameLight.FogRange = fogOn ? new Vector2(fogNear, fogFar) : new Vector2(1e7f, 2e7f);
         _frameLight.Night = light.Night;
-        _frameLight.LightPos = _lamps.Positions;
-        _frameLight.LightColor = _lamps.Colors;
-        _frameLight.LightCount = _lamps.Count;
         if (_sunShadow)
         {
             _frameLight.ShadowViewProj = _shadowMap!.ViewProj;
@@ -193,13 +191,15 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
             _frameLight.ShadowBias = _shadowMap.DepthBias;
         }
         // The lamps' loop and the shadow's samples only run in the variants of the shaders that have them.
-        bool lamps = _lamps.Count > 0;
-        int samples = _sunShadow ? quality.ShadowSamples : 0;
-        _perDrawProgram = _shaders!.Get(false, lamps, samples);
-        _instancedProgram = _shaders.Get(true, lamps, samples);
+        _samples = _sunShadow ? quality.ShadowSamples : 0;
+        if (_lamps.Count > 0)
+        {
+            _shaders!.Get(false, true, _samples);
+            _shaders.Get(true, true, _samples);
+        }
+        _perDrawProgram = _shaders!.Get(false, false, _samples);
+        _instancedProgram = _shaders.Get(true, false, _samples);
         _shaders.SetFrame(_frameLight);
-        if (_shaders.Valid) _perDraw.Shader = _perDrawProgram.Shader;
-        if (_shaders.InstancingValid) _instanced.Shader = _instancedProgram.Shader;
         var shadowTexture = _sunShadow ? _shadowMap!.Texture : default;
         _perDraw.Maps[(int)MaterialMapIndex.Brdf].Texture = shadowTexture;
         _instanced.Maps[(int)MaterialMapIndex.Brdf].Texture = shadowTexture;
@@ -226,13 +226,13 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
         bool instanced = _shaders!.InstancingValid;
         if (instanced)
         {
-            Surface(true, BlobShadows.Material, EngineColor.White, white: false);
+            Surface(true, BlobShadows.Material, EngineColor.White, NoBoxMin, NoBoxMax, white: false);
             Raylib.DrawMeshInstanced(gpu, _instanced, _blobs.Transforms, _blobs.Count);
             _stats.DrawCalls++;
         }
         else
         {
-            Surface(false, BlobShadows.Material, EngineColor.Black, white: false);
+            Surface(false, BlobShadows.Material, EngineColor.Black, NoBoxMin, NoBoxMax, white: false);
             for (int i = 0; i < _blobs.Count; i++) Raylib.DrawMesh(gpu, _perDraw, _blobs.Transforms[i] with { M41 = 0, M42 = 0, M43 = 0 });
             _stats.DrawCalls += _blobs.Count;
         }
@@ -277,12 +277,14 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
             }
             if (material.Transparent || r.Tint.A < 0.999f)
             {
-                state.AddTransparent(r, mesh, Vector3.Distance(eye, (min + max) * 0.5f));
+                state.AddTransparent(r, mesh, Vector3.Distance(eye, (min + max) * 0.5f), min, max);
                 continue;
             }
             var batch = state.BatchFor(mesh, material, _frame);
             batch.Add(Matrix4x4.Transpose(world), material.Color * r.Tint);
             if (d < batch.Nearest) batch.Nearest = d;
+            batch.Min = Vector3.Min(batch.Min, min);
+            batch.Max = Vector3.Max(batch.Max, max);
         }
     }
 
@@ -299,7 +301,7 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
             if (instanced)
             {
                 // The colours travel with the instances.
-                Surface(true, b.Material, EngineColor.White, white: true);
+                Surface(true, b.Material, EngineColor.White, b.Min, b.Max, white: true);
                 Raylib.DrawMeshInstanced(gpu, _instanced, b.Transforms, b.Count);
                 Recording?.Add(gpu, b.Transforms, b.Count, _surfaceColor, true);
                 _stats.DrawCalls++;
@@ -311,7 +313,7 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
                 for (int k = 0; k < b.Count; k++)
                 {
                     var m = SceneDrawState.Batch.Unpack(b.Transforms[k], out var color);
-                    Surface(false, b.Material, color, white: true);
+                    Surface(false, b.Material, color, b.Min, b.Max, white: true);
                     Raylib.DrawMesh(gpu, _perDraw, m);
                     Recording?.Add(gpu, m, _surfaceColor);
                 }
@@ -330,7 +332,6 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
             if (!terrain.IsVisible) continue;
             var world = terrain.Transform.WorldMatrix;
             var worldRl = Matrix4x4.Transpose(world);
-            Surface(false, terrain.Material!, EngineColor.White);
             var chunks = terrain.Chunks;
             for (int c = 0; c < chunks.Count; c++)
             {
@@ -339,6 +340,7 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
                 float d = ViewFrustum.Distance(eye, min, max);
                 if (d > reach || !frustum.Intersects(min, max)) { _stats.Culled++; continue; }
                 var mesh = chunk.Levels[terrain.SelectLevel(d, chunk.LevelCount, detailScale)];
+                Surface(false, terrain.Material!, EngineColor.White, min, max);
                 Raylib.DrawMesh(state.Meshes.Get(mesh), _perDraw, worldRl);
                 Recording?.Add(state.Meshes.Get(mesh), worldRl, _surfaceColor);
                 _stats.DrawCalls++;
@@ -357,7 +359,7 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
         {
             var item = state.Transparent[i];
             var r = item.Renderer;
-            Surface(false, r.Material!, r.Tint);
+            Surface(false, r.Material!, r.Tint, item.Min, item.Max);
             Raylib.DrawMesh(state.Meshes.Get(item.Mesh), _perDraw, Matrix4x4.Transpose(r.Transform.WorldMatrix));
             Recording?.Add(state.Meshes.Get(item.Mesh), Matrix4x4.Transpose(r.Transform.WorldMatrix), _surfaceColor);
             _stats.DrawCalls++;
@@ -367,8 +369,11 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
         }
     }
 
-    /// <summary>Puts a material's colour, textures, tiling and lighting on the material the next draw uses.</summary>
-    private void Surface(bool instanced, EngineMaterial material, EngineColor tint, bool white = false)
+    /// <summary>
+    /// Puts a material's colour, textures, tiling and lighting on the material the next draw uses, with the lamps
+    /// whose light reaches the box drawn (an empty box: none).
+    /// </summary>
+    private void Surface(bool instanced, EngineMaterial material, EngineColor tint, Vector3 min, Vector3 max, bool white = false)
     {
         var c = white ? EngineColor.White : material.Color;
         var color = new RlColor(ToByte(c.R * tint.R), ToByte(c.G * tint.G), ToByte(c.B * tint.B), ToByte(c.A * tint.A));
@@ -379,8 +384,32 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
         _surfaceColor = color;
         bool windows = material.Pattern is TexturePattern.ConcreteFacade or TexturePattern.GlassFacade;
         float uv = material.Pattern == TexturePattern.None ? 1f : material.TextureScale;
-        (instanced ? _instancedProgram : _perDrawProgram)!.SetSurface(uv, material.Unlit, windows);
+        ProgramFor(instanced, min, max).SetSurface(uv, material.Unlit, windows);
     }
+
+    /// <summary>
+    /// The shader variant for a draw: the lamps' loop runs per pixel, so it is only in the shader of a draw that a
+    /// lamp's light reaches, over the lamps that reach it (far streets and facades skip it).
+    /// </summary>
+    private LitShaders.Program ProgramFor(bool instanced, Vector3 min, Vector3 max)
+    {
+        int mask = _lamps.Count > 0 ? _lamps.Touching(min, max) : 0;
+        var program = _shaders!.Get(instanced, mask != 0, _samples);
+        if (mask != 0) program.SendLamps(mask, _lamps);
+        if (instanced)
+        {
+            _instancedProgram = program;
+            if (_shaders.InstancingValid) _instanced.Shader = program.Shader;
+        }
+        else
+        {
+            _perDrawProgram = program;
+            if (_shaders.Valid) _perDraw.Shader = program.Shader;
+        }
+        return program;
+    }
+
+    private static readonly Vector3 NoBoxMin = new(1f), NoBoxMax = new(-1f);
 
     /// <summary>Milliseconds a frame spends uploading the meshes of a scene built ahead.</summary>
     public double PreloadBudgetMs { get; set; } = 6;

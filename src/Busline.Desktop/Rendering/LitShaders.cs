@@ -10,10 +10,6 @@ internal struct FrameLight
     public Vector2 FogRange;
     /// <summary>0 by day, 1 at night: how much windows glow.</summary>
     public float Night;
-    /// <summary>Lamps lighting the scene this frame: position and radius, colour.</summary>
-    public Vector4[] LightPos;
-    public Vector3[] LightColor;
-    public int LightCount;
     /// <summary>The sun's view of the shadow picture (raylib's layout), one texel's size in the picture and in metres.</summary>
     public Matrix4x4 ShadowViewProj;
     public float ShadowTexel, ShadowTexelMetres, ShadowBias;
@@ -213,11 +209,31 @@ void main() {
                 Raylib.SetShaderValue(Shader, ShadowTexel, f.ShadowTexel, ShaderUniformDataType.Float);
                 Raylib.SetShaderValue(Shader, ShadowBias, f.ShadowBias, ShaderUniformDataType.Float);
             }
-            if (LightCount < 0) return;
-            Raylib.SetShaderValue(Shader, LightCount, f.LightCount, ShaderUniformDataType.Int);
-            if (f.LightCount == 0) return;
-            Raylib.SetShaderValueV(Shader, LightPos, f.LightPos, ShaderUniformDataType.Vec4, f.LightCount);
-            Raylib.SetShaderValueV(Shader, LightColor, f.LightColor, ShaderUniformDataType.Vec3, f.LightCount);
+            // The lamps go with each draw (only those that reach it).
+            SentLamps = -1;
+        }
+
+        public int SentLamps = -1;
+        private readonly Vector4[] _lampPos = new Vector4[MaxLights];
+        private readonly Vector3[] _lampColor = new Vector3[MaxLights];
+
+        /// <summary>Sends the lamps of a mask (bit i: lamp i of the frame) when they differ from those last sent.</summary>
+        public void SendLamps(int mask, LampLights lamps)
+        {
+            if (LightCount < 0 || mask == SentLamps) return;
+            SentLamps = mask;
+            int n = 0;
+            for (int i = 0; i < lamps.Count; i++)
+            {
+                if ((mask & (1 << i)) == 0) continue;
+                _lampPos[n] = lamps.Positions[i];
+                _lampColor[n] = lamps.Colors[i];
+                n++;
+            }
+            Raylib.SetShaderValue(Shader, LightCount, n, ShaderUniformDataType.Int);
+            if (n == 0) return;
+            Raylib.SetShaderValueV(Shader, LightPos, _lampPos, ShaderUniformDataType.Vec4, n);
+            Raylib.SetShaderValueV(Shader, LightColor, _lampColor, ShaderUniformDataType.Vec3, n);
         }
 
         public void SetSurface(float uvScale, bool unlit, bool windows)

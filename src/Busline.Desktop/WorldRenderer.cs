@@ -101,7 +101,12 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
         if (scaled)
         {
             Raylib.EndTextureMode();
+            // Copied as it is: see-through things leave the picture's alpha below one, and blending it would let the
+            // last frame's menus and labels show through the sky.
+            Rlgl.DisableColorBlend();
             Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, RlColor.White);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
         }
         _stats.GpuMeshes = state.Meshes.Count;
         _stats.ListRefreshes = state.Refreshes;

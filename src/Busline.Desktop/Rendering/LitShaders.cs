@@ -18,7 +18,7 @@ internal struct FrameLight
 /// <summary>
 /// The world's lighting shader, for one object per draw and for many instances per draw: sunlight, sky and ground
 /// ambient, vertex colours, a tiled texture, windows that light at night, linear distance fog into the horizon
-/// colour, and in further variants the lamps after dark and the sun's shadow picture (softened by 4 or 9 samples).
+/// colour, and in further variants the lamps after dark and the sun's shadow picture (softened by 1, 4 or 9 samples).
 /// The sun is worked out per vertex; lamps, shadows and fog per pixel. The plain variants are made at once, the
 /// others the first time they are asked for.
 /// </summary>
@@ -107,6 +107,9 @@ void main() {
 
     // Each sample compares against the four texels around it and blends the answers (the driver's shadow
     // filtering), so four samples a texel apart already give a soft edge.
+    private const string Shadow1 = @"
+    shade = texture(shadowMap, vec3(fragShadow.xy, depth));";
+
     private const string Shadow4 = @"
     shade += texture(shadowMap, vec3(fragShadow.xy + vec2(-0.7, -0.7) * shadowTexel, depth));
     shade += texture(shadowMap, vec3(fragShadow.xy + vec2(0.7, -0.7) * shadowTexel, depth));
@@ -145,10 +148,13 @@ void main() {
     finalColor = vec4(mix(lit, fogColor, fog), alpha);
 }";
 
-    /// <summary>The fragment shader with or without the lamps and with 0 (no shadows), 4 or 9 shadow samples.</summary>
+    /// <summary>The fragment shader with or without the lamps and with 0 (no shadows), 1, 4 or 9 shadow samples.</summary>
     internal static string Fragment(bool lamps, int shadowSamples) =>
-        FragmentHead + (shadowSamples > 0 ? ShadowHead + (shadowSamples >= 9 ? Shadow9 : Shadow4) + ShadowTail : Sunlit)
+        FragmentHead + (SampleKind(shadowSamples) switch { 0 => Sunlit, 1 => ShadowHead + Shadow1 + ShadowTail, 2 => ShadowHead + Shadow4 + ShadowTail, _ => ShadowHead + Shadow9 + ShadowTail })
         + (lamps ? Lamps : "") + FragmentTail;
+
+    /// <summary>No shadow, one sample, four or nine.</summary>
+    private static int SampleKind(int shadowSamples) => shadowSamples <= 0 ? 0 : shadowSamples < 4 ? 1 : shadowSamples < 9 ? 2 : 3;
 
     /// <summary>One compiled program and where its uniforms are.</summary>
     internal sealed class Program
@@ -256,7 +262,7 @@ void main() {
     }
 
     /// <summary>Every variant, by <see cref="Index"/>; the plain ones are made at once, the others when first asked for.</summary>
-    private readonly Program?[] _programs = new Program?[12];
+    private readonly Program?[] _programs = new Program?[16];
 
     public Program PerDraw => _programs[0]!;
     public Program Instanced => _programs[1]!;
@@ -272,7 +278,7 @@ void main() {
     }
 
     private static int Index(bool instanced, bool lamps, int shadowSamples) =>
-        (instanced ? 1 : 0) + (lamps ? 2 : 0) + (shadowSamples <= 0 ? 0 : shadowSamples < 9 ? 4 : 8);
+        (instanced ? 1 : 0) + (lamps ? 2 : 0) + SampleKind(shadowSamples) * 4;
 
     /// <summary>
     /// The variant for one draw or for instances, with or without the lamps and the shadow picture; the plain one

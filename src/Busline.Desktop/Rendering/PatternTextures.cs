@@ -52,13 +52,8 @@ internal sealed class PatternTextures : IDisposable
             TextureFiltering.Bilinear => TextureFilter.Bilinear,
             _ => TextureFilter.Trilinear,
         };
-        int anisotropy = filtering == TextureFiltering.Anisotropic ? 4 : 1;
         for (int i = 0; i < _textures.Length; i++)
-        {
-            if (_textures[i].Id == _white.Id) continue;
-            Raylib.SetTextureFilter(_textures[i], filter);
-            Rlgl.TextureParameters(_textures[i].Id, Rlgl.TEXTURE_FILTER_ANISOTROPIC, anisotropy);
-        }
+            if (_textures[i].Id != _white.Id) Raylib.SetTextureFilter(_textures[i], filter);
     }
 
     public Texture2D Get(TexturePattern pattern)

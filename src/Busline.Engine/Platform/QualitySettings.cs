@@ -20,8 +20,6 @@ public enum TextureFiltering
     Bilinear,
     /// <summary>Smoothed within and between mipmap levels (no visible bands on the road).</summary>
     Trilinear,
-    /// <summary>Trilinear and sharper on surfaces seen at a grazing angle.</summary>
-    Anisotropic,
 }
 
 /// <summary>
@@ -54,12 +52,13 @@ public sealed class QualitySettings
         new QualityLevel("Fast", 0.67f, 250f, 90f, 240f, 1, ShadowMode.Blobs, 0, 0f, 0, 1, TextureFiltering.Bilinear),
         // Three quarters of the pixels, 350 m, blob shadows under vehicles and people, two lamps.
         new QualityLevel("Simple", 0.75f, 350f, 130f, 340f, 2, ShadowMode.Blobs, 0, 0f, 0, 2, TextureFiltering.Bilinear),
-        // Every pixel, 500 m, the sun's shadows over 72 m around the camera (1024 texels, 4 samples), four lamps.
-        new QualityLevel("Good", 1f, 500f, 180f, 480f, 3, ShadowMode.Map, 1024, 36f, 4, 4, TextureFiltering.Bilinear),
-        // 700 m, sun shadows over 96 m (1536 texels), six lamps, smooth blending between mipmap levels.
+        // Every pixel, 500 m, the sun's shadows over 72 m around the camera (1024 texels, 1 filtered sample), four lamps.
+        new QualityLevel("Good", 1f, 500f, 180f, 480f, 3, ShadowMode.Map, 1024, 36f, 1, 4, TextureFiltering.Bilinear),
+        // 700 m, sun shadows over 96 m (1536 texels, 4 samples: softer edges), six lamps, smooth blending between mipmap levels.
         new QualityLevel("Beautiful", 1f, 700f, 260f, 680f, 4, ShadowMode.Map, 1536, 48f, 4, 6, TextureFiltering.Trilinear),
-        // 1000 m, sun shadows over 120 m (2048 texels, 9 samples), eight lamps, sharp textures at grazing angles.
-        new QualityLevel("Fantastic", 1f, 1000f, 380f, 980f, 5, ShadowMode.Map, 2048, 60f, 9, 8, TextureFiltering.Anisotropic),
+        // 1000 m, sun shadows over 120 m (2048 texels, 9 samples), eight lamps. (Anisotropic filtering would cost
+        // a software rasteriser several times the frame: trilinear it stays.)
+        new QualityLevel("Fantastic", 1f, 1000f, 380f, 980f, 5, ShadowMode.Map, 2048, 60f, 9, 8, TextureFiltering.Trilinear),
     };
 
     private int _level = 3;

@@ -137,7 +137,7 @@ void main() {
         vec3 d = lightPos[i].xyz - worldPos;
         float d2 = dot(d, d);
         float fall = max(1.0 - d2 * lightPos[i].w, 0.0);
-        float facing = clamp(dot(normal, d) * inversesqrt(d2 + 0.0001) * 1.5, 0.0, 1.0);
+        float facing = clamp(dot(normal, d) * inversesqrt(d2 + 0.0001) * 4.0 + 1.0, 0.0, 1.0);
         light += lightColor[i] * (fall * fall * facing);
     }";
 

@@ -32,7 +32,7 @@ internal sealed class LitShaders : IDisposable
     private const string LightingFunctions = @"
 uniform vec3 sunDir; uniform vec3 sunColor; uniform vec3 ambientSky; uniform vec3 ambientGround;
 uniform vec3 viewPos; uniform float unlit; uniform float uvScale; uniform mat4 shadowViewProj; uniform float shadowOffset;
-out vec2 fragTexCoord; out vec3 fragLight; out vec3 fragSun; out vec4 fragColor; out vec3 fragToEye; out vec3 fragShadow; out vec3 fragNormal;
+out vec2 fragTexCoord; out vec3 fragLight; out vec3 fragSun; out vec4 fragColor; out vec3 fragToEye; out vec3 fragShadow;
 // Texture coordinates are metres of the object's own size: a scaled object shows more tiles, not stretched ones.
 vec2 metreUv(vec2 uv, vec3 n, mat4 m) {
     vec3 s = vec3(length(m[0].xyz), length(m[1].xyz), length(m[2].xyz));
@@ -47,7 +47,6 @@ void light(vec3 worldPos, vec3 n, vec4 color) {
     fragLight = mix(ambient, vec3(1.0), unlit);
     fragSun = sunColor * (sun * (1.0 - unlit));
     fragColor = color;
-    fragNormal = n;
     fragToEye = viewPos - worldPos;
     // Where the point is in the sun's picture, nudged off the surface so it does not shadow itself.
     fragShadow = (shadowViewProj * vec4(worldPos + n * shadowOffset, 1.0)).xyz * 0.5 + 0.5;
@@ -85,7 +84,7 @@ void main() {
     // The software rasteriser runs both sides of every branch, so the day variant has none and the lamps' loop
     // is only in the night variant.
     private const string FragmentHead = @"#version 330
-in vec2 fragTexCoord; in vec3 fragLight; in vec3 fragSun; in vec4 fragColor; in vec3 fragToEye; in vec3 fragShadow; in vec3 fragNormal;
+in vec2 fragTexCoord; in vec3 fragLight; in vec3 fragSun; in vec4 fragColor; in vec3 fragToEye; in vec3 fragShadow;
 uniform sampler2D texture0; uniform vec4 colDiffuse; uniform vec3 fogColor; uniform vec2 fogRange; uniform vec3 viewPos;
 uniform float night; uniform float windowMask; uniform sampler2DShadow shadowMap; uniform float shadowTexel; uniform float shadowBias;
 uniform int lightCount; uniform vec4 lightPos[8]; uniform vec3 lightColor[8];
@@ -128,17 +127,14 @@ void main() {
     float fade = smoothstep(0.8, 1.0, max(max(edge.x, edge.y), fragShadow.z));
     vec3 light = fragLight + fragSun * mix(shade, 1.0, fade);";
 
-    // A pool of light around each lamp, fading with the square of the distance, on the faces turned towards it
-    // (so a vehicle's own lamps light the road, not the vehicle's body).
+    // A pool of light around each lamp, fading with the square of the distance (no facing term: every lamp
+    // costs a few multiplications per pixel).
     private const string Lamps = @"
     vec3 worldPos = viewPos - fragToEye;
-    vec3 normal = normalize(fragNormal);
     for (int i = 0; i < lightCount; i++) {
         vec3 d = lightPos[i].xyz - worldPos;
-        float d2 = dot(d, d);
-        float fall = max(1.0 - d2 * lightPos[i].w, 0.0);
-        float facing = clamp(dot(normal, d) * inversesqrt(d2 + 0.0001) * 4.0 + 1.0, 0.0, 1.0);
-        light += lightColor[i] * (fall * fall * facing);
+        float fall = max(1.0 - dot(d, d) * lightPos[i].w, 0.0);
+        light += lightColor[i] * (fall * fall);
     }";
 
     private const string FragmentTail = @"

@@ -47,6 +47,7 @@ public static class DriveBench
         ClassWideState.ResetAll();
         var context = new GameContext(new MemoryPreferenceStore(), new DiagnosticLog(TextWriter.Null));
         GameScenes.Register(context.Director);
+        context.Display.FrameCap = 0;
         if (Args.Has(args, "--quality")) context.Quality.Level = Args.Int(args, "--quality", context.Quality.Level);
         var (modeValue, levelKey, unlockKey, sceneName) = mode switch
         {

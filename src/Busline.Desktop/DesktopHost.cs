@@ -243,11 +243,11 @@ public sealed class DesktopHost : IGameHost
         if (rate <= 0) { _nextFrame = 0; return; }
         long period = Stopwatch.Frequency / rate;
         long now = Stopwatch.GetTimestamp();
-        // A frame that ran late starts the count again rather than rushing the next ones.
-        if (_nextFrame == 0 || now - _nextFrame > period) _nextFrame = now;
-        _nextFrame += period;
         long spin = Stopwatch.Frequency / 1000;
         _input.Gather();
+        // A frame that ran late goes straight on and starts the count again (no rushing of the next ones).
+        if (_nextFrame == 0 || now >= _nextFrame + period) { _nextFrame = now; return; }
+        _nextFrame += period;
         while (true)
         {
             long left = _nextFrame - Stopwatch.GetTimestamp();

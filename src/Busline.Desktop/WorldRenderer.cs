@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using Busline.Desktop.Rendering;
 using Busline.Engine.Core;
+using Busline.Engine.Platform;
 using Busline.Engine.Rendering;
 using Raylib_cs;
 using EngineColor = Busline.Engine.Rendering.Color;
@@ -14,8 +15,9 @@ namespace Busline.Desktop;
 /// <summary>
 /// Draws a scene's 3D world through Raylib from the scene's current camera: lit and fogged by one shader,
 /// meshes uploaded once per scene, invisible and far things culled, repeated meshes instanced, terrain chunks at
-/// the detail their distance needs, and the sky as a gradient into the fog colour. A quality level below full
-/// render scale draws into a smaller texture that is stretched over the window.
+/// the detail their distance needs, the sky as a gradient into the fog colour, and the sun's shadows (a shadow
+/// picture near the camera, or blobs under vehicles and people) as the quality level and the hour ask. A quality
+/// level below full render scale draws into a smaller texture that is stretched over the window.
 /// </summary>
 public sealed unsafe class WorldRenderer : IWorldRenderer
 {
@@ -37,6 +39,9 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
     private RenderStats _stats;
     private readonly LampLights _lamps = new();
     private readonly BlobShadows _blobs = new();
+    private ShadowMap? _shadowMap;
+    private bool _sunShadow;
+    private int _samples;
     private FrameLight _frameLight;
     private LitShaders.Program? _perDrawProgram, _instancedProgram;
 
@@ -81,6 +86,7 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
         var quality = scene.Context.Quality.Current;
         var lighting = state.Lighting;
         var light = DayLight.For(lighting, camera?.Background);
+        _textures!.SetFiltering(quality.Filtering);
 
         float scale = Math.Clamp(RenderScaleOverride ?? quality.RenderScale, 0.25f, 1f);
         bool scaled = scale < 0.999f;
@@ -93,22 +99,26 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
             Raylib.BeginTextureMode(_target);
         }
         Raylib.ClearBackground(ToRl(light.Fog));
-        if (camera != null) DrawFromCamera(scene, state, camera, quality.DrawDistance, quality.FogStart, quality.FogEnd, quality.Detail, lighting, light, w, h);
+        if (camera != null) DrawFromCamera(scene, state, camera, quality, lighting, light, w, h, scaled);
         if (scaled)
         {
             Raylib.EndTextureMode();
+            // Copied as it is: see-through things leave the picture's alpha below one, and blending it would let the
+            // last frame's menus and labels show through the sky.
+            Rlgl.DisableColorBlend();
             Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, RlColor.White);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
         }
         _stats.GpuMeshes = state.Meshes.Count;
         _stats.ListRefreshes = state.Refreshes;
     }
 
-    /// <summary>Lamps that light the scene after dark, by detail level (none at the lowest).</summary>
-    private static int LampLimit(int detail) => detail switch { <= 0 => 0, 1 => 1, 2 => 2, 3 => 4, 4 => 6, _ => LitShaders.MaxLights };
-
-    private void DrawFromCamera(Scene scene, SceneDrawState state, Camera camera, float drawDistance, float fogStart, float fogEnd, int detail,
-        SceneLighting? lighting, in DayLight light, int w, int h)
+    private void DrawFromCamera(Scene scene, SceneDrawState state, Camera camera, QualityLevel quality, SceneLighting? lighting, in DayLight light,
+        int w, int h, bool scaled)
     {
+        float drawDistance = quality.DrawDistance, fogStart = quality.FogStart, fogEnd = quality.FogEnd;
+        int detail = quality.Detail;
         var t = camera.Transform;
         var eye = t.Position;
         var forward = t.Forward;
@@ -138,6 +148,31 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
             Recording.Far = far;
         }
 
+        float pixelsPerUnitAtOne = h * 0.5f / MathF.Tan(fov * 0.5f);
+        // Lamps light the scene only as it gets dark.
+        _lamps.Begin(light.Night > 0.05f ? quality.LampLights : 0);
+        var shadows = quality.ShadowsAt(light.Night);
+        _sunShadow = shadows == ShadowMode.Map && quality.ShadowMapSize > 0 && (_shadowMap ??= new ShadowMap()).Valid;
+        if (_sunShadow)
+        {
+            // The picture covers the ground in front of the camera, where the bus and the street ahead are.
+            var flat = new Vector3(forward.X, 0f, forward.Z);
+            flat = flat.LengthSquared() > 1e-4f ? Vector3.Normalize(flat) : Vector3.UnitZ;
+            var focus = eye + flat * (quality.ShadowReach * 0.55f) - new Vector3(0f, 2f, 0f);
+            _shadowMap!.Begin(focus, light.SunDirection, quality.ShadowMapSize, quality.ShadowReach);
+        }
+        Gather(state, eye, reach, frustum, pixelsPerUnitAtOne, TerrainRenderer.DetailScale(detail), light.Night);
+        if (_sunShadow)
+        {
+            _shadowMap!.Render(state.Meshes);
+            // Back to the picture being drawn.
+            if (scaled) Rlgl.EnableFramebuffer(_target.Id);
+            Rlgl.Viewport(0, 0, scaled ? w : Rlgl.GetFramebufferWidth(), scaled ? h : Rlgl.GetFramebufferHeight());
+            _stats.ShadowCasters = _shadowMap.CasterCount;
+            _stats.DrawCalls += _shadowMap.DrawCalls;
+            _stats.ShadowTriangles = _shadowMap.Triangles;
+        }
+
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
@@ -147,11 +182,6 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
         Rlgl.LoadIdentity();
         Rlgl.MultMatrixf(Raymath.MatrixLookAt(eye, eye + forward, up));
         Rlgl.EnableDepthTest();
-
-        float pixelsPerUnitAtOne = h * 0.5f / MathF.Tan(fov * 0.5f);
-        // Lamps light the scene only as it gets dark.
-        _lamps.Begin(light.Night > 0.05f ? LampLimit(detail) : 0);
-        Gather(state, eye, reach, frustum, pixelsPerUnitAtOne, TerrainRenderer.DetailScale(detail), light.Night);
         _frameLight.SunDir = light.SunDirection;
         _frameLight.SunColor = ToVector3(light.SunColor);
         _frameLight.AmbientSky = ToVector3(light.SkyAmbient);
@@ -160,21 +190,31 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
         _frameLight.FogColor = ToVector3(light.Fog);
         _frameLight.FogRange = fogOn ? new Vector2(fogNear, fogFar) : new Vector2(1e7f, 2e7f);
         _frameLight.Night = light.Night;
-        _frameLight.LightPos = _lamps.Positions;
-        _frameLight.LightColor = _lamps.Colors;
-        _frameLight.LightCount = _lamps.Count;
-        _shaders!.SetFrame(_frameLight);
-        // The lamps' loop only runs in the night variant of the shaders.
-        bool lamps = _lamps.Count > 0;
-        _perDrawProgram = lamps ? _shaders.PerDrawNight : _shaders.PerDraw;
-        _instancedProgram = lamps ? _shaders.InstancedNight : _shaders.Instanced;
-        if (_shaders.Valid) _perDraw.Shader = _perDrawProgram.Shader;
-        if (_shaders.InstancingValid) _instanced.Shader = _instancedProgram.Shader;
+        if (_sunShadow)
+        {
+            _frameLight.ShadowViewProj = _shadowMap!.ViewProj;
+            _frameLight.ShadowTexel = _shadowMap.Texel;
+            _frameLight.ShadowTexelMetres = _shadowMap.TexelMetres;
+            _frameLight.ShadowBias = _shadowMap.DepthBias;
+        }
+        // The lamps' loop and the shadow's samples only run in the variants of the shaders that have them.
+        _samples = _sunShadow ? quality.ShadowSamples : 0;
+        if (_lamps.Count > 0)
+        {
+            _shaders!.Get(false, true, _samples);
+            _shaders.Get(true, true, _samples);
+        }
+        _perDrawProgram = _shaders!.Get(false, false, _samples);
+        _instancedProgram = _shaders.Get(true, false, _samples);
+        _shaders.SetFrame(_frameLight);
+        var shadowTexture = _sunShadow ? _shadowMap!.Texture : default;
+        _perDraw.Maps[(int)MaterialMapIndex.Brdf].Texture = shadowTexture;
+        _instanced.Maps[(int)MaterialMapIndex.Brdf].Texture = shadowTexture;
         _stats.Lamps = _lamps.Count;
 
         DrawBatches(state);
         DrawTerrains(state, eye, reach, frustum, TerrainRenderer.DetailScale(detail));
-        DrawShadows(scene, eye, frustum, detail);
+        if (shadows == ShadowMode.Blobs) DrawShadows(scene, eye, frustum, detail);
         DrawTransparent(state);
 
         Raylib.EndMode3D();
@@ -193,13 +233,13 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
         bool instanced = _shaders!.InstancingValid;
         if (instanced)
         {
-            Surface(true, BlobShadows.Material, EngineColor.White, white: false);
+            Surface(true, BlobShadows.Material, EngineColor.White, NoBoxMin, NoBoxMax, white: false);
             Raylib.DrawMeshInstanced(gpu, _instanced, _blobs.Transforms, _blobs.Count);
             _stats.DrawCalls++;
         }
         else
         {
-            Surface(false, BlobShadows.Material, EngineColor.Black, white: false);
+            Surface(false, BlobShadows.Material, EngineColor.Black, NoBoxMin, NoBoxMax, white: false);
             for (int i = 0; i < _blobs.Count; i++) Raylib.DrawMesh(gpu, _perDraw, _blobs.Transforms[i] with { M41 = 0, M42 = 0, M43 = 0 });
             _stats.DrawCalls += _blobs.Count;
         }
@@ -223,9 +263,9 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
             var world = r.Transform.WorldMatrix;
             ViewFrustum.TransformBounds(mesh.BoundsMin, mesh.BoundsMax, world, out var min, out var max);
             float d = ViewFrustum.Distance(eye, min, max);
-            if (d > reach || !frustum.Intersects(min, max)) { _stats.Culled++; continue; }
-            float radius = Vector3.Distance(min, max) * 0.5f;
-            if (radius * pixelsPerUnitAtOne < minPixels * d) { _stats.Culled++; continue; }
+            bool inView = d <= reach && frustum.Intersects(min, max);
+            // Things out of view may still cast a shadow into it.
+            if (!inView && !_sunShadow) { _stats.Culled++; continue; }
             var material = r.Material!;
             if (r.Lods != null)
             {
@@ -233,6 +273,10 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
                 if (coarse == null) { _stats.Culled++; continue; }
                 mesh = coarse;
             }
+            if (_sunShadow && !material.Transparent && r.Tint.A >= 0.999f) _shadowMap!.Offer(mesh, Matrix4x4.Transpose(world), min, max);
+            if (!inView) { _stats.Culled++; continue; }
+            float radius = Vector3.Distance(min, max) * 0.5f;
+            if (radius * pixelsPerUnitAtOne < minPixels * d) { _stats.Culled++; continue; }
             if (material.Unlit && _lamps.Limit > 0 && !material.Transparent)
             {
                 var glow = material.Color * r.Tint;
@@ -240,12 +284,14 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
             }
             if (material.Transparent || r.Tint.A < 0.999f)
             {
-                state.AddTransparent(r, mesh, Vector3.Distance(eye, (min + max) * 0.5f));
+                state.AddTransparent(r, mesh, Vector3.Distance(eye, (min + max) * 0.5f), min, max);
                 continue;
             }
             var batch = state.BatchFor(mesh, material, _frame);
             batch.Add(Matrix4x4.Transpose(world), material.Color * r.Tint);
             if (d < batch.Nearest) batch.Nearest = d;
+            batch.Min = Vector3.Min(batch.Min, min);
+            batch.Max = Vector3.Max(batch.Max, max);
         }
     }
 
@@ -262,7 +308,7 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
             if (instanced)
             {
                 // The colours travel with the instances.
-                Surface(true, b.Material, EngineColor.White, white: true);
+                Surface(true, b.Material, EngineColor.White, b.Min, b.Max, white: true);
                 Raylib.DrawMeshInstanced(gpu, _instanced, b.Transforms, b.Count);
                 Recording?.Add(gpu, b.Transforms, b.Count, _surfaceColor, true);
                 _stats.DrawCalls++;
@@ -274,7 +320,7 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
                 for (int k = 0; k < b.Count; k++)
                 {
                     var m = SceneDrawState.Batch.Unpack(b.Transforms[k], out var color);
-                    Surface(false, b.Material, color, white: true);
+                    Surface(false, b.Material, color, b.Min, b.Max, white: true);
                     Raylib.DrawMesh(gpu, _perDraw, m);
                     Recording?.Add(gpu, m, _surfaceColor);
                 }
@@ -293,7 +339,6 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
             if (!terrain.IsVisible) continue;
             var world = terrain.Transform.WorldMatrix;
             var worldRl = Matrix4x4.Transpose(world);
-            Surface(false, terrain.Material!, EngineColor.White);
             var chunks = terrain.Chunks;
             for (int c = 0; c < chunks.Count; c++)
             {
@@ -302,6 +347,7 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
                 float d = ViewFrustum.Distance(eye, min, max);
                 if (d > reach || !frustum.Intersects(min, max)) { _stats.Culled++; continue; }
                 var mesh = chunk.Levels[terrain.SelectLevel(d, chunk.LevelCount, detailScale)];
+                Surface(false, terrain.Material!, EngineColor.White, min, max);
                 Raylib.DrawMesh(state.Meshes.Get(mesh), _perDraw, worldRl);
                 Recording?.Add(state.Meshes.Get(mesh), worldRl, _surfaceColor);
                 _stats.DrawCalls++;
@@ -320,7 +366,7 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
         {
             var item = state.Transparent[i];
             var r = item.Renderer;
-            Surface(false, r.Material!, r.Tint);
+            Surface(false, r.Material!, r.Tint, item.Min, item.Max);
             Raylib.DrawMesh(state.Meshes.Get(item.Mesh), _perDraw, Matrix4x4.Transpose(r.Transform.WorldMatrix));
             Recording?.Add(state.Meshes.Get(item.Mesh), Matrix4x4.Transpose(r.Transform.WorldMatrix), _surfaceColor);
             _stats.DrawCalls++;
@@ -330,8 +376,11 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
         }
     }
 
-    /// <summary>Puts a material's colour, textures, tiling and lighting on the material the next draw uses.</summary>
-    private void Surface(bool instanced, EngineMaterial material, EngineColor tint, bool white = false)
+    /// <summary>
+    /// Puts a material's colour, textures, tiling and lighting on the material the next draw uses, with the lamps
+    /// whose light reaches the box drawn (an empty box: none).
+    /// </summary>
+    private void Surface(bool instanced, EngineMaterial material, EngineColor tint, Vector3 min, Vector3 max, bool white = false)
     {
         var c = white ? EngineColor.White : material.Color;
         var color = new RlColor(ToByte(c.R * tint.R), ToByte(c.G * tint.G), ToByte(c.B * tint.B), ToByte(c.A * tint.A));
@@ -342,8 +391,32 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
         _surfaceColor = color;
         bool windows = material.Pattern is TexturePattern.ConcreteFacade or TexturePattern.GlassFacade;
         float uv = material.Pattern == TexturePattern.None ? 1f : material.TextureScale;
-        (instanced ? _instancedProgram : _perDrawProgram)!.SetSurface(uv, material.Unlit, windows);
+        ProgramFor(instanced, min, max).SetSurface(uv, material.Unlit, windows);
     }
+
+    /// <summary>
+    /// The shader variant for a draw: the lamps' loop runs per pixel, so it is only in the shader of a draw that a
+    /// lamp's light reaches, over the lamps that reach it (far streets and facades skip it).
+    /// </summary>
+    private LitShaders.Program ProgramFor(bool instanced, Vector3 min, Vector3 max)
+    {
+        int mask = _lamps.Count > 0 ? _lamps.Touching(min, max) : 0;
+        var program = _shaders!.Get(instanced, mask != 0, _samples);
+        if (mask != 0) program.SendLamps(mask, _lamps);
+        if (instanced)
+        {
+            _instancedProgram = program;
+            if (_shaders.InstancingValid) _instanced.Shader = program.Shader;
+        }
+        else
+        {
+            _perDrawProgram = program;
+            if (_shaders.Valid) _perDraw.Shader = program.Shader;
+        }
+        return program;
+    }
+
+    private static readonly Vector3 NoBoxMin = new(1f), NoBoxMax = new(-1f);
 
     /// <summary>Milliseconds a frame spends uploading the meshes of a scene built ahead.</summary>
     public double PreloadBudgetMs { get; set; } = 6;
@@ -359,7 +432,7 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
             return;
         }
         var state = next.GetService(static _ => new SceneDrawState());
-        if (!_warmed) WarmShaders(state);
+        if (!_warmed) WarmShaders(state, shown.Context.Quality.Current);
         state.UploadSome(next, PreloadBudgetMs);
     }
 
@@ -369,7 +442,7 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
     /// Draws a speck with every variant of the shaders (under whatever the shown scene draws on top), so the driver
     /// has compiled them before the first frame that needs them.
     /// </summary>
-    private void WarmShaders(SceneDrawState state)
+    private void WarmShaders(SceneDrawState state, QualityLevel quality)
     {
         _warmed = true;
         if (!_shaders!.InstancingValid) return;
@@ -377,10 +450,12 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
         var speck = Matrix4x4.Transpose(Matrix4x4.CreateScale(0.001f) * Matrix4x4.CreateRotationX(-MathF.PI / 2));
         var specks = new[] { speck };
         Raylib.BeginMode3D(new Camera3D(new Vector3(0, 0, -3), Vector3.Zero, Vector3.UnitY, 45f, CameraProjection.Perspective));
-        foreach (var (perDraw, instanced) in new[] { (_shaders.PerDraw, _shaders.Instanced), (_shaders.PerDrawNight, _shaders.InstancedNight) })
+        // The variants the current quality level can ask for: with and without lamps, with and without shadows.
+        int samples = quality.Shadows == ShadowMode.Map ? quality.ShadowSamples : 0;
+        for (int v = 0; v < 4; v++)
         {
-            _perDraw.Shader = perDraw.Shader;
-            _instanced.Shader = instanced.Shader;
+            _perDraw.Shader = _shaders.Get(false, (v & 1) != 0, (v & 2) != 0 ? samples : 0).Shader;
+            _instanced.Shader = _shaders.Get(true, (v & 1) != 0, (v & 2) != 0 ? samples : 0).Shader;
             Raylib.DrawMesh(gpu, _perDraw, speck);
             Raylib.DrawMeshInstanced(gpu, _instanced, specks, 1);
         }
@@ -394,6 +469,7 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
         if (_stateScene == scene && _state != null) return _state;
         _stateScene = scene;
         _state = scene.GetService(static _ => new SceneDrawState());
+        _shadowMap?.ForgetMeshes();
         return _state;
     }
 
@@ -442,5 +518,6 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
         _instanced = default;
         _textures?.Dispose();
         _shaders?.Dispose();
+        _shadowMap?.Dispose();
     }
 }

@@ -24,6 +24,21 @@ internal sealed class LampLights
         Limit = Math.Clamp(limit, 0, LitShaders.MaxLights);
     }
 
+    /// <summary>Which lamps (one bit each, nearest first) light some part of a box; 0 for an empty box.</summary>
+    public int Touching(Vector3 min, Vector3 max)
+    {
+        int mask = 0;
+        for (int i = 0; i < Count; i++)
+        {
+            var p = Positions[i];
+            var centre = new Vector3(p.X, p.Y, p.Z);
+            var nearest = Vector3.Clamp(centre, min, max);
+            // Beyond the radius a lamp adds nothing (its pool fades to zero there).
+            if (min.X <= max.X && Vector3.DistanceSquared(centre, nearest) * p.W < 1f) mask |= 1 << i;
+        }
+        return mask;
+    }
+
     /// <summary>Offers a lamp; it is kept when it is among the nearest.</summary>
     public void Offer(Vector3 position, float radius, Vector3 color, float distance)
     {

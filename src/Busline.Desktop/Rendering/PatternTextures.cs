@@ -1,4 +1,5 @@
 using System.Numerics;
+using Busline.Engine.Platform;
 using Busline.Engine.Rendering;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
@@ -37,6 +38,23 @@ internal sealed class PatternTextures : IDisposable
     });
 
     public Texture2D White => _white;
+
+    private TextureFiltering _filtering = TextureFiltering.Bilinear;
+
+    /// <summary>Smooths every mipmapped texture the way the quality level asks (only when that changes).</summary>
+    public void SetFiltering(TextureFiltering filtering)
+    {
+        if (filtering == _filtering) return;
+        _filtering = filtering;
+        var filter = filtering switch
+        {
+            TextureFiltering.Nearest => TextureFilter.Point,
+            TextureFiltering.Bilinear => TextureFilter.Bilinear,
+            _ => TextureFilter.Trilinear,
+        };
+        for (int i = 0; i < _textures.Length; i++)
+            if (_textures[i].Id != _white.Id) Raylib.SetTextureFilter(_textures[i], filter);
+    }
 
     public Texture2D Get(TexturePattern pattern)
     {

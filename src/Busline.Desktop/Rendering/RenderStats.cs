@@ -17,4 +17,7 @@ public struct RenderStats
     public int Lamps;
     /// <summary>Blob shadows drawn.</summary>
     public int Shadows;
+    /// <summary>Things drawn into the sun's shadow picture, and their triangles (0 without one).</summary>
+    public int ShadowCasters;
+    public long ShadowTriangles;
 }

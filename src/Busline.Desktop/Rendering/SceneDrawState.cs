@@ -23,6 +23,8 @@ internal sealed class SceneDrawState : IDisposable
         public int LastFrame = -1;
         public float Nearest;
         public int Expected;
+        /// <summary>World bounds of this frame's placements (which lamps reach them).</summary>
+        public Vector3 Min, Max;
 
         /// <summary>Adds a placement (a world matrix in raylib's layout) in a colour.</summary>
         public void Add(in Matrix4x4 worldRaylib, Color color)
@@ -52,6 +54,7 @@ internal sealed class SceneDrawState : IDisposable
         public float Distance;
         public MeshRenderer Renderer;
         public EngineMesh Mesh;
+        public Vector3 Min, Max;
     }
 
     // Sorting through a cached delegate: an IComparer would be wrapped in a new delegate on every sort.
@@ -187,15 +190,17 @@ internal sealed class SceneDrawState : IDisposable
             b.LastFrame = frame;
             b.Count = 0;
             b.Nearest = float.MaxValue;
+            b.Min = new Vector3(float.MaxValue);
+            b.Max = new Vector3(float.MinValue);
             if (frame >= 0) FrameBatches.Add(b);
         }
         return b;
     }
 
-    public void AddTransparent(MeshRenderer r, EngineMesh mesh, float distance)
+    public void AddTransparent(MeshRenderer r, EngineMesh mesh, float distance, Vector3 min, Vector3 max)
     {
         if (TransparentCount == Transparent.Length) Array.Resize(ref Transparent, TransparentCount * 2);
-        Transparent[TransparentCount++] = new TransparentItem { Distance = distance, Renderer = r, Mesh = mesh };
+        Transparent[TransparentCount++] = new TransparentItem { Distance = distance, Renderer = r, Mesh = mesh, Min = min, Max = max };
     }
 
     public void Dispose()

@@ -63,9 +63,16 @@ public static class WorldKit
         return obj;
     }
 
-    /// <summary>Flat ground whose top is at the given height, solid.</summary>
-    public static SceneObject Ground(SceneObject parent, string name, Vector3 topCenter, Vector2 size, Material material) =>
-        Box(parent, name, topCenter - new Vector3(0, 0.5f, 0), new Vector3(size.X, 1f, size.Y), material);
+    /// <summary>
+    /// Flat ground whose top is at the given height, solid. Its drawn top lies 2 cm lower, so a road laid on the
+    /// ground at the same height never flickers through it.
+    /// </summary>
+    public static SceneObject Ground(SceneObject parent, string name, Vector3 topCenter, Vector2 size, Material material)
+    {
+        var ground = Box(parent, name, topCenter - new Vector3(0, 0.5f, 0), new Vector3(size.X, 1f, size.Y), material);
+        ground.GetChild(0).Transform.LocalPosition = new Vector3(0, -0.02f, 0);
+        return ground;
+    }
 
     /// <summary>
     /// A straight road slab between two points of its centre line (top surface through them), with a dashed centre line.

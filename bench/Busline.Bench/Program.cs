@@ -17,6 +17,7 @@ public static class Program
             case "traffic-soak": return SoakBench.Run(rest);
             case "render": return RenderBench.Run(rest);
             case "drive": return DriveBench.Run(rest);
+            case "sim": return SimBench.Run(rest);
             case "startup": return StartupBench.Run(rest);
             case "ui-audio": UiAudioBench.RunHeadless(); return 0;
             case "ui-window": UiAudioBench.RunWindow(); return 0;
@@ -41,7 +42,7 @@ public static class Program
                 return physics != 0 ? physics : traffic;
             }
             default:
-                Console.Error.WriteLine($"unknown benchmark \"{which}\"; known: frame, physics, traffic, traffic-soak, career-shots, hill-shots, render, drive, startup, ui-audio, ui-window, synthesis, controls, controls-window, fuzz, content-fuzz, bus, bus-window, all (the headless ones)");
+                Console.Error.WriteLine($"unknown benchmark \"{which}\"; known: frame, physics, traffic, traffic-soak, career-shots, hill-shots, render, drive, sim, startup, ui-audio, ui-window, synthesis, controls, controls-window, fuzz, content-fuzz, bus, bus-window, all (the headless ones)");
                 return 2;
         }
     }

@@ -4,7 +4,6 @@ using Busline.Engine.Hosting;
 using Busline.Engine.Physics;
 using Busline.Game.foundations;
 using Busline.Game.level;
-using Busline.Game.scenes;
 
 namespace Busline.Game.world;
 
@@ -51,15 +50,8 @@ public sealed class CareerDrive
     /// <summary>Opens career level <paramref name="level"/> with the given cash and waits until its bus is up; null if it never comes up.</summary>
     public static CareerDrive? Open(HeadlessHost host, int level, int cash = 1000)
     {
-        var store = host.Context.Store;
-        store.SetInt(PrefKeys.Mode, PrefKeys.ModeCareer);
-        store.SetInt(PrefKeys.Career, level);
-        store.SetInt(PrefKeys.UnlockedCareer, level);
-        store.SetInt(PrefKeys.Cash, cash);
-        host.LoadScene(SceneNames.GamePlay);
-        host.Step();
-        host.PressButton("SteerButtons"); // the steering choice holds time until one is picked
-        host.Step();
+        host.Context.Store.SetInt(PrefKeys.Cash, cash);
+        DriveStart.Open(host, PrefKeys.ModeCareer, PrefKeys.Career, PrefKeys.UnlockedCareer, level);
         // A cutscene brings the bus up when it ends.
         bool up = host.StepUntil(() => host.FindWithTag("Player")?.GetComponent<BusVehicle>() != null, 30);
         return up ? new CareerDrive(host, level) : null;

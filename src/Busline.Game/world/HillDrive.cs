@@ -4,7 +4,6 @@ using Busline.Engine.Core;
 using Busline.Engine.Hosting;
 using Busline.Game.foundations;
 using Busline.Game.level;
-using Busline.Game.scenes;
 
 namespace Busline.Game.world;
 
@@ -44,15 +43,8 @@ public sealed class HillDrive
     /// <summary>Opens hill-drive level <paramref name="level"/> with bus <paramref name="bus"/> (1 to 3).</summary>
     public static HillDrive Open(HeadlessHost host, int level, int bus)
     {
-        var store = host.Context.Store;
-        store.SetInt(PrefKeys.Mode, PrefKeys.ModeHillDrive);
-        store.SetInt(PrefKeys.HillDriving, level);
-        store.SetInt(PrefKeys.UnlockedHillDrive, level);
-        store.SetInt(PrefKeys.Bus, bus);
-        host.LoadScene(SceneNames.GamePlay);
-        host.Step();
-        host.PressButton("SteerButtons"); // the steering choice holds time until one is picked
-        host.Step();
+        host.Context.Store.SetInt(PrefKeys.Bus, bus);
+        DriveStart.Open(host, PrefKeys.ModeHillDrive, PrefKeys.HillDriving, PrefKeys.UnlockedHillDrive, level);
         return new HillDrive(host);
     }
 

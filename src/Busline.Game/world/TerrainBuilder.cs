@@ -45,8 +45,42 @@ public static class TerrainBuilder
         if (world.Terrain is not { } t) return;
         var field = new HeightField(t.SamplesX, t.SamplesZ, t.CellSize, ContentCheck.V3(t.Origin));
         Array.Copy(t.Heights, field.Heights, field.Heights.Length);
+        foreach (var road in world.Roads) SinkUnder(field, road);
         float snowLine = t.SnowLine;
         TerrainRenderer.Create(root.Scene, "Terrain", field, Ground, 32, 3, (p, n) => Tint(p, n, snowLine), root);
+    }
+
+    /// <summary>
+    /// The height samples are coarser than a road, so between two of them the drawn ground can rise over the
+    /// asphalt. Samples near a road and less than a few metres above it are pulled down just under it, so the road
+    /// always shows; ground standing well above it (the hill over a tunnel) is left.
+    /// </summary>
+    private static void SinkUnder(HeightField field, RoadData road)
+    {
+        const float Below = 0.4f, Over = 8f, Step = 2f;
+        float reach = road.Width * 0.5f + field.CellSize;
+        int span = (int)MathF.Ceiling(reach / field.CellSize);
+        for (int i = 0; i + 1 < road.Points.Count; i++)
+        {
+            var a = ContentCheck.V3(road.Points[i]);
+            var b = ContentCheck.V3(road.Points[i + 1]);
+            int steps = Math.Max(1, (int)MathF.Ceiling(Vector3.Distance(a, b) / Step));
+            for (int k = 0; k <= steps; k++)
+            {
+                var c = Vector3.Lerp(a, b, k / (float)steps);
+                int cx = (int)MathF.Round((c.X - field.Origin.X) / field.CellSize);
+                int cz = (int)MathF.Round((c.Z - field.Origin.Z) / field.CellSize);
+                float top = c.Y - field.Origin.Y - Below;
+                for (int z = Math.Max(0, cz - span); z <= Math.Min(field.SamplesZ - 1, cz + span); z++)
+                    for (int x = Math.Max(0, cx - span); x <= Math.Min(field.SamplesX - 1, cx + span); x++)
+                    {
+                        float dx = field.Origin.X + x * field.CellSize - c.X, dz = field.Origin.Z + z * field.CellSize - c.Z;
+                        if (dx * dx + dz * dz > reach * reach) continue;
+                        float h = field.Heights[z * field.SamplesX + x];
+                        if (h > top && h < top + Below + Over) field.Heights[z * field.SamplesX + x] = top;
+                    }
+            }
+        }
     }
 
     /// <summary>

@@ -363,7 +363,6 @@ public sealed class DesktopHost : IGameHost
         else
         {
             var cam = Camera.Current(scene, _drawHook.Cameras);
-            _drawHook.Cameras.Clear();
             Raylib.ClearBackground((cam?.Background ?? new Busline.Engine.Rendering.Color(0.53f, 0.72f, 0.9f)).ToRay());
         }
         _ui.Draw(ui);
@@ -405,7 +404,7 @@ public sealed class DesktopHost : IGameHost
 
         public DrawHook(DesktopHost host) => _host = host;
 
-        public readonly List<Camera> Cameras = new();
+        public readonly ComponentCache<Camera> Cameras = new();
 
         public string? PlayerShot;
 

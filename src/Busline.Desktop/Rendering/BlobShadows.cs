@@ -83,7 +83,7 @@ internal sealed class BlobShadows
         foreach (var tag in VehicleTags)
         {
             _tagged.Clear();
-            scene.FindAllWithTag(tag, _tagged);
+            scene.FindAllWithTag(tag, _tagged, includeInactive: true);
             _vehicles.AddRange(_tagged);
         }
         _figures.Clear();

@@ -14,7 +14,7 @@ public sealed class TrafficSpawner : Component
 {
     private readonly List<TrafficCar> _pool = new();
     private readonly List<TrafficCar> _active = new();
-    private readonly List<Camera> _cameraScratch = new();
+    private readonly ComponentCache<Camera> _cameraScratch = new();
     private float[] _laneStarts = Array.Empty<float>();
     private Random _random = new(1);
     private int _seed = 1;
@@ -159,7 +159,6 @@ public sealed class TrafficSpawner : Component
     public void RefreshCamera()
     {
         _camera = Camera.Current(Scene, _cameraScratch);
-        _cameraScratch.Clear();
         if (_camera == null) return;
         var t = _camera.Transform;
         _eye = t.Position;

@@ -17,7 +17,7 @@ public sealed class AudioSystem : IFrameHook
     private readonly GameContext _context;
     // Room for every sound of a busy moment up front: a sound starting allocates nothing.
     private readonly List<AudioSource> _playing = new(64);
-    private readonly List<Camera> _cameras = new();
+    private readonly ComponentCache<Camera> _cameras = new();
     private Vector3 _listener;
     private bool _hasListener;
     private float _masterVolume = 1f;
@@ -102,7 +102,6 @@ public sealed class AudioSystem : IFrameHook
         for (int i = 0; i < _playing.Count; i++) if (_playing[i].MaxDistance > 0) { anySpatial = true; break; }
         if (!anySpatial) return;
         var cam = Camera.Current(scene, _cameras);
-        _cameras.Clear();
         if (cam == null) return;
         _listener = cam.Transform.Position;
         _hasListener = true;

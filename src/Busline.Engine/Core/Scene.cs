@@ -56,15 +56,38 @@ public sealed class Scene
         return obj;
     }
 
+    // Every object carrying a tag other than the default one, by tag (removed objects leave it).
+    private readonly Dictionary<string, List<SceneObject>> _tagged = new(StringComparer.Ordinal);
+
+    internal void Retag(SceneObject obj, string oldTag, string newTag)
+    {
+        if (oldTag != SceneObject.Untagged && _tagged.TryGetValue(oldTag, out var was)) was.Remove(obj);
+        if (newTag == SceneObject.Untagged) return;
+        if (!_tagged.TryGetValue(newTag, out var list)) _tagged[newTag] = list = new List<SceneObject>(4);
+        list.Add(obj);
+    }
+
     /// <summary>First active object with the tag in scene order, or null.</summary>
     public SceneObject? FindWithTag(string tag)
     {
-        for (int i = 0; i < _roots.Count; i++)
+        if (tag == SceneObject.Untagged)
         {
-            var found = FindWithTag(_roots[i], tag);
-            if (found != null) return found;
+            for (int i = 0; i < _roots.Count; i++)
+            {
+                var found = FindWithTag(_roots[i], tag);
+                if (found != null) return found;
+            }
+            return null;
         }
-        return null;
+        if (!_tagged.TryGetValue(tag, out var list)) return null;
+        SceneObject? best = null;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var o = list[i];
+            if (!o.ActiveInHierarchy || o.IsRemoved) continue;
+            if (best == null || ComesBefore(o, best)) best = o;
+        }
+        return best;
     }
 
     private static SceneObject? FindWithTag(SceneObject obj, string tag)
@@ -80,17 +103,40 @@ public sealed class Scene
         return null;
     }
 
-    /// <summary>Every active object with the tag, in scene order.</summary>
-    public void FindAllWithTag(string tag, List<SceneObject> results)
+    /// <summary>True when a comes before b in scene order (a parent before its children, siblings in their order).</summary>
+    internal bool ComesBefore(SceneObject a, SceneObject b)
     {
-        for (int i = 0; i < _roots.Count; i++) CollectTag(_roots[i], tag, results);
+        if (a == b) return false;
+        int da = Depth(a), db = Depth(b);
+        var x = a;
+        var y = b;
+        while (da > db) { x = x.Parent!; da--; }
+        while (db > da) { y = y.Parent!; db--; }
+        // One is the other's ancestor: the ancestor comes first.
+        if (x == y) return x == a;
+        while (x.Parent != y.Parent) { x = x.Parent!; y = y.Parent!; }
+        var siblings = x.Parent?.ChildList ?? _roots;
+        return siblings.IndexOf(x) < siblings.IndexOf(y);
     }
 
-    private static void CollectTag(SceneObject obj, string tag, List<SceneObject> results)
+    private static int Depth(SceneObject o)
     {
-        if (!obj.ActiveInHierarchy || obj.IsRemoved) return;
+        int d = 0;
+        for (var p = o.Parent; p != null; p = p.Parent) d++;
+        return d;
+    }
+
+    /// <summary>Every object with the tag in scene order: the active ones, or all that are not removed.</summary>
+    public void FindAllWithTag(string tag, List<SceneObject> results, bool includeInactive = false)
+    {
+        for (int i = 0; i < _roots.Count; i++) CollectTag(_roots[i], tag, results, includeInactive);
+    }
+
+    private static void CollectTag(SceneObject obj, string tag, List<SceneObject> results, bool includeInactive)
+    {
+        if (obj.IsRemoved || (!includeInactive && !obj.ActiveInHierarchy)) return;
         if (obj.CompareTag(tag)) results.Add(obj);
-        for (int i = 0; i < obj.ChildList.Count; i++) CollectTag(obj.ChildList[i], tag, results);
+        for (int i = 0; i < obj.ChildList.Count; i++) CollectTag(obj.ChildList[i], tag, results, includeInactive);
     }
 
     /// <summary>First object with the name in scene order (active ones only unless asked otherwise).</summary>
@@ -153,9 +199,14 @@ public sealed class Scene
         StructureVersion++;
     }
 
-    /// <summary>Bumped whenever objects or components are added, removed, re-parented or switched on or off
-    /// (drawing caches its lists of renderers against it).</summary>
+    /// <summary>Bumped whenever objects or components are added, removed or re-parented (drawing caches its lists
+    /// of renderers against it; those lists hold inactive ones too, so switching on or off does not bump it).</summary>
     public int StructureVersion { get; private set; }
+
+    internal void MarkActivationChanged() => ActivationVersion++;
+
+    /// <summary>Bumped whenever an object is switched on or off.</summary>
+    public int ActivationVersion { get; private set; }
 
     internal void QueueStart(Component c) => _pendingStart.Add(c);
 
@@ -263,6 +314,7 @@ public sealed class Scene
         }
         _pendingRemoval.Clear();
         _roots.Clear();
+        _tagged.Clear();
         _pendingStart.Clear();
         _updateList.Clear();
         _lateList.Clear();

@@ -22,7 +22,19 @@ public sealed class SceneObject
 
     public string Name { get; set; }
 
-    public string Tag { get; set; } = Untagged;
+    private string _tag = Untagged;
+
+    /// <summary>The object's tag; the scene keeps an index of tagged objects, so looking one up by tag is quick.</summary>
+    public string Tag
+    {
+        get => _tag;
+        set
+        {
+            if (string.Equals(_tag, value, StringComparison.Ordinal)) return;
+            if (!IsRemoved) Scene.Retag(this, _tag, value);
+            _tag = value;
+        }
+    }
 
     public Scene Scene { get; internal set; }
 
@@ -57,7 +69,8 @@ public sealed class SceneObject
     {
         if (_activeSelf == value) return;
         _activeSelf = value;
-        Scene.MarkStructureChanged();
+        // Switching on or off changes no list the scene keeps (they hold inactive objects too), only what is active.
+        Scene.MarkActivationChanged();
         RefreshActive();
     }
 
@@ -239,6 +252,7 @@ public sealed class SceneObject
         }
         for (int i = 0; i < _components.Count; i++) _components[i].Removed();
         for (int i = ChildList.Count - 1; i >= 0; i--) ChildList[i].RemoveNow();
+        if (!IsRemoved) Scene.Retag(this, _tag, Untagged);
         IsRemoved = true;
     }
 
@@ -251,6 +265,7 @@ public sealed class SceneObject
     internal void MoveToScene(Scene scene)
     {
         Scene = scene;
+        scene.Retag(this, Untagged, _tag);
         for (int i = 0; i < ChildList.Count; i++) ChildList[i].MoveToScene(scene);
     }
 

@@ -20,14 +20,13 @@ public sealed class Camera : Component
     public Color Background { get; set; } = new(0.53f, 0.72f, 0.9f);
 
     /// <summary>The camera that draws: the highest priority among the active, enabled cameras (first in scene order on a tie).</summary>
-    public static Camera? Current(Scene scene, List<Camera> scratch)
+    public static Camera? Current(Scene scene, ComponentCache<Camera> cameras)
     {
-        scratch.Clear();
-        scene.GetComponents(scratch);
+        var all = cameras.In(scene);
         Camera? best = null;
-        for (int i = 0; i < scratch.Count; i++)
+        for (int i = 0; i < all.Count; i++)
         {
-            var c = scratch[i];
+            var c = all[i];
             if (!c.IsActiveAndEnabled) continue;
             if (best == null || c.Priority > best.Priority) best = c;
         }
@@ -35,9 +34,9 @@ public sealed class Camera : Component
     }
 
     /// <summary>The main camera: the first active object tagged "MainCamera" that carries a camera, else the current one.</summary>
-    public static Camera? Main(Scene scene, List<Camera> scratch)
+    public static Camera? Main(Scene scene, ComponentCache<Camera> cameras)
     {
         var tagged = scene.FindWithTag("MainCamera");
-        return tagged?.GetComponent<Camera>() ?? Current(scene, scratch);
+        return tagged?.GetComponent<Camera>() ?? Current(scene, cameras);
     }
 }

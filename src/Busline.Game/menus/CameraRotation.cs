@@ -20,14 +20,13 @@ public sealed class CameraRotation : Component
     public float y;
     public SceneObject? vehicleRoot;
 
-    private readonly List<Camera> _cameras = new();
+    private readonly ComponentCache<Camera> _cameras = new();
 
     protected override void Update()
     {
         var input = Context.Input;
         float dt = Clock.DeltaTime;
         var camera = Camera.Main(Scene, _cameras);
-        _cameras.Clear();
 
         if (input.TouchCount == 1)
         {

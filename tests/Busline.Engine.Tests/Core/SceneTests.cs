@@ -32,6 +32,42 @@ public class SceneTests
     }
 
     [Fact]
+    public void Find_by_tag_follows_retagging_reparenting_removal_and_scene_loads()
+    {
+        using var host = new HeadlessHost();
+        SceneObject? a = null, b = null, child = null, keeper = null;
+        host.Register("One", s =>
+        {
+            a = s.CreateObject("a");
+            b = s.CreateObject("b"); b.Tag = "goal";
+            child = b.CreateChild("child"); child.Tag = "goal";
+            keeper = s.CreateObject("keeper"); keeper.Tag = "kept"; keeper.KeepAcrossSceneLoads();
+        });
+        host.Register("Two", s => s.CreateObject("late").Tag = "kept");
+        host.LoadScene("One");
+        // A parent comes before its child.
+        Assert.Same(b, host.FindWithTag("goal"));
+        b!.Tag = "other";
+        Assert.Same(child, host.FindWithTag("goal"));
+        Assert.Same(b, host.FindWithTag("other"));
+        a!.Tag = "goal";
+        Assert.Same(a, host.FindWithTag("goal"));
+        // Moved under the later object, the first one now comes after the child it was ahead of.
+        a.SetParent(child);
+        Assert.Same(child, host.FindWithTag("goal"));
+        child!.Remove();
+        host.RunFrame();
+        Assert.Null(host.FindWithTag("goal"));
+        Assert.Same(keeper, host.FindWithTag("kept"));
+        host.LoadScene("Two");
+        // The survivor comes first in the new scene and the old scene's objects are gone.
+        Assert.Same(keeper, host.FindWithTag("kept"));
+        Assert.Null(host.FindWithTag("other"));
+        keeper!.Tag = SceneObject.Untagged;
+        Assert.Equal("late", host.FindWithTag("kept")!.Name);
+    }
+
+    [Fact]
     public void A_scene_load_keeps_surviving_objects_with_their_sequences_and_class_wide_fields()
     {
         using var host = new HeadlessHost();

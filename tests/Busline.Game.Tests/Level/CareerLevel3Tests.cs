@@ -72,7 +72,7 @@ public class CareerLevel3Tests
         var truck2 = host.Get("ConvoyTruck2");
         var stopSign = level.GetComponentsInChildrenOf(typeof(tooltax)).Cast<tooltax>().Single().stopsign!;
         var convoyStart = truck1.Transform.Position;
-        var cameras = new List<Camera>();
+        var cameras = new ComponentCache<Camera>();
         double dt = host.FrameTime;
 
         int stopIndex = 0;

@@ -47,7 +47,7 @@ public class DrivingCameraTests
             cinematic.AddComponent<Camera>();
             cinematic.SetActive(false);
         });
-        var scratch = new List<Camera>();
+        var scratch = new ComponentCache<Camera>();
         var driving = CameraObject(d).GetComponent<Camera>()!;
         Assert.Equal(DrivingCamera.LowestPriority, driving.Priority);
         Assert.Same(driving, Camera.Current(d.Host.Scene, scratch));

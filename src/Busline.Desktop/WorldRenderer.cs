@@ -41,6 +41,7 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
     private readonly BlobShadows _blobs = new();
     private ShadowMap? _shadowMap;
     private bool _sunShadow;
+    private int _shadowPrepared = -1;
     private int _samples;
     private FrameLight _frameLight;
     private LitShaders.Program? _perDrawProgram, _instancedProgram;
@@ -253,6 +254,11 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
     {
         state.FrameBatches.Clear();
         state.TransparentCount = 0;
+        if (_sunShadow && _shadowPrepared != state.Refreshes)
+        {
+            _shadowPrepared = state.Refreshes;
+            _shadowMap!.Prepare(state.Renderers);
+        }
         var list = state.Renderers;
         float minPixels = MinScreenPixels;
         for (int i = 0; i < list.Count; i++)
@@ -470,6 +476,7 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
         _stateScene = scene;
         _state = scene.GetService(static _ => new SceneDrawState());
         _shadowMap?.ForgetMeshes();
+        _shadowPrepared = -1;
         return _state;
     }
 

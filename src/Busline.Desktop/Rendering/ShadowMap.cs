@@ -198,6 +198,39 @@ void main() { finalColor = vec4(1.0); }";
         _frame.Clear();
     }
 
+    /// <summary>Makes room for every mesh a scene's renderers draw (and each placement of it), so that the casters
+    /// met while driving on allocate nothing.</summary>
+    public void Prepare(List<MeshRenderer> renderers)
+    {
+        foreach (var c in _byMesh.Values) c.Count = 0;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (r.Mesh == null) continue;
+            Reserve(r.Mesh);
+            var lods = r.Lods;
+            if (lods == null) continue;
+            for (int l = 0; l < lods.Count; l++)
+                if (lods[l].Mesh is { } m) Reserve(m);
+        }
+        foreach (var c in _byMesh.Values)
+        {
+            if (c.Transforms.Length < c.Count) Array.Resize(ref c.Transforms, c.Count);
+            c.Count = 0;
+        }
+        if (_frame.Capacity < _byMesh.Count) _frame.Capacity = _byMesh.Count;
+    }
+
+    private void Reserve(EngineMesh mesh)
+    {
+        if (!_byMesh.TryGetValue(mesh, out var c))
+        {
+            c = new Casters();
+            _byMesh.Add(mesh, c);
+        }
+        c.Count++;
+    }
+
     private void EnsureTarget(int size)
     {
         if (_fbo != 0 && size == _size) return;

@@ -167,6 +167,7 @@ public static class DriveBench
         Console.WriteLine($"  frame ms: median {frames.Median:F2}, p99 {frames.P99:F2}, max {frames.Max:F2}");
         Console.WriteLine($"  simulation ms (steps 1-5): median {sims.Median:F2}, p99 {sims.P99:F2}; world drawing ms: median {worldDraws.Median:F2}, p99 {worldDraws.P99:F2}");
         Console.WriteLine($"  per frame: {(double)calls / n:F0} draw calls, {(double)triangles / n:F0} triangles, {(double)instances / n:F0} instances; {final.Culled} culled and {final.GpuMeshes} GPU meshes in the last frame");
+        Console.WriteLine($"  last frame's draw calls: {final.DrawCalls} = {final.ShadowDrawCalls} into the shadow picture ({final.ShadowCasters} casters), {final.TerrainChunks} terrain chunks, {final.Transparent} see-through, {final.InstancedCalls} instanced ({final.Instances} instances), the rest one object each; {final.Lamps} lamps; renderer lists read {final.ListRefreshes} times");
         Console.WriteLine($"  managed bytes per frame: {(double)allocated / n:F1} (total {allocated}, {allocatingFrames} frames allocated; simulation {(double)simBytes / n:F1}, world drawing {(double)worldBytes / n:F1}, input, UI and the rest {(double)(frameBytes - simBytes - worldBytes) / n:F1}); collections: gen-0 {gen0}, gen-1 {gen1}");
         Console.WriteLine($"  main-thread bytes per frame: median {bytes.Median:F0}, max {bytes.Max:F0}, {allocatingFrames} of {n} frames allocating; gen-0 collections {gen0}");
         for (int i = 0; i < allocLineCount; i++)

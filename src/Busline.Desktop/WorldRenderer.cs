@@ -171,6 +171,7 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
             Rlgl.Viewport(0, 0, scaled ? w : Rlgl.GetFramebufferWidth(), scaled ? h : Rlgl.GetFramebufferHeight());
             _stats.ShadowCasters = _shadowMap.CasterCount;
             _stats.DrawCalls += _shadowMap.DrawCalls;
+            _stats.ShadowDrawCalls = _shadowMap.DrawCalls;
             _stats.ShadowTriangles = _shadowMap.Triangles;
         }
 

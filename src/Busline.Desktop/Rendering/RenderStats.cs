@@ -19,5 +19,6 @@ public struct RenderStats
     public int Shadows;
     /// <summary>Things drawn into the sun's shadow picture, and their triangles (0 without one).</summary>
     public int ShadowCasters;
+    public int ShadowDrawCalls;
     public long ShadowTriangles;
 }

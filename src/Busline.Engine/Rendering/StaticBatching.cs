@@ -24,11 +24,25 @@ public static class StaticBatching
         Matrix4x4.Invert(root.Transform.WorldMatrix, out var toRoot);
         var merger = new MeshMerger(regionSize) { ScaleTexturesWithPieces = true, DetailLevels = detailLevels };
         var merged = new List<MeshRenderer>();
+        var shared = new Dictionary<(TexturePattern, float), Material>();
         foreach (var r in renderers)
         {
             if (!r.IsStatic || !r.IsVisible) continue;
+            var material = r.Material!;
+            var color = r.Tint;
+            // Lit, solid surfaces that differ only in colour go into one mesh with the colour in its vertices: a
+            // street of houses in twenty paints costs one draw, not twenty. Glowing and see-through ones keep their
+            // own material (lamps are lit from it, and blending needs its alpha).
+            if (!material.Unlit && !material.Transparent)
+            {
+                var key = (material.Pattern, material.TextureScale);
+                if (!shared.TryGetValue(key, out var common))
+                    shared[key] = common = new Material($"{material.Pattern} in vertex colours", Color.White, material.Pattern) { TextureScale = material.TextureScale };
+                color = material.Color * r.Tint;
+                material = common;
+            }
             // Merged in the root's own space, so the root may still be placed or moved as a whole.
-            merger.Add(r.Mesh!, r.Transform.WorldMatrix * toRoot, r.Material!, r.Tint);
+            merger.Add(r.Mesh!, r.Transform.WorldMatrix * toRoot, material, color);
             merged.Add(r);
         }
         if (merger.PieceCount == 0) return null;

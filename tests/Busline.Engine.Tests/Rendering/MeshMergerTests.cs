@@ -100,6 +100,43 @@ public class MeshMergerTests
     }
 
     [Fact]
+    public void Static_batching_puts_lit_colours_in_the_vertices_and_keeps_glowing_and_see_through_materials_apart()
+    {
+        var host = new HeadlessHost();
+        SceneObject? root = null;
+        var red = new Material("red", Color.Red, TexturePattern.Brick);
+        var blue = new Material("blue", Color.Blue, TexturePattern.Brick);
+        var plain = new Material("plain", Color.Green);
+        var lamp = new Material("lamp", Color.White) { Unlit = true };
+        var glass = new Material("glass", new Color(1, 1, 1, 0.5f));
+        host.Register("s", scene =>
+        {
+            root = scene.CreateObject("town");
+            var materials = new[] { red, blue, plain, lamp, glass };
+            for (int i = 0; i < materials.Length; i++)
+            {
+                var r = MeshRenderer.Add(root.CreateChild("piece" + i, new Vector3(i * 3, 0, 0)), UnitBox, materials[i]);
+                r.IsStatic = true;
+                if (i == 1) r.Tint = new Color(0.5f, 0.5f, 0.5f);
+            }
+        });
+        host.LoadScene("s");
+        var holder = StaticBatching.Combine(root!, regionSize: 0)!;
+        var merged = holder.Components.OfType<MeshRenderer>().ToList();
+
+        // Brick in two colours is one mesh; the plain colour another (another texture); lamp and glass their own.
+        Assert.Equal(4, merged.Count);
+        var brick = Assert.Single(merged, r => r.Material!.Pattern == TexturePattern.Brick);
+        Assert.Equal(Color.White, brick.Material!.Color);
+        var colours = brick.Mesh!.Colors!.Distinct().ToList();
+        Assert.Equal(2, colours.Count);
+        Assert.Contains(Color.Red, colours);
+        Assert.Contains(new Color(0, 0, 0.5f), colours);
+        Assert.Contains(merged, r => r.Material == lamp);
+        Assert.Contains(merged, r => r.Material == glass);
+    }
+
+    [Fact]
     public void Distance_levels_keep_only_the_pieces_big_enough_to_see()
     {
         var m = new Material("m", Color.White);

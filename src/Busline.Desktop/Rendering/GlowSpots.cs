@@ -20,32 +20,38 @@ internal sealed class GlowSpots
         return spots;
     }
 
-    internal static Vector3[] Find(Vector3[] positions, ushort[] indices)
+    // Working space kept from mesh to mesh: the first sight of a district's lamps while driving allocates only its answer.
+    private int[] _parent = Array.Empty<int>();
+    private readonly Dictionary<Vector3, int> _first = new();
+    private readonly Dictionary<int, (Vector3 Min, Vector3 Max)> _boxes = new();
+
+    private Vector3[] Find(Vector3[] positions, ushort[] indices)
     {
-        var parent = new int[positions.Length];
-        for (int i = 0; i < parent.Length; i++) parent[i] = i;
+        if (_parent.Length < positions.Length) _parent = new int[positions.Length * 2];
+        var parent = _parent;
+        for (int i = 0; i < positions.Length; i++) parent[i] = i;
         for (int t = 0; t + 2 < indices.Length; t += 3)
         {
             Join(parent, indices[t], indices[t + 1]);
             Join(parent, indices[t], indices[t + 2]);
         }
         // A box's faces have vertices of their own, meeting at its corners.
-        var first = new Dictionary<Vector3, int>();
+        _first.Clear();
         for (int i = 0; i < positions.Length; i++)
         {
-            if (first.TryGetValue(positions[i], out int other)) Join(parent, i, other);
-            else first[positions[i]] = i;
+            if (_first.TryGetValue(positions[i], out int other)) Join(parent, i, other);
+            else _first[positions[i]] = i;
         }
-        var boxes = new Dictionary<int, (Vector3 Min, Vector3 Max)>();
+        _boxes.Clear();
         for (int i = 0; i < positions.Length; i++)
         {
             int root = Root(parent, i);
             var p = positions[i];
-            boxes[root] = boxes.TryGetValue(root, out var b) ? (Vector3.Min(b.Min, p), Vector3.Max(b.Max, p)) : (p, p);
+            _boxes[root] = _boxes.TryGetValue(root, out var b) ? (Vector3.Min(b.Min, p), Vector3.Max(b.Max, p)) : (p, p);
         }
-        var spots = new Vector3[boxes.Count];
+        var spots = new Vector3[_boxes.Count];
         int n = 0;
-        foreach (var b in boxes.Values) spots[n++] = (b.Min + b.Max) * 0.5f;
+        foreach (var b in _boxes.Values) spots[n++] = (b.Min + b.Max) * 0.5f;
         return spots;
     }
 

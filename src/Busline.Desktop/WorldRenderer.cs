@@ -287,7 +287,7 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
             if (material.Unlit && _lamps.Limit > 0 && !material.Transparent)
             {
                 var glow = material.Color * r.Tint;
-                _lamps.Offer((min + max) * 0.5f, material.LightRadius > 0 ? material.LightRadius : 7f, new Vector3(glow.R, glow.G, glow.B) * (night * 1.4f), d);
+                _lamps.OfferGlow(r.Mesh!, world, r.IsStatic, eye, material.LightRadius > 0 ? material.LightRadius : 7f, new Vector3(glow.R, glow.G, glow.B) * (night * 1.4f));
             }
             if (material.Transparent || r.Tint.A < 0.999f)
             {

@@ -2,7 +2,7 @@ namespace Busline.EndToEnd;
 
 /// <summary>
 /// The three buses at night in a real window: their lit lamps glow, the hazard lights and the indicator blink amber
-/// and the headlights throw light on the apron ahead of them.
+/// and the headlights throw light on the apron ahead of them, but no bus is lit by its own lamps.
 /// </summary>
 [Collection("Window")]
 public sealed class BusLooksWindowTests : IDisposable
@@ -50,18 +50,22 @@ public sealed class BusLooksWindowTests : IDisposable
     }
 
     [Fact]
-    public void At_night_the_lamps_glow_and_the_headlights_light_the_ground_ahead()
+    public void At_night_the_lamps_glow_and_the_headlights_light_the_ground_ahead_not_their_bus()
     {
         // Two shots a blink apart: one of them catches the flashers lit.
         var first = Shot("BusShowcaseNight", 100);
         var second = Shot("BusShowcaseNight", 121);
         int headlamps = Count(first, (r, g, b) => r > 230 && g > 225 && b > 190);
         int amber = Math.Max(Count(first, Amber), Count(second, Amber));
-        int lit = Count(first, (r, g, b) => r > 60 && g > 55 && b < r && r - b > 12, first.Height / 2);
+        // The apron in the lower half is night-dark but for the headlights' light on it.
+        int lit = Count(first, (r, g, b) => r + g + b > 150, first.Height / 2);
+        // Paint glowing bright yellow or red: a bus lit by its own lamps (the lamps themselves are a few pixels).
+        int painted = Count(first, (r, g, b) => r > 140 && b < 102 && r - b > 76);
         int dark = Count(first, (r, g, b) => r + g + b < 90);
         Assert.True(headlamps > 30, $"{headlamps} headlamp pixels");
         Assert.True(amber > 10, $"{amber} amber flasher pixels");
-        Assert.True(lit > 5000, $"{lit} lit ground pixels");
+        Assert.True(lit > 60000, $"{lit} lit ground pixels");
+        Assert.True(painted < 2000, $"{painted} pixels of paint lit by the buses' own lamps");
         Assert.True(dark > first.Width * first.Height / 3, "the scene is not night-dark");
     }
 

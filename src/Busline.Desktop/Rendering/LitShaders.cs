@@ -87,7 +87,7 @@ void main() {
 in vec2 fragTexCoord; in vec3 fragLight; in vec3 fragSun; in vec4 fragColor; in vec3 fragToEye; in vec3 fragShadow;
 uniform sampler2D texture0; uniform vec4 colDiffuse; uniform vec3 fogColor; uniform vec2 fogRange; uniform vec3 viewPos;
 uniform float night; uniform float windowMask; uniform sampler2DShadow shadowMap; uniform float shadowTexel; uniform float shadowBias;
-uniform int lightCount; uniform vec4 lightPos[8]; uniform vec3 lightColor[8];
+uniform int lightCount; uniform vec4 lightPos[8]; uniform vec3 lightColor[8]; uniform vec4 lightDir[8];
 out vec4 finalColor;
 void main() {
     vec4 texel = texture(texture0, fragTexCoord);
@@ -127,14 +127,16 @@ void main() {
     float fade = smoothstep(0.8, 1.0, max(max(edge.x, edge.y), fragShadow.z));
     vec3 light = fragLight + fragSun * mix(shade, 1.0, fade);";
 
-    // A pool of light around each lamp, fading with the square of the distance (no facing term: every lamp
-    // costs a few multiplications per pixel).
+    // A pool of light around each lamp, fading with the square of the distance (no term for the surface's facing:
+    // every lamp costs a few multiplications per pixel). A lamp on the outside of a vehicle lights only what is in
+    // front of it (lightDir: its direction, sharpened; w 1 for a lamp that shines all round).
     private const string Lamps = @"
     vec3 worldPos = viewPos - fragToEye;
     for (int i = 0; i < lightCount; i++) {
         vec3 d = lightPos[i].xyz - worldPos;
         float fall = max(1.0 - dot(d, d) * lightPos[i].w, 0.0);
-        light += lightColor[i] * (fall * fall);
+        float ahead = clamp(lightDir[i].w - dot(d, lightDir[i].xyz), 0.0, 1.0);
+        light += lightColor[i] * (fall * fall * ahead);
     }";
 
     private const string FragmentTail = @"
@@ -180,6 +182,7 @@ void main() {
             LightCount = Raylib.GetShaderLocation(Shader, "lightCount");
             LightPos = Raylib.GetShaderLocation(Shader, "lightPos");
             LightColor = Raylib.GetShaderLocation(Shader, "lightColor");
+            LightDir = Raylib.GetShaderLocation(Shader, "lightDir");
             ShadowViewProj = Raylib.GetShaderLocation(Shader, "shadowViewProj");
             ShadowOffset = Raylib.GetShaderLocation(Shader, "shadowOffset");
             ShadowTexel = Raylib.GetShaderLocation(Shader, "shadowTexel");
@@ -192,7 +195,7 @@ void main() {
         public Shader Shader;
         public bool Valid;
         public readonly int SunDir, SunColor, AmbientSky, AmbientGround, ViewPos, FogColor, FogRange, UvScale, Unlit,
-            Night, WindowMask, LightCount, LightPos, LightColor, ShadowViewProj, ShadowOffset, ShadowTexel, ShadowBias;
+            Night, WindowMask, LightCount, LightPos, LightColor, LightDir, ShadowViewProj, ShadowOffset, ShadowTexel, ShadowBias;
 
         /// <summary>The per-draw values last sent (each is sent again only when it changes).</summary>
         public float SentUv = float.NaN, SentUnlit = float.NaN, SentWindows = float.NaN;
@@ -222,6 +225,7 @@ void main() {
         public int SentLamps = -1;
         private readonly Vector4[] _lampPos = new Vector4[MaxLights];
         private readonly Vector3[] _lampColor = new Vector3[MaxLights];
+        private readonly Vector4[] _lampDir = new Vector4[MaxLights];
 
         /// <summary>Sends the lamps of a mask (bit i: lamp i of the frame) when they differ from those last sent.</summary>
         public void SendLamps(int mask, LampLights lamps)
@@ -234,12 +238,14 @@ void main() {
                 if ((mask & (1 << i)) == 0) continue;
                 _lampPos[n] = lamps.Positions[i];
                 _lampColor[n] = lamps.Colors[i];
+                _lampDir[n] = lamps.Facings[i];
                 n++;
             }
             Raylib.SetShaderValue(Shader, LightCount, n, ShaderUniformDataType.Int);
             if (n == 0) return;
             Raylib.SetShaderValueV(Shader, LightPos, _lampPos, ShaderUniformDataType.Vec4, n);
             Raylib.SetShaderValueV(Shader, LightColor, _lampColor, ShaderUniformDataType.Vec3, n);
+            Raylib.SetShaderValueV(Shader, LightDir, _lampDir, ShaderUniformDataType.Vec4, n);
         }
 
         public void SetSurface(float uvScale, bool unlit, bool windows)

@@ -13,7 +13,6 @@ namespace Busline.Game.world;
 public static class PropBuilder
 {
     private static readonly Material Post = new("prop-post", new Color(0.3f, 0.32f, 0.34f));
-    private static readonly Material LampGlow = new("prop-lamp", new Color(1f, 0.93f, 0.72f)) { Unlit = true };
     private static readonly Material SignWhite = new("prop-sign-white", new Color(0.96f, 0.96f, 0.94f));
     private static readonly Material SignRed = new("prop-sign-red", new Color(0.82f, 0.1f, 0.1f));
     private static readonly Material SignGreen = new("prop-sign-green", new Color(0.1f, 0.45f, 0.25f));
@@ -61,7 +60,7 @@ public static class PropBuilder
     {
         Part(p, new Vector3(0, 3.5f, 0), new Vector3(0.16f, 7f, 0.16f), Post, solid: true);
         Part(p, new Vector3(0.8f, 6.95f, 0), new Vector3(1.7f, 0.1f, 0.12f), Post);
-        Part(p, new Vector3(1.5f, 6.8f, 0), new Vector3(0.5f, 0.16f, 0.3f), LampGlow);
+        Part(p, new Vector3(1.5f, 6.8f, 0), new Vector3(0.5f, 0.16f, 0.3f), WorldKit.StreetLamp);
     }
 
     /// <summary>A give-way sign facing the traffic that must give way (local -z): a white plate with a red rim.</summary>

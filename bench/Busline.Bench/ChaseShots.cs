@@ -1,0 +1,102 @@
+using System.Globalization;
+using System.Numerics;
+using Busline.Desktop;
+using Busline.Driving.Vehicle;
+using Busline.Engine.Core;
+using Busline.Engine.Hosting;
+using Busline.Game.scenes;
+using Busline.Game.world;
+using Raylib_cs;
+
+namespace Busline.Bench;
+
+/// <summary>
+/// Pictures of what the chase camera shows as the autopilot drives a level, drawn in a real window: one PNG when the
+/// bus first comes within 6 m of each --at point, and one at each --time (seconds of game time), each named by the
+/// level and the point's name, with the camera's distance behind the bus and its height above it printed.
+/// Options: --mode hill|career (default hill), --level N (default 1), --bus N (hill, default 1), --out DIR (default
+/// chase-shots), --at X,Z,NAME (may repeat), --time SECONDS (may repeat).
+/// </summary>
+public static class ChaseShots
+{
+    public static int Run(string[] args)
+    {
+        string mode = Args.String(args, "--mode", null) ?? "hill";
+        int level = Args.Int(args, "--level", 1);
+        int busNumber = Args.Int(args, "--bus", 1);
+        string outDir = Path.GetFullPath(Args.String(args, "--out", null) ?? "chase-shots");
+        var points = new List<(Vector2 At, string Name)>();
+        var times = new List<double>();
+        for (int i = 0; i + 1 < args.Length; i++)
+        {
+            if (args[i] == "--at")
+            {
+                var f = args[i + 1].Split(',');
+                points.Add((new Vector2(float.Parse(f[0], CultureInfo.InvariantCulture), float.Parse(f[1], CultureInfo.InvariantCulture)), f[2]));
+            }
+            else if (args[i] == "--time") times.Add(double.Parse(args[i + 1], CultureInfo.InvariantCulture));
+        }
+        Directory.CreateDirectory(outDir);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(1280, 720, "Busline chase shots");
+        Raylib.SetTargetFPS(0);
+        using var renderer = new WorldRenderer();
+        using var host = new HeadlessHost(frameTime: 1.0 / 60.0, registerScenes: c => GameScenes.Register(c.Director));
+        host.Context.ScreenWidth = 1280;
+        host.Context.ScreenHeight = 720;
+
+        Action steer;
+        Func<bool> over;
+        SceneObject bus;
+        if (mode == "career")
+        {
+            var drive = CareerDrive.Open(host, level);
+            if (drive == null) { Console.Error.WriteLine($"career-{level:00}: the bus never came up"); return 1; }
+            steer = drive.Steer;
+            over = () => drive.Completed || drive.Failed;
+            bus = drive.Bus.SceneObject;
+        }
+        else
+        {
+            var drive = HillDrive.Open(host, level, busNumber);
+            steer = drive.Steer;
+            over = () => drive.Completed || drive.Failed;
+            bus = drive.Bus.SceneObject;
+        }
+        var chase = host.Scene.FindComponent<DrivingCamera>(includeInactive: true)!;
+        var taken = new HashSet<string>();
+        int last = (int)(60 * Math.Max(300, times.Count > 0 ? times.Max() + 1 : 0));
+        for (int frame = 0; frame < last && !over() && taken.Count < points.Count + times.Count; frame++)
+        {
+            steer();
+            host.RunFrame();
+            double t = frame / 60.0;
+            var p = bus.Transform.Position;
+            string? shot = null;
+            foreach (var (at, name) in points)
+                if (!taken.Contains(name) && Vector2.Distance(new Vector2(p.X, p.Z), at) < 6f) shot = name;
+            foreach (var time in times)
+            {
+                string name = $"{time:000}s";
+                if (!taken.Contains(name) && t >= time) shot = name;
+            }
+            if (shot == null) continue;
+            taken.Add(shot);
+            Raylib.BeginDrawing();
+            renderer.DrawWorld(host.Scene, 1280, 720);
+            Rlgl.DrawRenderBatchActive();
+            var img = Raylib.LoadImageFromScreen();
+            string file = Path.Combine(outDir, $"{mode}-{level:00}-{shot}.png");
+            Raylib.ExportImage(img, file);
+            Raylib.UnloadImage(img);
+            Raylib.EndDrawing();
+            var cam = chase.Transform.Position;
+            var fwd = bus.Transform.Forward;
+            float behind = -Vector3.Dot(new Vector3(cam.X - p.X, 0, cam.Z - p.Z), Vector3.Normalize(new Vector3(fwd.X, 0, fwd.Z)));
+            Console.WriteLine($"{file}: t {t:F1} s, bus at ({p.X:F1}, {p.Y:F1}, {p.Z:F1}), camera {(chase.IsActiveAndEnabled ? "driving" : "another")} " +
+                $"{behind:F1} m behind, {cam.Y - p.Y:F1} m above");
+        }
+        Raylib.CloseWindow();
+        return 0;
+    }
+}

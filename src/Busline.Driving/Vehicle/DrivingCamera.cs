@@ -72,7 +72,13 @@ public sealed class DrivingCamera : Component
     /// <summary>How quickly it then eases back out (per second).</summary>
     public float PullOutSharpness { get; set; } = 1.5f;
 
+    /// <summary>Metres the look point moves ahead of the bus for each metre the camera is held in.</summary>
+    public float LookAheadPerMetre { get; set; } = 1f;
+
     public Camera? Camera => _camera;
+
+    /// <summary>How far in front of its free chase spot scenery holds the camera this frame, in metres.</summary>
+    public float PulledIn { get; private set; }
 
     protected override void Awake()
     {
@@ -117,6 +123,8 @@ public sealed class DrivingCamera : Component
         var pos = HeldOut(world, pivot, ignore, dt);
         if (world != null) pos = AboveGround(world, pos, pivot.Y, ignore);
         _snap = false;
+        // Held in close, the view looks on down the road over the roof rather than down onto it.
+        look += _heading * (PulledIn * LookAheadPerMetre);
 
         var dir = look - pos;
         Transform.Position = pos;
@@ -132,7 +140,11 @@ public sealed class DrivingCamera : Component
     {
         var boom = _free - pivot;
         float length = boom.Length();
-        if (length < 1e-3f) return _free;
+        if (length < 1e-3f)
+        {
+            PulledIn = 0f;
+            return _free;
+        }
         var dir = boom / length;
         float room = length;
         if (world != null && world.SphereCast(pivot, CameraRadius, dir, length, out var hit, ignore, fixedOnly: true, minExtent: ThinScenery))
@@ -149,7 +161,8 @@ public sealed class DrivingCamera : Component
         }
         else if ((_hold -= dt) <= 0f)
             _pulled = MathF.Max(need, _pulled - (_pulled - need) * (1f - MathF.Exp(-PullOutSharpness * dt)) - 0.05f * dt);
-        return pivot + dir * (length - MathF.Min(_pulled, length));
+        PulledIn = MathF.Min(_pulled, length);
+        return pivot + dir * (length - PulledIn);
     }
 
     /// <summary>Height of the top of the followed object's body above its origin (its box collider), cached per object.</summary>

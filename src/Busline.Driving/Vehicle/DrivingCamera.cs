@@ -23,6 +23,7 @@ public sealed class DrivingCamera : Component
     private SceneObject? _found;
     private SceneObject? _sized;
     private float _roof;
+    private float _rear;
     private TerrainRenderer? _terrain;
     private Vector3 _heading = Vector3.UnitZ;
     private Vector3 _free;
@@ -60,6 +61,9 @@ public sealed class DrivingCamera : Component
     /// <summary>Height above the top of the bus's body of the point the camera is held out from.</summary>
     public float PivotClearance { get; set; } = 0.8f;
 
+    /// <summary>How far inside the rear end of the bus's body the point the camera is held out from lies.</summary>
+    public float RearInset { get; set; } = 2f;
+
     /// <summary>How close the camera comes to scenery in its way (the radius of the sphere swept out to it).</summary>
     public float CameraRadius { get; set; } = 0.4f;
 
@@ -69,8 +73,11 @@ public sealed class DrivingCamera : Component
     /// <summary>Seconds the camera waits, once the way is clear again, before it eases back out.</summary>
     public float PullOutDelay { get; set; } = 0.5f;
 
-    /// <summary>How quickly it then eases back out (per second).</summary>
+    /// <summary>How quickly it then eases back out (per second)...</summary>
     public float PullOutSharpness { get; set; } = 1.5f;
+
+    /// <summary>... and no faster than this, in metres per second.</summary>
+    public float PullOutSpeed { get; set; } = 5f;
 
     /// <summary>Metres the look point moves ahead of the bus for each metre the camera is held in.</summary>
     public float LookAheadPerMetre { get; set; } = 1f;
@@ -116,7 +123,7 @@ public sealed class DrivingCamera : Component
         var world = PhysicsWorld.Find(Scene);
         var ignore = target.GetComponent<RigidBody>();
         ChaseView(targetPos, _heading, out var desired, out var look);
-        var pivot = targetPos + new Vector3(0, RoofHeight(target) + PivotClearance, 0);
+        var pivot = Pivot(world, target, targetPos, ignore);
         if (world != null) desired = AboveGround(world, desired, pivot.Y, ignore);
         _free = _snap ? desired : Vector3.Lerp(_free, desired, 1f - MathF.Exp(-Sharpness * dt));
 
@@ -160,21 +167,33 @@ public sealed class DrivingCamera : Component
             _hold = PullOutDelay;
         }
         else if ((_hold -= dt) <= 0f)
-            _pulled = MathF.Max(need, _pulled - (_pulled - need) * (1f - MathF.Exp(-PullOutSharpness * dt)) - 0.05f * dt);
+        {
+            float ease = (_pulled - need) * (1f - MathF.Exp(-PullOutSharpness * dt)) + 0.05f * dt;
+            _pulled = MathF.Max(need, _pulled - MathF.Min(ease, PullOutSpeed * dt));
+        }
         PulledIn = MathF.Min(_pulled, length);
         return pivot + dir * (length - PulledIn);
     }
 
-    /// <summary>Height of the top of the followed object's body above its origin (its box collider), cached per object.</summary>
-    private float RoofHeight(SceneObject target)
+    /// <summary>
+    /// The point the camera is held out from: above the roof towards the back of the bus (so that, held in close, it
+    /// still looks along the bus), brought forward when scenery stands right behind the bus.
+    /// </summary>
+    private Vector3 Pivot(PhysicsWorld? world, SceneObject target, Vector3 targetPos, RigidBody? ignore)
     {
         if (!ReferenceEquals(_sized, target))
         {
             _sized = target;
             var box = target.GetComponent<BoxCollider>();
             _roof = box != null ? box.Center.Y + box.Size.Y / 2 : LookHeight + 1f;
+            _rear = box != null ? MathF.Max(0f, box.Size.Z / 2 - box.Center.Z - RearInset) : 0f;
         }
-        return _roof;
+        var above = targetPos + new Vector3(0, _roof + PivotClearance, 0);
+        float back = _rear;
+        if (back <= 0f) return above;
+        if (world != null && world.SphereCast(above, CameraRadius, -_heading, back, out var hit, ignore, fixedOnly: true, minExtent: ThinScenery))
+            back = hit.Distance;
+        return above - _heading * back;
     }
 
     /// <summary>

@@ -93,8 +93,11 @@ public static class ChaseShots
             var cam = chase.Transform.Position;
             var fwd = bus.Transform.Forward;
             float behind = -Vector3.Dot(new Vector3(cam.X - p.X, 0, cam.Z - p.Z), Vector3.Normalize(new Vector3(fwd.X, 0, fwd.Z)));
+            var arrow = bus.FindChild("Guidance arrow");
+            string aim = arrow == null || !arrow.ActiveInHierarchy ? "no arrow"
+                : $"arrow {arrow.Transform.Position.Y - p.Y:F1} m above the bus, towards {MathF.Atan2(arrow.Transform.Forward.X, arrow.Transform.Forward.Z) * 180 / MathF.PI:F0} degrees (bus {MathF.Atan2(fwd.X, fwd.Z) * 180 / MathF.PI:F0})";
             Console.WriteLine($"{file}: t {t:F1} s, bus at ({p.X:F1}, {p.Y:F1}, {p.Z:F1}), camera {(chase.IsActiveAndEnabled ? "driving" : "another")} " +
-                $"{behind:F1} m behind, {cam.Y - p.Y:F1} m above");
+                $"{behind:F1} m behind, {cam.Y - p.Y:F1} m above, pulled in {chase.PulledIn:F1} m; {aim}");
         }
         Raylib.CloseWindow();
         return 0;

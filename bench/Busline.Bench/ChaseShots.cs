@@ -99,7 +99,37 @@ public static class ChaseShots
             Console.WriteLine($"{file}: t {t:F1} s, bus at ({p.X:F1}, {p.Y:F1}, {p.Z:F1}), camera {(chase.IsActiveAndEnabled ? "driving" : "another")} " +
                 $"{behind:F1} m behind, {cam.Y - p.Y:F1} m above, pulled in {chase.PulledIn:F1} m; {aim}");
         }
+        TimeCasts(host, bus, chase);
         Raylib.CloseWindow();
         return 0;
+    }
+
+    /// <summary>What the camera's look at the scenery between it and the bus costs where the drive ended: its two
+    /// sphere casts, its ray down and its walk along the drawn ground, 20,000 times.</summary>
+    private static void TimeCasts(HeadlessHost host, SceneObject bus, DrivingCamera chase)
+    {
+        var world = Busline.Engine.Physics.PhysicsWorld.Find(host.Scene);
+        if (world == null) return;
+        var field = host.Scene.FindComponent<Busline.Engine.Rendering.TerrainRenderer>(includeInactive: true)?.Field;
+        var body = bus.GetComponent<Busline.Engine.Physics.RigidBody>();
+        var pivot = bus.Transform.Position + new Vector3(0, 4.2f, 0);
+        var cam = chase.Transform.Position;
+        var boom = cam - pivot;
+        float length = boom.Length();
+        var dir = boom / MathF.Max(length, 1e-3f);
+        const int n = 20000;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        int hits = 0;
+        for (int i = 0; i < n; i++)
+        {
+            if (world.SphereCast(pivot, 0.4f, -bus.Transform.Forward, 4f, out _, body, fixedOnly: true, minExtent: 1.2f)) hits++;
+            if (world.SphereCast(pivot, 0.4f, dir, length, out _, body, fixedOnly: true, minExtent: 1.2f)) hits++;
+            if (world.Raycast(cam + Vector3.UnitY * 0.1f, -Vector3.UnitY, 50f, out _, body, fixedOnly: true)) hits++;
+            if (field != null && field.FirstCrossing(pivot, cam, out _)) hits++;
+        }
+        double us = watch.Elapsed.TotalMilliseconds * 1000 / n;
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Console.WriteLine($"the camera's casts: {us:F1} us a frame ({hits / (double)n:F1} hits), {bytes / (double)n:F1} bytes a frame");
     }
 }

@@ -349,13 +349,7 @@ public sealed class PhysicsWorld : IScenePhysics
     public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit, RigidBody? ignore = null, bool fixedOnly = false)
     {
         hit = default;
-        if (_disposed || !(maxDistance > 0)) return false;
-        float len = direction.Length();
-        if (len < 1e-12f) return false;
-        EnsureResolved();
-        var dir = direction / len;
-        _rayIgnore = ignore?.Link?.Body;
-        _rayFixedOnly = fixedOnly;
+        if (!BeginQuery(direction, maxDistance, ignore, fixedOnly, 0f, out var dir)) return false;
         JVector o = origin;
         JVector d = dir * maxDistance;
         bool found = _world.DynamicTree.RayCast(o, d, 1f, _rayFilter, null, out var proxy, out var normal, out float lambda);
@@ -365,14 +359,9 @@ public sealed class PhysicsWorld : IScenePhysics
             o = origin + new Vector3(0.001f, 0, 0.001f);
             found = _world.DynamicTree.RayCast(o, d, 1f, _rayFilter, null, out proxy, out normal, out lambda);
         }
-        _rayIgnore = null;
-        _rayFixedOnly = false;
-        if (!found || proxy is not RigidBodyShape s || s.RigidBody?.Tag is not BodyLink link) return false;
-        var collider = link.ColliderOf(s);
-        if (collider == null) return false;
+        EndQuery();
         float dist = lambda * maxDistance;
-        hit = new RaycastHit(origin + dir * dist, normal, dist, collider, link.Component);
-        return true;
+        return found && Hit(proxy, origin + dir * dist, normal, dist, out hit);
     }
 
     /// <summary>
@@ -386,26 +375,44 @@ public sealed class PhysicsWorld : IScenePhysics
         RigidBody? ignore = null, bool fixedOnly = false, float minExtent = 0f)
     {
         hit = default;
-        if (_disposed || !(maxDistance > 0) || !(radius > 0)) return false;
-        float len = direction.Length();
-        if (len < 1e-12f) return false;
-        EnsureResolved();
-        var dir = direction / len;
-        _rayIgnore = ignore?.Link?.Body;
-        _rayFixedOnly = fixedOnly;
-        _rayMinExtent = minExtent;
+        if (!(radius > 0) || !BeginQuery(direction, maxDistance, ignore, fixedOnly, minExtent, out var dir)) return false;
         JVector o = origin;
         JVector d = dir * maxDistance;
         bool found = _world.DynamicTree.SweepCastSphere(radius, o, d, 1f, _sweepFilter, null, out var proxy, out _, out var pointB,
             out var normal, out float lambda);
+        EndQuery();
+        return found && Hit(proxy, lambda > 0 ? pointB : origin, normal, lambda * maxDistance, out hit);
+    }
+
+    /// <summary>Sets up the filter of a ray or sweep; false when there is nothing to cast.</summary>
+    private bool BeginQuery(Vector3 direction, float maxDistance, RigidBody? ignore, bool fixedOnly, float minExtent, out Vector3 dir)
+    {
+        dir = default;
+        if (_disposed || !(maxDistance > 0)) return false;
+        float len = direction.Length();
+        if (len < 1e-12f) return false;
+        EnsureResolved();
+        dir = direction / len;
+        _rayIgnore = ignore?.Link?.Body;
+        _rayFixedOnly = fixedOnly;
+        _rayMinExtent = minExtent;
+        return true;
+    }
+
+    private void EndQuery()
+    {
         _rayIgnore = null;
         _rayFixedOnly = false;
         _rayMinExtent = 0f;
-        if (!found || proxy is not RigidBodyShape s || s.RigidBody?.Tag is not BodyLink link) return false;
+    }
+
+    private static bool Hit(IDynamicTreeProxy? proxy, Vector3 point, Vector3 normal, float distance, out RaycastHit hit)
+    {
+        hit = default;
+        if (proxy is not RigidBodyShape s || s.RigidBody?.Tag is not BodyLink link) return false;
         var collider = link.ColliderOf(s);
         if (collider == null) return false;
-        float dist = lambda * maxDistance;
-        hit = new RaycastHit(lambda > 0 ? pointB : origin, normal, dist, collider, link.Component);
+        hit = new RaycastHit(point, normal, distance, collider, link.Component);
         return true;
     }
 

@@ -15,7 +15,8 @@ namespace Busline.Bench;
 /// bus first comes within 6 m of each --at point, and one at each --time (seconds of game time), each named by the
 /// level and the point's name, with the camera's distance behind the bus and its height above it printed.
 /// Options: --mode hill|career (default hill), --level N (default 1), --bus N (hill, default 1), --out DIR (default
-/// chase-shots), --at X,Z,NAME (may repeat), --time SECONDS (may repeat).
+/// chase-shots), --at X,Z,NAME (may repeat), --time SECONDS (may repeat), --whole (drive on to the end of the level
+/// after the last picture). At the end it says in how many frames scenery held the camera in.
 /// </summary>
 public static class ChaseShots
 {
@@ -66,10 +67,23 @@ public static class ChaseShots
         var chase = host.Scene.FindComponent<DrivingCamera>(includeInactive: true)!;
         var taken = new HashSet<string>();
         int last = (int)(60 * Math.Max(300, times.Count > 0 ? times.Max() + 1 : 0));
-        for (int frame = 0; frame < last && !over() && taken.Count < points.Count + times.Count; frame++)
+        int driven = 0, pulled = 0, places = 0;
+        bool holding = false;
+        float mostPulled = 0;
+        for (int frame = 0; frame < last && !over() && (taken.Count < points.Count + times.Count || Args.Has(args, "--whole")); frame++)
         {
             steer();
             host.RunFrame();
+            if (chase.IsActiveAndEnabled)
+            {
+                driven++;
+                if (chase.PulledIn > 0.5f) pulled++;
+                // Where a hold of more than 3 m begins.
+                if (chase.PulledIn > 3f && !holding && places++ < 20)
+                    Console.WriteLine($"  held in from t {frame / 60.0:F1} s at ({bus.Transform.Position.X:F0}, {bus.Transform.Position.Z:F0}), {chase.PulledIn:F1} m");
+                holding = chase.PulledIn > 3f;
+                mostPulled = MathF.Max(mostPulled, chase.PulledIn);
+            }
             double t = frame / 60.0;
             var p = bus.Transform.Position;
             string? shot = null;
@@ -99,6 +113,7 @@ public static class ChaseShots
             Console.WriteLine($"{file}: t {t:F1} s, bus at ({p.X:F1}, {p.Y:F1}, {p.Z:F1}), camera {(chase.IsActiveAndEnabled ? "driving" : "another")} " +
                 $"{behind:F1} m behind, {cam.Y - p.Y:F1} m above, pulled in {chase.PulledIn:F1} m; {aim}");
         }
+        Console.WriteLine($"scenery held the camera in (more than 0.5 m) in {pulled} of {driven} driving frames, at most {mostPulled:F1} m");
         TimeCasts(host, bus, chase);
         Raylib.CloseWindow();
         return 0;

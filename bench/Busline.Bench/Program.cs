@@ -30,6 +30,7 @@ public static class Program
             case "bus-window": BusPlayBench.RunWindow(); return 0;
             case "career-shots": return CareerShots.Run(rest);
             case "hill-shots": return HillShots.Run(rest);
+            case "chase-shots": return ChaseShots.Run(rest);
             case "all":
             {
                 // The headless ones; the window benchmarks need a display.

@@ -43,12 +43,14 @@ public sealed class PhysicsWorld : IScenePhysics
     private readonly List<PendingEvent> _events = new(64);
     private readonly List<PendingEvent> _delivering = new(64);
     private readonly DynamicTree.RayCastFilterPre _rayFilter;
+    private readonly DynamicTree.SweepCastFilterPre _sweepFilter;
 
     private double _accumulator;
     private bool _structureDirty;
     private int _nextLinkId = 1;
     private JRigidBody? _rayIgnore;
     private bool _rayFixedOnly;
+    private float _rayMinExtent;
     private bool _disposed;
 
     private PhysicsWorld(Scene scene)
@@ -60,6 +62,7 @@ public sealed class PhysicsWorld : IScenePhysics
             SubstepCount = 1,
         };
         _rayFilter = RayFilter;
+        _sweepFilter = RayFilter;
     }
 
     /// <summary>The scene's physics world, made and set on the scene when it has none yet.</summary>
@@ -346,13 +349,7 @@ public sealed class PhysicsWorld : IScenePhysics
     public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit, RigidBody? ignore = null, bool fixedOnly = false)
     {
         hit = default;
-        if (_disposed || !(maxDistance > 0)) return false;
-        float len = direction.Length();
-        if (len < 1e-12f) return false;
-        EnsureResolved();
-        var dir = direction / len;
-        _rayIgnore = ignore?.Link?.Body;
-        _rayFixedOnly = fixedOnly;
+        if (!BeginQuery(direction, maxDistance, ignore, fixedOnly, 0f, out var dir)) return false;
         JVector o = origin;
         JVector d = dir * maxDistance;
         bool found = _world.DynamicTree.RayCast(o, d, 1f, _rayFilter, null, out var proxy, out var normal, out float lambda);
@@ -362,19 +359,71 @@ public sealed class PhysicsWorld : IScenePhysics
             o = origin + new Vector3(0.001f, 0, 0.001f);
             found = _world.DynamicTree.RayCast(o, d, 1f, _rayFilter, null, out proxy, out normal, out lambda);
         }
+        EndQuery();
+        float dist = lambda * maxDistance;
+        return found && Hit(proxy, origin + dir * dist, normal, dist, out hit);
+    }
+
+    /// <summary>
+    /// Sweeps a sphere along a line against the solid colliders (trigger volumes are not hit) and reports where its
+    /// centre is when it first touches one; a sphere that starts touching reports distance zero.
+    /// </summary>
+    /// <param name="ignore">A body whose colliders the sphere passes through (the caster's own).</param>
+    /// <param name="fixedOnly">Only fixed geometry (colliders without a moving rigid body) is hit.</param>
+    /// <param name="minExtent">Colliders narrower than this across both level axes (posts, poles) are passed through.</param>
+    public bool SphereCast(Vector3 origin, float radius, Vector3 direction, float maxDistance, out RaycastHit hit,
+        RigidBody? ignore = null, bool fixedOnly = false, float minExtent = 0f)
+    {
+        hit = default;
+        if (!(radius > 0) || !BeginQuery(direction, maxDistance, ignore, fixedOnly, minExtent, out var dir)) return false;
+        JVector o = origin;
+        JVector d = dir * maxDistance;
+        bool found = _world.DynamicTree.SweepCastSphere(radius, o, d, 1f, _sweepFilter, null, out var proxy, out _, out var pointB,
+            out var normal, out float lambda);
+        EndQuery();
+        return found && Hit(proxy, lambda > 0 ? pointB : origin, normal, lambda * maxDistance, out hit);
+    }
+
+    /// <summary>Sets up the filter of a ray or sweep; false when there is nothing to cast.</summary>
+    private bool BeginQuery(Vector3 direction, float maxDistance, RigidBody? ignore, bool fixedOnly, float minExtent, out Vector3 dir)
+    {
+        dir = default;
+        if (_disposed || !(maxDistance > 0)) return false;
+        float len = direction.Length();
+        if (len < 1e-12f) return false;
+        EnsureResolved();
+        dir = direction / len;
+        _rayIgnore = ignore?.Link?.Body;
+        _rayFixedOnly = fixedOnly;
+        _rayMinExtent = minExtent;
+        return true;
+    }
+
+    private void EndQuery()
+    {
         _rayIgnore = null;
         _rayFixedOnly = false;
-        if (!found || proxy is not RigidBodyShape s || s.RigidBody?.Tag is not BodyLink link) return false;
+        _rayMinExtent = 0f;
+    }
+
+    private static bool Hit(IDynamicTreeProxy? proxy, Vector3 point, Vector3 normal, float distance, out RaycastHit hit)
+    {
+        hit = default;
+        if (proxy is not RigidBodyShape s || s.RigidBody?.Tag is not BodyLink link) return false;
         var collider = link.ColliderOf(s);
         if (collider == null) return false;
-        float dist = lambda * maxDistance;
-        hit = new RaycastHit(origin + dir * dist, normal, dist, collider, link.Component);
+        hit = new RaycastHit(point, normal, distance, collider, link.Component);
         return true;
     }
 
     private bool RayFilter(IDynamicTreeProxy proxy)
     {
         if (proxy is not RigidBodyShape s) return false;
+        if (_rayMinExtent > 0)
+        {
+            var box = proxy.WorldBoundingBox;
+            if (box.Max.X - box.Min.X < _rayMinExtent && box.Max.Z - box.Min.Z < _rayMinExtent) return false;
+        }
         if (_ahead.Count > 0 && s.RigidBody?.Tag is BodyLink { Ahead: { Registered: false } }) return false;
         if (_rayFixedOnly && s.RigidBody?.Tag is BodyLink link && link.IsMoving) return false;
         return _rayIgnore == null || !ReferenceEquals(s.RigidBody, _rayIgnore);

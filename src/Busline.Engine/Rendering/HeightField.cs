@@ -68,6 +68,46 @@ public sealed class HeightField
         return Origin.Y + h;
     }
 
+    /// <summary>
+    /// Where a straight line from one point to another first passes through the ground's surface, from above or from
+    /// below (out of a tunnel under the ground, through a face of it), as a fraction of the way along; false when it
+    /// never does over the field. Samples the line about every quarter cell and then narrows each crossing down.
+    /// </summary>
+    public bool FirstCrossing(Vector3 from, Vector3 to, out float fraction)
+    {
+        fraction = 1f;
+        var d = to - from;
+        float flat = MathF.Sqrt(d.X * d.X + d.Z * d.Z);
+        int steps = Math.Clamp((int)MathF.Ceiling(flat / (CellSize * 0.25f)), 1, 256);
+        bool inside = Contains(from.X, from.Z);
+        float before = inside ? from.Y - HeightAt(from.X, from.Z) : 0f;
+        float a = 0f;
+        for (int i = 1; i <= steps; i++)
+        {
+            float b = i / (float)steps;
+            var p = from + d * b;
+            if (!Contains(p.X, p.Z)) { inside = false; a = b; continue; }
+            float above = p.Y - HeightAt(p.X, p.Z);
+            if (inside && (above >= 0) != (before >= 0))
+            {
+                // Narrow the crossing down between the two samples.
+                float lo = a, hi = b;
+                for (int k = 0; k < 8; k++)
+                {
+                    float mid = (lo + hi) * 0.5f;
+                    var m = from + d * mid;
+                    if ((m.Y - HeightAt(m.X, m.Z) >= 0) == (before >= 0)) lo = mid; else hi = mid;
+                }
+                fraction = lo;
+                return true;
+            }
+            inside = true;
+            before = above;
+            a = b;
+        }
+        return false;
+    }
+
     /// <summary>Smooth upward normal at a sample (from its neighbours).</summary>
     public Vector3 NormalAt(int x, int z)
     {

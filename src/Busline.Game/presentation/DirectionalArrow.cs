@@ -3,8 +3,9 @@ using Busline.Engine.Core;
 namespace Busline.Game.presentation;
 
 /// <summary>
-/// A guidance arrow: every frame it looks for the active object tagged "checkpoint" and turns to point at it. With
-/// none active it keeps the direction it had.
+/// A guidance arrow: every frame it looks for the active object tagged "checkpoint" (the next gate) and turns to it: along the
+/// level's route just ahead of the bus while the bus is on it, straight at the object otherwise. With none active it
+/// keeps the direction it had.
 /// </summary>
 public sealed class DirectionalArrow : Component
 {
@@ -13,9 +14,11 @@ public sealed class DirectionalArrow : Component
     /// <summary>The goal found in the latest frame; empty when there was none.</summary>
     public static SceneObject? target;
 
+    private readonly ArrowAim _aim = new();
+
     protected override void Update()
     {
         target = Scene.FindWithTag(Tag);
-        if (target != null) ArrowAim.Turn(Transform, target);
+        if (target != null) _aim.Turn(Transform, target);
     }
 }

@@ -86,4 +86,25 @@ public class TerrainTests
         var terrain = new TerrainRenderer { LevelDistance = 90f };
         Assert.Equal(expected, terrain.SelectLevel(distance, 3, detailScale));
     }
+
+    public static TheoryData<Vector3, Vector3, float?> Lines => new()
+    {
+        // From, to, and where along the line it passes through the ground (null: never).
+        { new(0, 10, 20), new(0, 10, 80), null },           // over the ridge
+        { new(0, 2, 20), new(0, 2, 80), 5f / 60f },          // into the ridge's side where the ground is 2 m high, at z 25
+        { new(0, 2, 45), new(0, 2, 80), null },              // inside it the whole way (a tunnel)
+        { new(0, 2, 45), new(0, 2, 10), 20f / 35f },         // out of the tunnel through the face, at z 25
+        { new(0, 5, -100), new(0, 5, 60), 132.5f / 160f },   // starting outside the field, into the side at z 32.5
+    };
+
+    [Theory]
+    [MemberData(nameof(Lines))]
+    public void First_crossing_finds_where_a_line_passes_through_the_ground(Vector3 from, Vector3 to, float? expected)
+    {
+        // Flat at 0, rising from z 20 to 8 m at z 40 and staying there (10 m cells: a slope over two).
+        var field = HeightField.FromFunction(11, 11, 10f, new Vector3(-50, 0, 0), (x, z) => Math.Clamp((z - 20f) * 0.4f, 0f, 8f));
+        bool crossed = field.FirstCrossing(from, to, out float fraction);
+        Assert.Equal(expected.HasValue, crossed);
+        if (expected is float f) Assert.InRange(fraction, f - 0.01f, f + 0.001f);
+    }
 }

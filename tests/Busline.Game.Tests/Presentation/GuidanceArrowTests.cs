@@ -72,9 +72,9 @@ public class GuidanceArrowTests
     }
 
     [Fact]
-    public void The_arrow_above_the_bus_points_at_each_gate_of_the_route_in_turn_as_the_bus_drives_through()
+    public void The_gates_of_the_route_vanish_in_turn_as_the_bus_drives_through_and_the_arrow_takes_the_next()
     {
-        SceneObject bus = null!, arrow = null!, gates = null!;
+        SceneObject bus = null!, gates = null!;
         var route = new[] { new Vector3(0, 0, 0), new Vector3(0, 0, 120), new Vector3(90, 0, 120) };
         using var stage = new Stage(s =>
         {
@@ -84,7 +84,7 @@ public class GuidanceArrowTests
             bus = s.CreateObject("Bus");
             bus.Tag = "Player";
             bus.AddComponent<BoxCollider>().Size = new Vector3(2.5f, 3, 12);
-            arrow = Guidance.AddArrow<DirectionalArrow>(bus);
+            Guidance.AddArrow<DirectionalArrow>(bus);
         });
         stage.Step(2);
 
@@ -97,12 +97,69 @@ public class GuidanceArrowTests
         {
             var gate = gates.GetChild(i);
             Assert.Same(gate, DirectionalArrow.target);
-            var toGate = gate.Transform.Position - arrow.Transform.Position;
-            AssertPointsAlong(arrow, toGate);
             gate.SendTriggerEnter(bus);
             Assert.False(gate.ActiveSelf);
             stage.Step();
         }
         Assert.Null(DirectionalArrow.target);
+    }
+
+    /// <summary>Up a straight, round a hairpin of radius 20 m, and back down the other leg, which climbs 12 m.</summary>
+    private static Vector3[] Hairpin()
+    {
+        var points = new List<Vector3> { new(0, 0, 0), new(0, 0, 80) };
+        for (int k = 1; k <= 8; k++)
+        {
+            float a = MathF.PI * k / 8;
+            points.Add(new Vector3(20 - 20 * MathF.Cos(a), 0, 80 + 20 * MathF.Sin(a)));
+        }
+        points.Add(new Vector3(40, 12, 0));
+        return points.ToArray();
+    }
+
+    public static TheoryData<Vector3, Vector3, string> HairpinPlaces => new()
+    {
+        // Where the bus stands, which way the arrow should point (level), and why.
+        { new(0, 0, 20), Vector3.UnitZ, "on the straight: along it" },
+        { new(20, 0, 100), Vector3.Normalize(new Vector3(1, 0, -0.5f)), "at the top of the hairpin: round it, on towards the way back" },
+        { new(40, 1, 75), -Vector3.UnitZ, "on the climbing leg, past gates it missed: on along it, level" },
+        { new(-60, 0, 28), Vector3.UnitX, "far off the route: straight at the next gate" },
+    };
+
+    [Theory]
+    [MemberData(nameof(HairpinPlaces))]
+    public void Along_a_hairpin_the_arrow_points_level_along_the_road_just_ahead_of_the_bus(Vector3 at, Vector3 expected, string why)
+    {
+        SceneObject bus = null!, arrow = null!;
+        using var stage = new Stage(s =>
+        {
+            var level = s.CreateObject("Level");
+            LevelRoute.Add(level, 30f, Hairpin());
+            Guidance.AddGates(level, DirectionalArrow.Tag, active: true);
+            bus = s.CreateObject("Bus");
+            bus.Tag = "Player";
+            bus.AddComponent<BoxCollider>().Size = new Vector3(2.5f, 3, 12);
+            arrow = Guidance.AddArrow<DirectionalArrow>(bus);
+        });
+        // The bus drives there along the route (the arrow keeps track of where on it the bus is), without passing a gate.
+        void DriveTo(Vector3 to)
+        {
+            var route = Hairpin();
+            for (int i = 0; i + 1 < route.Length; i++)
+                for (float t = 0; t < 1; t += 0.25f)
+                {
+                    var p = Vector3.Lerp(route[i], route[i + 1], t);
+                    if (Vector3.Distance(p, to) < 6f) return;
+                    bus.Transform.Position = p;
+                    stage.Step();
+                }
+        }
+        if (at.X > -30) DriveTo(at);
+        bus.Transform.Position = at;
+        stage.Step();
+        Assert.Equal("Checkpoint 1", DirectionalArrow.target?.Name);
+        var f = arrow.Transform.Forward;
+        Assert.True(MathF.Abs(f.Y) < 0.01f, $"{why}: the arrow tilts ({f})");
+        Assert.True(Vector3.Dot(f, expected) > 0.95f, $"{why}: the arrow points along {f}, not {expected}");
     }
 }

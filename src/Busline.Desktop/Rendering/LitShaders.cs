@@ -63,9 +63,17 @@ void main() {
     gl_Position = mvp * vec4(vertexPosition, 1.0);
 }";
 
+    /// <summary>
+    /// The placements of an instanced draw, at attribute slots no other input uses. An instanced draw leaves its
+    /// slots set to step once per instance on the mesh; were they slots the per-object shaders read (colours,
+    /// normals), the next ordinary draw of the same mesh would read them from the freed instance buffer and come
+    /// out see-through.
+    /// </summary>
+    internal const string InstanceInput = "layout(location = 10) in mat4 instanceTransform;";
+
     private const string VertexInstanced = @"#version 330
 in vec3 vertexPosition; in vec2 vertexTexCoord; in vec3 vertexNormal; in vec4 vertexColor;
-in mat4 instanceTransform;
+" + InstanceInput + @"
 uniform mat4 mvp;" + LightingFunctions + @"
 void main() {
     // Each instance carries its colour in the bottom row of its matrix (an affine placement leaves it free).

@@ -26,7 +26,7 @@ in vec3 vertexPosition; uniform mat4 mvp;
 void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }";
 
     private const string DepthVertexInstanced = @"#version 330
-in vec3 vertexPosition; in mat4 instanceTransform; uniform mat4 mvp;
+in vec3 vertexPosition; " + LitShaders.InstanceInput + @" uniform mat4 mvp;
 void main() { gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0); }";
 
     private const string DepthFragment = @"#version 330

@@ -59,12 +59,44 @@ public sealed class Scene
     /// <summary>First active object with the tag in scene order, or null.</summary>
     public SceneObject? FindWithTag(string tag)
     {
+        // Most tags are carried by one active object at a time (the bus, the points on it, the driving camera):
+        // that one is the answer without walking the whole scene, which in a city holds thousands of objects.
+        if (!string.Equals(tag, SceneObject.Untagged, StringComparison.Ordinal))
+        {
+            if (!_tagged.TryGetValue(tag, out var carriers)) return null;
+            SceneObject? only = null;
+            int active = 0;
+            for (int i = 0; i < carriers.Count && active < 2; i++)
+            {
+                if (!carriers[i].ActiveInHierarchy) continue;
+                only = carriers[i];
+                active++;
+            }
+            if (active < 2) return only;
+        }
         for (int i = 0; i < _roots.Count; i++)
         {
             var found = FindWithTag(_roots[i], tag);
             if (found != null) return found;
         }
         return null;
+    }
+
+    /// <summary>The objects of the scene that carry each tag (every tag but the default), not yet removed.</summary>
+    private readonly Dictionary<string, List<SceneObject>> _tagged = new(StringComparer.Ordinal);
+
+    /// <summary>Notes an object under its tag (when it is created here with one, is given one, or moves here).</summary>
+    internal void Tagged(SceneObject obj)
+    {
+        if (string.Equals(obj.Tag, SceneObject.Untagged, StringComparison.Ordinal)) return;
+        if (!_tagged.TryGetValue(obj.Tag, out var carriers)) _tagged[obj.Tag] = carriers = new List<SceneObject>();
+        carriers.Add(obj);
+    }
+
+    /// <summary>Forgets an object under its tag (it is removed, changes its tag or moves to another scene).</summary>
+    internal void Untag(SceneObject obj)
+    {
+        if (_tagged.TryGetValue(obj.Tag, out var carriers)) carriers.Remove(obj);
     }
 
     private static SceneObject? FindWithTag(SceneObject obj, string tag)

@@ -22,7 +22,23 @@ public sealed class SceneObject
 
     public string Name { get; set; }
 
-    public string Tag { get; set; } = Untagged;
+    private string _tag = Untagged;
+
+    public string Tag
+    {
+        get => _tag;
+        set
+        {
+            if (string.Equals(value, _tag, StringComparison.Ordinal)) return;
+            if (!IsRemoved)
+            {
+                Scene.Untag(this);
+                _tag = value;
+                Scene.Tagged(this);
+            }
+            else _tag = value;
+        }
+    }
 
     public Scene Scene { get; internal set; }
 
@@ -240,6 +256,7 @@ public sealed class SceneObject
         for (int i = 0; i < _components.Count; i++) _components[i].Removed();
         for (int i = ChildList.Count - 1; i >= 0; i--) ChildList[i].RemoveNow();
         IsRemoved = true;
+        Scene.Untag(this);
     }
 
     internal void DetachFromHierarchy()
@@ -250,7 +267,9 @@ public sealed class SceneObject
 
     internal void MoveToScene(Scene scene)
     {
+        Scene.Untag(this);
         Scene = scene;
+        scene.Tagged(this);
         for (int i = 0; i < ChildList.Count; i++) ChildList[i].MoveToScene(scene);
     }
 

@@ -32,6 +32,44 @@ public class SceneTests
     }
 
     [Fact]
+    public void Find_by_tag_follows_new_tags_removals_and_objects_that_survive_a_load()
+    {
+        using var host = new HeadlessHost();
+        SceneObject? bus = null, point = null;
+        host.Register("One", s =>
+        {
+            bus = s.CreateObject("bus");
+            bus.Tag = "Player";
+            bus.KeepAcrossSceneLoads();
+            point = s.CreateObject("point");
+        });
+        host.Register("Two", s => s.CreateObject("Player lookalike").Tag = "Other");
+        host.LoadScene("One");
+        Assert.Null(host.FindWithTag("mover"));
+        point!.Tag = "mover";
+        Assert.Same(point, host.FindWithTag("mover"));
+        point.Tag = "moverr";
+        Assert.Null(host.FindWithTag("mover"));
+        Assert.Same(point, host.FindWithTag("moverr"));
+        host.Scene.Remove(point);
+        host.Step();
+        Assert.Null(host.FindWithTag("moverr"));
+
+        host.Context.Director.LoadScene("Two");
+        host.Step();
+        Assert.Same(bus, host.FindWithTag("Player"));
+        Assert.NotNull(host.FindWithTag("Other"));
+        // Made later under a switched-off parent: found once the parent is on.
+        var parent = host.Scene.CreateObject("parent");
+        parent.SetActive(false);
+        var late = parent.CreateChild("late");
+        late.Tag = "tire1";
+        Assert.Null(host.FindWithTag("tire1"));
+        parent.SetActive(true);
+        Assert.Same(late, host.FindWithTag("tire1"));
+    }
+
+    [Fact]
     public void A_scene_load_keeps_surviving_objects_with_their_sequences_and_class_wide_fields()
     {
         using var host = new HeadlessHost();

@@ -15,7 +15,8 @@ namespace Busline.Bench;
 /// its first frame on screen. The game child then walks through the menus and into each mode's gameplay through
 /// the Loading wait, reporting the frame that changed into each scene and its longest frames (the first few apart).
 /// Every figure is given as the median of the runs and each run's value.
-/// Options: --runs N (per kind, default 3), --width W, --height H, --no-walk (start-up only).
+/// Options: --runs N (per kind, default 3), --width W, --height H, --quality N (as the game's option; without it the
+/// game's own choice for a first start), --no-walk (start-up only).
 /// </summary>
 public static class StartupBench
 {
@@ -77,6 +78,7 @@ public static class StartupBench
         foreach (var a in new[] { "startup", "--child", kind, "--width", Args.String(args, "--width", "1280")!, "--height", Args.String(args, "--height", "720")! })
             info.ArgumentList.Add(a);
         if (Args.Has(args, "--no-walk")) info.ArgumentList.Add("--no-walk");
+        if (Args.String(args, "--quality", null) is string quality) { info.ArgumentList.Add("--quality"); info.ArgumentList.Add(quality); }
         // The game's log file and crash notes go to a folder of this run's, not the player's.
         string state = Path.Combine(Path.GetTempPath(), $"busline-startup-state-{Environment.ProcessId}-{kind}");
         info.Environment["BUSLINE_STATE_DIR"] = state;
@@ -131,8 +133,9 @@ public static class StartupBench
         // state folder there too), timed step by step, then its first scene and first frame.
         Stage("main entered");
         string data = Path.Combine(Path.GetTempPath(), $"busline-startup-{Environment.ProcessId}");
-        var options = CommandLine.Parse(new[] { "--data-dir", data, "--size", $"{Args.Int(args, "--width", 1280)}x{Args.Int(args, "--height", 720)}" },
-            QualitySettings.Levels.Count);
+        var line = new List<string> { "--data-dir", data, "--size", $"{Args.Int(args, "--width", 1280)}x{Args.Int(args, "--height", 720)}" };
+        if (Args.String(args, "--quality", null) is string quality) line.AddRange(new[] { "--quality", quality });
+        var options = CommandLine.Parse(line, QualitySettings.Levels.Count);
         try
         {
             using var start = GameStart.Open(options, new DiagnosticLog(TextWriter.Null), Stage);

@@ -198,7 +198,7 @@ public static class StartupBench
         string? name = director.ActiveSceneName == scene && director.LoadCount == 1 ? label : null;
         if (director.ActiveSceneName != scene) director.LoadScene(scene);
         var watch = Stopwatch.StartNew();
-        double longest = 0, firstLongest = 0, firstPause = 0, firstSteps = 0, firstDrawing = 0, sceneSeconds = 0;
+        double longest = 0, longestPause = 0, firstLongest = 0, firstPause = 0, firstSteps = 0, firstDrawing = 0, sceneSeconds = 0;
         int frames = 0;
         while (watch.Elapsed.TotalSeconds < seconds)
         {
@@ -210,11 +210,11 @@ public static class StartupBench
             double paused = (GC.GetTotalPauseDuration() - pause).TotalMilliseconds;
             if (director.LoadCount != loads)
             {
-                if (name != null) Report(name, longest, firstLongest, firstPause, firstSteps, firstDrawing);
+                if (name != null) Report(name, longest, longestPause, firstLongest, firstPause, firstSteps, firstDrawing);
                 // The first change is into the scene asked for, a later one into the scene it leads to.
                 name = name == null ? label : nextLabel ?? director.ActiveSceneName;
                 Figure($"{name}: frame that changed into it", ms);
-                longest = firstLongest = firstPause = firstSteps = firstDrawing = sceneSeconds = 0;
+                longest = longestPause = firstLongest = firstPause = firstSteps = firstDrawing = sceneSeconds = 0;
                 frames = 0;
                 continue;
             }
@@ -227,19 +227,24 @@ public static class StartupBench
                 firstDrawing = Stats.Ms(Probe.DrawAt, t0 + (long)(ms * Stopwatch.Frequency / 1000));
             }
             sceneSeconds += ms / 1000.0;
-            if (ms > longest) longest = ms;
+            if (ms > longest)
+            {
+                longest = ms;
+                longestPause = paused;
+            }
             if (nextLabel != null && director.ActiveSceneName != scene && sceneSeconds > 3) break;
         }
-        if (name != null) Report(name, longest, firstLongest, firstPause, firstSteps, firstDrawing);
+        if (name != null) Report(name, longest, longestPause, firstLongest, firstPause, firstSteps, firstDrawing);
     }
 
-    private static void Report(string name, double longest, double firstLongest, double pause, double steps, double drawing)
+    private static void Report(string name, double longest, double longestPause, double firstLongest, double pause, double steps, double drawing)
     {
         Figure($"{name}: longest of the first {FirstFrames} frames", firstLongest);
         Figure($"{name}: that frame's steps", steps);
         Figure($"{name}: that frame's drawing", drawing);
         Figure($"{name}: that frame's collector pause", pause);
         Figure($"{name}: longest frame", longest);
+        Figure($"{name}: the longest frame's collector pause", longestPause);
     }
 
     private static void Figure(string name, double ms) => Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name}: {ms:F1}"));

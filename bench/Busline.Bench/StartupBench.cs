@@ -1,24 +1,22 @@
 using System.Diagnostics;
 using System.Globalization;
 using Busline.Desktop;
-using Busline.Engine.Audio;
 using Busline.Engine.Core;
 using Busline.Engine.Platform;
-using Busline.Engine.Storage;
 using Busline.Game.foundations;
 using Busline.Game.scenes;
-using Busline.Game.world.data;
 using Raylib_cs;
 
 namespace Busline.Bench;
 
 /// <summary>
 /// Start-up and scene changes. The benchmark starts itself as a child process a few times as a bare Raylib window
-/// and as the game (store, settings, window, fonts, sound, the first scene), and times each from process start to
+/// and as the game (its own start-up: store, settings, window, fonts, sound, the first scene), and times each from process start to
 /// its first frame on screen. The game child then walks through the menus and into each mode's gameplay through
 /// the Loading wait, reporting the frame that changed into each scene and its longest frames (the first few apart).
 /// Every figure is given as the median of the runs and each run's value.
-/// Options: --runs N (per kind, default 3), --width W, --height H, --no-walk (start-up only).
+/// Options: --runs N (per kind, default 3), --width W, --height H, --quality N (as the game's option; without it the
+/// game's own choice for a first start), --no-walk (start-up only).
 /// </summary>
 public static class StartupBench
 {
@@ -80,6 +78,10 @@ public static class StartupBench
         foreach (var a in new[] { "startup", "--child", kind, "--width", Args.String(args, "--width", "1280")!, "--height", Args.String(args, "--height", "720")! })
             info.ArgumentList.Add(a);
         if (Args.Has(args, "--no-walk")) info.ArgumentList.Add("--no-walk");
+        if (Args.String(args, "--quality", null) is string quality) { info.ArgumentList.Add("--quality"); info.ArgumentList.Add(quality); }
+        // The game's log file and crash notes go to a folder of this run's, not the player's.
+        string state = Path.Combine(Path.GetTempPath(), $"busline-startup-state-{Environment.ProcessId}-{kind}");
+        info.Environment["BUSLINE_STATE_DIR"] = state;
         info.ArgumentList.Add("--launched");
         var watch = Stopwatch.StartNew();
         info.ArgumentList.Add(Stopwatch.GetTimestamp().ToString(CultureInfo.InvariantCulture));
@@ -98,6 +100,7 @@ public static class StartupBench
             list.Add(value);
         }
         p.WaitForExit();
+        try { Directory.Delete(state, true); } catch (IOException) { }
         return first;
     }
 
@@ -126,38 +129,18 @@ public static class StartupBench
 
     private static int GameChild(string[] args)
     {
-        // What the program does before its first frame.
+        // The game's own start-up, on a saved game and a state folder of the run's own (the parent points the
+        // state folder there too), timed step by step, then its first scene and first frame.
         Stage("main entered");
-        var log = new DiagnosticLog(TextWriter.Null);
         string data = Path.Combine(Path.GetTempPath(), $"busline-startup-{Environment.ProcessId}");
-        var options = new DesktopOptions { Width = Args.Int(args, "--width", 1280), Height = Args.Int(args, "--height", 720), DataFolder = data };
-        // As the program does: the store, the settings file, the engine services and the first scene while the window is made.
-        var sounds = new SoundLibrary();
-        sounds.PrepareMenuSounds();
-        var starting = Task.Run(() =>
-        {
-            var store = PreferenceStore.Open(data, log);
-            Stage("store open");
-            GameSettings.Load(Path.Combine(AppContext.BaseDirectory, "content", "settings.json"));
-            var context = new GameContext(store, log, sounds: sounds);
-            GameScenes.Register(context.Director);
-            var made = new DesktopHost(context, options);
-            context.Director.PrepareScene(GameScenes.First);
-            Stage("services made");
-            return made;
-        });
-        var renderer = new WorldRenderer();
-        DesktopHost.OpenWindowEarly(options);
-        Stage("window made");
+        var line = new List<string> { "--data-dir", data, "--size", $"{Args.Int(args, "--width", 1280)}x{Args.Int(args, "--height", 720)}" };
+        if (Args.String(args, "--quality", null) is string quality) line.AddRange(new[] { "--quality", quality });
+        var options = CommandLine.Parse(line, QualitySettings.Levels.Count);
         try
         {
-            using var host = starting.Result;
-            var context = host.Context;
-            host.FirstFrameShown += ContentCatalog.LoadInBackground;
-            host.WorldRenderer = renderer;
-            host.Open();
-            Stage("window open");
-            context.Director.LoadSceneNow(GameScenes.First);
+            using var start = GameStart.Open(options, new DiagnosticLog(TextWriter.Null), Stage);
+            if (start.Host is not { } host || start.ExitCode != 0) return start.ExitCode;
+            host.LoadFirstScene(start.FirstScene);
             Stage("first scene built");
             host.RunOneFrame();
             Console.WriteLine(FirstFrameLine);
@@ -165,8 +148,8 @@ public static class StartupBench
             Console.Out.Flush();
             if (Args.Has(args, "--no-walk")) return 0;
             Raylib.SetTargetFPS(0);
-            context.FrameHooks.Insert(0, Probe);
-            Walk(host, context);
+            host.Context.FrameHooks.Insert(0, Probe);
+            Walk(host, host.Context);
         }
         finally
         {
@@ -215,7 +198,7 @@ public static class StartupBench
         string? name = director.ActiveSceneName == scene && director.LoadCount == 1 ? label : null;
         if (director.ActiveSceneName != scene) director.LoadScene(scene);
         var watch = Stopwatch.StartNew();
-        double longest = 0, firstLongest = 0, firstPause = 0, firstSteps = 0, firstDrawing = 0, sceneSeconds = 0;
+        double longest = 0, longestPause = 0, firstLongest = 0, firstPause = 0, firstSteps = 0, firstDrawing = 0, sceneSeconds = 0;
         int frames = 0;
         while (watch.Elapsed.TotalSeconds < seconds)
         {
@@ -227,11 +210,11 @@ public static class StartupBench
             double paused = (GC.GetTotalPauseDuration() - pause).TotalMilliseconds;
             if (director.LoadCount != loads)
             {
-                if (name != null) Report(name, longest, firstLongest, firstPause, firstSteps, firstDrawing);
+                if (name != null) Report(name, longest, longestPause, firstLongest, firstPause, firstSteps, firstDrawing);
                 // The first change is into the scene asked for, a later one into the scene it leads to.
                 name = name == null ? label : nextLabel ?? director.ActiveSceneName;
                 Figure($"{name}: frame that changed into it", ms);
-                longest = firstLongest = firstPause = firstSteps = firstDrawing = sceneSeconds = 0;
+                longest = longestPause = firstLongest = firstPause = firstSteps = firstDrawing = sceneSeconds = 0;
                 frames = 0;
                 continue;
             }
@@ -244,19 +227,24 @@ public static class StartupBench
                 firstDrawing = Stats.Ms(Probe.DrawAt, t0 + (long)(ms * Stopwatch.Frequency / 1000));
             }
             sceneSeconds += ms / 1000.0;
-            if (ms > longest) longest = ms;
+            if (ms > longest)
+            {
+                longest = ms;
+                longestPause = paused;
+            }
             if (nextLabel != null && director.ActiveSceneName != scene && sceneSeconds > 3) break;
         }
-        if (name != null) Report(name, longest, firstLongest, firstPause, firstSteps, firstDrawing);
+        if (name != null) Report(name, longest, longestPause, firstLongest, firstPause, firstSteps, firstDrawing);
     }
 
-    private static void Report(string name, double longest, double firstLongest, double pause, double steps, double drawing)
+    private static void Report(string name, double longest, double longestPause, double firstLongest, double pause, double steps, double drawing)
     {
         Figure($"{name}: longest of the first {FirstFrames} frames", firstLongest);
         Figure($"{name}: that frame's steps", steps);
         Figure($"{name}: that frame's drawing", drawing);
         Figure($"{name}: that frame's collector pause", pause);
         Figure($"{name}: longest frame", longest);
+        Figure($"{name}: the longest frame's collector pause", longestPause);
     }
 
     private static void Figure(string name, double ms) => Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name}: {ms:F1}"));

@@ -179,13 +179,19 @@ public sealed class DesktopHost : IGameHost
     /// <summary>Opens the window if needed, loads the first scene and runs until the window closes, the game quits or the frame limit is reached.</summary>
     public int Run(string firstScene)
     {
+        LoadFirstScene(firstScene);
+        while (RunOneFrame()) { }
+        return 0;
+    }
+
+    /// <summary>Opens the window if needed and loads the first scene (the one built ahead when it was), ready for the first frame.</summary>
+    public void LoadFirstScene(string firstScene)
+    {
         Open();
         Context.Log.Info(WorldRenderer == null
             ? "World renderer: none (frames show the camera's background colour)."
             : $"World renderer: {WorldRenderer.GetType().Name}.");
         Context.Director.LoadSceneNow(firstScene);
-        while (RunOneFrame()) { }
-        return 0;
     }
 
     void IGameHost.RunFrame() => RunOneFrame();

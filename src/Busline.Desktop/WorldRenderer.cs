@@ -466,6 +466,12 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
             Raylib.DrawMesh(gpu, _perDraw, speck);
             Raylib.DrawMeshInstanced(gpu, _instanced, specks, 1);
         }
+        // The sun's shadow picture and its depth shaders too, where the quality level draws one.
+        if (samples > 0 && quality.ShadowMapSize > 0)
+        {
+            (_shadowMap ??= new ShadowMap()).WarmUp(gpu, speck, quality.ShadowMapSize);
+            Rlgl.Viewport(0, 0, Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
+        }
         Raylib.EndMode3D();
         _perDraw.Shader = _perDrawProgram!.Shader;
         _instanced.Shader = _instancedProgram!.Shader;

@@ -191,6 +191,25 @@ void main() { finalColor = vec4(1.0); }";
         Rlgl.DisableFramebuffer();
     }
 
+    /// <summary>
+    /// Makes the picture at the given size and draws a speck into it with both depth shaders, so that the first frame
+    /// that casts shadows (the first of a drive, after the Loading wait) does not stop to make them. The caller
+    /// restores its own view and drawing target.
+    /// </summary>
+    public void WarmUp(Raylib_cs.Mesh speck, Matrix4x4 speckRaylib, int size)
+    {
+        EnsureTarget(size);
+        if (!Valid) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableFramebuffer(_fbo);
+        Rlgl.Viewport(0, 0, _size, _size);
+        Rlgl.ClearScreenBuffers();
+        Raylib.DrawMesh(speck, _material, speckRaylib);
+        if (_instancing) Raylib.DrawMeshInstanced(speck, _materialInstanced, new[] { speckRaylib }, 1);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableFramebuffer();
+    }
+
     /// <summary>Forgets the casters' meshes of a scene that is gone.</summary>
     public void ForgetMeshes()
     {

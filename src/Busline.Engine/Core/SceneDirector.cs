@@ -43,12 +43,15 @@ public sealed class SceneDirector
     /// swaps it in. The build only creates objects and components; their hooks (awake, enable, start) run on the
     /// main thread when the scene is loaded. Only the static bodies of its fixed collision geometry are made ahead:
     /// of what is switched on, and of what <paramref name="switchedOnLater"/> (run on the background thread after the
-    /// build) names as switched on by the scene's start steps. Does nothing unless <see cref="PrepareInBackground"/> is on.
+    /// build) names as switched on by the scene's start steps. <paramref name="setUp"/> runs first, on the calling
+    /// thread, and can leave the builder what it must know in the scene's services (what the store says, read where
+    /// the store may be read). Does nothing unless <see cref="PrepareInBackground"/> is on.
     /// </summary>
-    public void PrepareScene(string name, Func<Scene, IReadOnlyCollection<SceneObject>>? switchedOnLater = null)
+    public void PrepareScene(string name, Func<Scene, IReadOnlyCollection<SceneObject>>? switchedOnLater = null, Action<Scene>? setUp = null)
     {
         if (!PrepareInBackground || _prepared != null || !_builders.TryGetValue(name, out var build)) return;
         var scene = new Scene(name, _context) { IsBuilding = true };
+        setUp?.Invoke(scene);
         _preparedName = name;
         _prepared = Task.Run(() =>
         {

@@ -1,4 +1,5 @@
 using Busline.Engine.Core;
+using Busline.Engine.Storage;
 using Busline.Game.foundations;
 using Busline.Game.level;
 
@@ -15,15 +16,27 @@ public sealed class PrepareTarget : Component
     {
         var target = LoadingScr.TargetScene(LoadingScr.loadinteger);
         if (target == null) return;
-        // Read here, on the main thread: the store is not for the background build.
-        var store = Context.Store;
-        var pick = new Pick(store.GetInt(PrefKeys.Mode), store.GetInt(PrefKeys.Career), store.GetInt(PrefKeys.HillDriving),
-            store.GetInt(PrefKeys.Stunt), store.GetInt(PrefKeys.Bus));
-        Context.Director.PrepareScene(target, scene => SwitchedOnAtStart(scene, pick));
+        // Read here, on the main thread: the store is not for the background build, which finds the pick among the
+        // scene's services.
+        var pick = Pick.Read(Context.Store);
+        Context.Director.PrepareScene(target, scene => SwitchedOnAtStart(scene, pick), scene => scene.Services[typeof(Pick)] = pick);
     }
 
-    /// <summary>The stored choices that decide what the gameplay scene's manager switches on.</summary>
-    public readonly record struct Pick(int Mode, int CareerLevel, int HillLevel, int StuntLevel, int Bus);
+    /// <summary>The stored choices that decide what the gameplay scene holds and what its manager switches on.</summary>
+    public sealed record Pick(int Mode, int CareerLevel, int HillLevel, int StuntLevel, int Bus)
+    {
+        public static Pick Read(IPreferenceStore store) => new(store.GetInt(PrefKeys.Mode), store.GetInt(PrefKeys.Career),
+            store.GetInt(PrefKeys.HillDriving), store.GetInt(PrefKeys.Stunt), store.GetInt(PrefKeys.Bus));
+
+        /// <summary>
+        /// The pick a scene is built for: the one left in its services when it is built ahead, otherwise what the
+        /// store says now (a build on the main thread).
+        /// </summary>
+        public static Pick For(Scene scene) => scene.GetService(s => Read(s.Context.Store));
+
+        /// <summary>Career levels are played in career mode; every other stored mode plays hill drive, as the manager does.</summary>
+        public bool Career => Mode == PrefKeys.ModeCareer;
+    }
 
     /// <summary>
     /// What the level managers of a freshly built gameplay scene switch on in their start steps for this pick: the
@@ -36,7 +49,7 @@ public sealed class PrepareTarget : Component
         scene.GetComponents(managers, includeInactive: true);
         foreach (var m in managers)
         {
-            if (pick.Mode == PrefKeys.ModeCareer)
+            if (pick.Career)
             {
                 Add(on, m.careermode);
                 Add(on, Level(m.careerlevels, pick.CareerLevel));

@@ -159,10 +159,12 @@ public sealed class DesktopHost : IGameHost
         if (early) Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
 
         var (mb, renderer) = GraphicsMemory.Query();
+        // Drawing on the processor, the game starts at the medium level (the player may still pick another).
+        if (GraphicsMemory.IsSoftware(renderer)) mb = mb < 0 ? GraphicsMemory.SoftwareMegabytes : Math.Min(mb, GraphicsMemory.SoftwareMegabytes);
         Context.Device.GraphicsMemorySize = mb;
         Context.Device.GraphicsDeviceName = renderer;
         Context.Log.Info($"Graphics: {(renderer.Length > 0 ? renderer : "unknown")}, " +
-                         $"{(mb >= 0 ? mb + " MB" : "memory not reported")}; system memory {Context.Device.SystemMemorySize} MB.");
+                         $"{(mb >= 0 ? mb + " MB" : "memory not reported")}{(GraphicsMemory.IsSoftware(renderer) ? " (software drawing, counted as a medium card)" : "")}; system memory {Context.Device.SystemMemorySize} MB.");
 
         _ui = new UIDrawer(_fonts!);
 

@@ -113,5 +113,16 @@ internal static unsafe class GraphicsMemory
         }
     }
 
+    /// <summary>
+    /// True for a driver that draws on the processor (no graphics card of its own): what it reports as video memory
+    /// is the computer's memory, and it draws far slower than any card with that much.
+    /// </summary>
+    public static bool IsSoftware(string renderer) =>
+        renderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase) || renderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase)
+        || renderer.Contains("SwiftShader", StringComparison.OrdinalIgnoreCase) || renderer.Contains("Software Rasterizer", StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>The graphics memory a software driver counts as: that of a medium card, whatever it reports.</summary>
+    public const int SoftwareMegabytes = 512;
+
     private static IntPtr Export(IntPtr lib, string name) => NativeLibrary.TryGetExport(lib, name, out var p) ? p : IntPtr.Zero;
 }

@@ -30,6 +30,30 @@ public sealed class HeightField
     /// <summary>Row-major heights: index = z * SamplesX + x.</summary>
     public float[] Heights { get; }
 
+    /// <summary>Cells where no ground is drawn (index = z * CellsX + x); null: none. Heights and casts ignore it.</summary>
+    public bool[]? Holes { get; set; }
+
+    /// <summary>
+    /// Cells along whose edges no skirt hangs down (index = z * CellsX + x); null: none. Over a tunnel a skirt
+    /// would hang through the tube even where the ground stands well above it.
+    /// </summary>
+    public bool[]? NoSkirts { get; set; }
+
+    /// <summary>True when any cell of the block from (x0, z0) up to (x1, z1), ends excluded, is a hole.</summary>
+    public bool AnyHole(int x0, int z0, int x1, int z1) => Any(Holes, x0, z0, x1, z1);
+
+    /// <summary>True when a skirt may not hang in the block (a hole or a cell without skirts in it).</summary>
+    public bool AnyNoSkirt(int x0, int z0, int x1, int z1) => Any(NoSkirts, x0, z0, x1, z1) || Any(Holes, x0, z0, x1, z1);
+
+    private bool Any(bool[]? cells, int x0, int z0, int x1, int z1)
+    {
+        if (cells == null) return false;
+        for (int z = Math.Max(0, z0); z < Math.Min(z1, CellsZ); z++)
+            for (int x = Math.Max(0, x0); x < Math.Min(x1, CellsX); x++)
+                if (cells[z * CellsX + x]) return true;
+        return false;
+    }
+
     public int CellsX => SamplesX - 1;
     public int CellsZ => SamplesZ - 1;
     public float Width => CellsX * CellSize;

@@ -64,6 +64,8 @@ public static partial class MeshFactory
         for (int j = 0; j < nz - 1; j++)
             for (int i = 0; i < nx - 1; i++)
             {
+                // A hole anywhere under a coarse quad leaves the whole quad out.
+                if (field.AnyHole(xs[i], zs[j], xs[i + 1], zs[j + 1])) continue;
                 ushort a = (ushort)(j * nx + i), b = (ushort)(a + 1), c = (ushort)(a + nx), d = (ushort)(c + 1);
                 // Same diagonal as the height field: (x, z) to (x + 1, z + 1), counter-clockwise seen from above.
                 idx.Add(a); idx.Add(c); idx.Add(d);
@@ -72,7 +74,7 @@ public static partial class MeshFactory
         if (skirtDepth > 0)
         {
             var centre = (field.SamplePosition(x0, z0) + field.SamplePosition(x1, z1)) * 0.5f;
-            void Skirt(int count, Func<int, int> vertexOf)
+            void Skirt(int count, Func<int, int> vertexOf, Func<int, bool> hole)
             {
                 int first = pos.Count;
                 for (int k = 0; k < count; k++)
@@ -82,6 +84,8 @@ public static partial class MeshFactory
                 }
                 for (int k = 0; k < count - 1; k++)
                 {
+                    // No curtain hangs beside a hole or over a tunnel (the cells on both sides of the edge).
+                    if (hole(k)) continue;
                     int a = vertexOf(k), b = vertexOf(k + 1), a2 = first + k, b2 = first + k + 1;
                     // Faces point away from the chunk, towards whoever looks at the gap from the neighbour's side.
                     var outward = (pos[a] + pos[b]) * 0.5f - centre;
@@ -91,10 +95,10 @@ public static partial class MeshFactory
                     else { idx.Add((ushort)a); idx.Add((ushort)b2); idx.Add((ushort)b); idx.Add((ushort)a); idx.Add((ushort)a2); idx.Add((ushort)b2); }
                 }
             }
-            Skirt(nx, k => k);                          // near edge (lowest z)
-            Skirt(nx, k => (nz - 1) * nx + k);          // far edge
-            Skirt(nz, k => k * nx);                     // left edge (lowest x)
-            Skirt(nz, k => k * nx + nx - 1);            // right edge
+            Skirt(nx, k => k, k => field.AnyNoSkirt(xs[k] - 1, zs[0] - 1, xs[k + 1] + 1, zs[0] + 1));                                   // near edge (lowest z)
+            Skirt(nx, k => (nz - 1) * nx + k, k => field.AnyNoSkirt(xs[k] - 1, zs[nz - 1] - 1, xs[k + 1] + 1, zs[nz - 1] + 1));         // far edge
+            Skirt(nz, k => k * nx, k => field.AnyNoSkirt(xs[0] - 1, zs[k] - 1, xs[0] + 1, zs[k + 1] + 1));                              // left edge (lowest x)
+            Skirt(nz, k => k * nx + nx - 1, k => field.AnyNoSkirt(xs[nx - 1] - 1, zs[k] - 1, xs[nx - 1] + 1, zs[k + 1] + 1));           // right edge
         }
         return new Mesh(name, pos.ToArray(), nrm.ToArray(), uv.ToArray(), idx.ToArray(), col?.ToArray());
     }

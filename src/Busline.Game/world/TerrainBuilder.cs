@@ -38,6 +38,13 @@ public static class TerrainBuilder
                 break;
             }
         c.Range("terrain.snowLine", t.SnowLine, -2000, 10000);
+        for (int i = 0; i < t.Holes.Count; i++)
+        {
+            var h = t.Holes[i];
+            c.Point($"terrain.holes[{i}].center", h.Center);
+            c.Numbers($"terrain.holes[{i}].size", h.Size, 2, 0.5f, 5000f);
+            c.Range($"terrain.holes[{i}].heading", h.Heading, -360, 360);
+        }
     }
 
     public static void Build(SceneObject root, WorldData world)
@@ -46,6 +53,7 @@ public static class TerrainBuilder
         var field = new HeightField(t.SamplesX, t.SamplesZ, t.CellSize, ContentCheck.V3(t.Origin));
         Array.Copy(t.Heights, field.Heights, field.Heights.Length);
         foreach (var road in world.Roads) SinkUnder(field, road);
+        if (t.Holes.Count > 0) (field.Holes, field.NoSkirts) = Holes(field, t.Holes);
         float snowLine = t.SnowLine;
         TerrainRenderer.Create(root.Scene, "Terrain", field, Ground, 32, 3, (p, n) => Tint(p, n, snowLine), root);
     }
@@ -81,6 +89,38 @@ public static class TerrainBuilder
                     }
             }
         }
+    }
+
+    /// <summary>
+    /// The cells left undrawn: those that touch a hole's footprint and whose lowest corner is under the hole's
+    /// height (the ground there would show inside the tube). Ground standing over the tunnel is kept, but hangs no
+    /// skirt down through it.
+    /// </summary>
+    private static (bool[] Holes, bool[] NoSkirts) Holes(HeightField field, List<TerrainHoleData> holes)
+    {
+        var cells = new bool[field.CellsX * field.CellsZ];
+        var noSkirts = new bool[cells.Length];
+        foreach (var h in holes)
+        {
+            var centre = ContentCheck.V3(h.Center);
+            float yaw = h.Heading * MathF.PI / 180f;
+            // The footprint's axes: across (x) and along (z) at the heading.
+            var along = new Vector2(MathF.Sin(yaw), MathF.Cos(yaw));
+            var across = new Vector2(along.Y, -along.X);
+            // A cell counts when its square reaches into the footprint: the footprint grown by half a cell's diagonal.
+            float grow = field.CellSize * 0.71f;
+            float halfX = h.Size[0] * 0.5f + grow, halfZ = h.Size[1] * 0.5f + grow;
+            for (int z = 0; z < field.CellsZ; z++)
+                for (int x = 0; x < field.CellsX; x++)
+                {
+                    var mid = new Vector2(field.Origin.X + (x + 0.5f) * field.CellSize - centre.X, field.Origin.Z + (z + 0.5f) * field.CellSize - centre.Z);
+                    if (MathF.Abs(Vector2.Dot(mid, across)) > halfX || MathF.Abs(Vector2.Dot(mid, along)) > halfZ) continue;
+                    noSkirts[z * field.CellsX + x] = true;
+                    float low = MathF.Min(MathF.Min(field[x, z], field[x + 1, z]), MathF.Min(field[x, z + 1], field[x + 1, z + 1])) + field.Origin.Y;
+                    if (low < centre.Y) cells[z * field.CellsX + x] = true;
+                }
+        }
+        return (cells, noSkirts);
     }
 
     /// <summary>

@@ -52,6 +52,52 @@ public class TerrainTests
     }
 
     [Fact]
+    public void Holes_leave_their_cells_undrawn_at_every_level_and_no_skirt_hangs_by_them()
+    {
+        // Two chunks of 8 cells side by side; cell (9, 3) is a hole and the cells round (7, 5) hang no skirts.
+        var field = HeightField.FromFunction(17, 9, 2f, Vector3.Zero, Hills);
+        field.Holes = new bool[16 * 8];
+        field.Holes[3 * 16 + 9] = true;
+        field.NoSkirts = new bool[16 * 8];
+        field.NoSkirts[5 * 16 + 7] = true;
+        var chunks = MeshFactory.TerrainChunks(field, chunkCells: 8, levels: 2, skirtDepth: 5);
+
+        static bool Over(Mesh m, int t, float x0, float z0, float x1, float z1)
+        {
+            var c = (m.Positions[m.Indices[t]] + m.Positions[m.Indices[t + 1]] + m.Positions[m.Indices[t + 2]]) / 3f;
+            return c.X > x0 && c.X < x1 && c.Z > z0 && c.Z < z1;
+        }
+        var right = chunks[1];
+        // The hole's cell at full detail, and the 2 x 2 block round it one level coarser.
+        Assert.DoesNotContain(Enumerable.Range(0, right.Levels[0].TriangleCount), t => Over(right.Levels[0], t * 3, 18, 6, 20, 8));
+        Assert.Equal(64 * 2 - 2, right.Levels[0].TriangleCount - SkirtTriangles(right.Levels[0]));
+        Assert.DoesNotContain(Enumerable.Range(0, right.Levels[1].TriangleCount), t => Over(right.Levels[1], t * 3, 16, 4, 20, 8));
+        // The two chunks meet at x = 16: no skirt hangs there next to the cell without skirts (z 10-12) on either side.
+        foreach (var chunk in chunks)
+        {
+            var m = chunk.Levels[0];
+            for (int t = 0; t < m.Indices.Length; t += 3)
+            {
+                Vector3 a = m.Positions[m.Indices[t]], b = m.Positions[m.Indices[t + 1]], c = m.Positions[m.Indices[t + 2]];
+                bool skirt = MathF.Abs(Vector3.Cross(b - a, c - a).Y) < 1e-4f;
+                var mid = (a + b + c) / 3f;
+                Assert.False(skirt && MathF.Abs(mid.X - 16) < 0.01f && mid.Z > 10 && mid.Z < 12, "a skirt hangs beside a cell that has none");
+            }
+        }
+    }
+
+    private static int SkirtTriangles(Mesh m)
+    {
+        int n = 0;
+        for (int t = 0; t < m.Indices.Length; t += 3)
+        {
+            Vector3 a = m.Positions[m.Indices[t]], b = m.Positions[m.Indices[t + 1]], c = m.Positions[m.Indices[t + 2]];
+            if (MathF.Abs(Vector3.Cross(b - a, c - a).Y) < 1e-4f) n++;
+        }
+        return n;
+    }
+
+    [Fact]
     public void Height_at_follows_the_drawn_triangles()
     {
         var field = new HeightField(2, 2, 10f);

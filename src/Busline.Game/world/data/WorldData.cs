@@ -54,6 +54,19 @@ public sealed class TerrainData
     public required int SamplesZ { get; init; }
     public required float[] Heights { get; init; }
     public float SnowLine { get; set; } = 10000f;
+    /// <summary>Where no ground is drawn: over a tunnel, whose tube the coarse samples would otherwise cut through.</summary>
+    public List<TerrainHoleData> Holes { get; set; } = new();
+}
+
+/// <summary>
+/// A space the drawn ground keeps out of: a footprint of size x by z metres round a centre, turned to a heading.
+/// The cells over it whose ground would come below the centre's height are left undrawn.
+/// </summary>
+public sealed class TerrainHoleData
+{
+    public required float[] Center { get; init; }
+    public required float[] Size { get; init; }
+    public float Heading { get; set; }
 }
 
 /// <summary>A guard rail through a line of points at road level (the rail stands on them).</summary>

@@ -11,8 +11,6 @@ namespace Busline.Game.world;
 /// </summary>
 public static class TerrainBuilder
 {
-    public static readonly Material Snow = new("snow", new Color(0.92f, 0.94f, 0.97f));
-
     /// <summary>A pale rock texture that the ground's own colours tint.</summary>
     public static readonly Material Ground = new("terrain", new Color(1f, 1f, 1f), TexturePattern.Rock) { TextureScale = 0.08f };
 

@@ -28,7 +28,7 @@ public static class WorldBuilder
         "steel" => WorldKit.Steel,
         "container" => WorldKit.Container,
         "crane" => WorldKit.CraneYellow,
-        "snow" => TerrainBuilder.Snow,
+        "snow" => WorldKit.Snow,
         _ => throw new ArgumentException($"No material \"{name}\".", nameof(name)),
     };
 
@@ -78,7 +78,11 @@ public static class WorldBuilder
         }
         for (int i = 0; i < world.Trees.Count; i++) WorldKit.Tree(root, "Tree " + i, ContentCheck.V3(world.Trees[i].Position), world.Trees[i].Scale);
         foreach (var b in world.Boxes)
-            WorldKit.Box(root, b.Name, ContentCheck.V3(b.Center), ContentCheck.V3(b.Size), Paint(Material(b.Material), b.Colour), b.Solid, b.Heading, b.Pitch);
+        {
+            var material = Paint(Material(b.Material), b.Colour);
+            if (b.Shape == "heap") Heap.Add(root, b.Name, ContentCheck.V3(b.Center), ContentCheck.V3(b.Size), material, b.Solid, b.Heading, b.Pitch);
+            else WorldKit.Box(root, b.Name, ContentCheck.V3(b.Center), ContentCheck.V3(b.Size), material, b.Solid, b.Heading, b.Pitch);
+        }
         foreach (var x in world.Crossings) PedestrianCrossing.Add(root, ContentCheck.V3(x.Position), x.Heading, x.RoadWidth);
         if (world.Traffic != null) Traffic(root, world.Traffic);
         if (world.Ambience != null)

@@ -5,7 +5,7 @@ using Busline.Engine.Rendering;
 namespace Busline.Game.world;
 
 /// <summary>
-/// A finish arch over a hill-drive goal: two tall red-and-white posts beside the road and a green banner across their tops,
+/// A finish arch over a hill-drive goal: two tall white posts beside the road and a green banner across their tops,
 /// so that the goal shows from far down the road and over the rock of a hairpin before the goal box itself does.
 /// It only shows the goal: nothing of it is solid.
 /// </summary>
@@ -18,8 +18,8 @@ public static class GoalArch
     private const float Footing = 4f;
 
     // Lit like the land around, so the colours read the same in the morning, at noon and in the evening.
-    private static readonly Material Banner = new("goal-banner", new Color(0.15f, 0.85f, 0.3f), TexturePattern.Stripes) { TextureScale = 0.5f };
-    private static readonly Material Post = new("goal-post", new Color(0.9f, 0.15f, 0.12f), TexturePattern.Stripes) { TextureScale = 0.6f };
+    private static readonly Material Banner = new("goal-banner", new Color(0.15f, 0.85f, 0.3f));
+    private static readonly Material Post = new("goal-post", new Color(0.92f, 0.92f, 0.9f));
 
     /// <summary>Puts the arch over the goal (its trigger object, centred on the box of <paramref name="size"/>, turned by <paramref name="yawDegrees"/>).</summary>
     public static void Add(SceneObject goal, Vector3 size, float yawDegrees)

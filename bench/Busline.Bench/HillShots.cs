@@ -14,7 +14,9 @@ namespace Busline.Bench;
 /// Pictures of a hill-drive level as the autopilot drives it in the mountain's traffic, drawn in a real window: one
 /// PNG each time a car comes the other way in sight ahead of the bus (at most --count, 5 s apart), named by the
 /// time and the place, with the time left at the end.
-/// Options: --level N (default 2), --bus N (default 1), --out DIR (default hill-shots), --count N (default 6).
+/// Options: --level N (default 2), --bus N (default 1), --out DIR (default hill-shots), --count N (default 6),
+/// --every S (also a picture every S seconds of driving), --goal M,M,.. (also one as the bus comes within each of
+/// these distances of the goal, in metres, e.g. 150,80,30, and one as the level completes, where the bus stands).
 /// </summary>
 public static class HillShots
 {
@@ -36,30 +38,52 @@ public static class HillShots
         var drive = HillDrive.Open(host, level, busNumber);
         var bus = drive.Bus;
         var traffic = drive.Traffic!;
-        int taken = 0;
-        double lastShot = -10;
-        for (int frame = 0; frame < 60 * 280 && !drive.Completed && !drive.Failed; frame++)
+        double every = double.Parse(Arg(args, "--every") ?? "0", CultureInfo.InvariantCulture);
+        var goalDistances = (Arg(args, "--goal") ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries)
+            .Select(d => float.Parse(d, CultureInfo.InvariantCulture)).OrderDescending().ToList();
+        var goal = host.Scene.FindComponent<Busline.Game.level.hilldrivecheckpointcomplete>(includeInactive: false)!.Transform.Position;
+        int taken = 0, goalShots = 0;
+        double lastShot = -10, nextEvery = every;
+        bool done = false;
+        for (int frame = 0; frame < 60 * 280 && !done; frame++)
         {
             drive.Steer();
             host.RunFrame();
+            done = drive.Completed || drive.Failed;
             double t = frame / 60.0;
-            if (taken >= count || t - lastShot < 5 || !OncomingAhead(bus, traffic)) continue;
-            Raylib.BeginDrawing();
-            renderer.DrawWorld(host.Scene, 1280, 720);
-            Rlgl.DrawRenderBatchActive();
             var p = bus.Transform.Position;
-            var img = Raylib.LoadImageFromScreen();
-            string file = Path.Combine(outDir, $"hill-{level:00}-bus{busNumber}-{t:000}s-at{p.X:0}_{p.Z:0}.png");
-            Raylib.ExportImage(img, file);
-            Raylib.UnloadImage(img);
-            Raylib.EndDrawing();
-            Console.WriteLine(file);
-            taken++;
-            lastShot = t;
+            float toGoal = Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(goal.X, goal.Z));
+            string? what = null;
+            if (goalDistances.Count > 0 && (goalShots < goalDistances.Count && toGoal < goalDistances[goalShots] || done))
+                what = done ? "goal-reached" : $"goal-{goalDistances[goalShots++]:0}m";
+            else if (every > 0 && t >= nextEvery)
+            {
+                what = "drive";
+                nextEvery += every;
+            }
+            else if (taken < count && t - lastShot >= 5 && OncomingAhead(bus, traffic))
+            {
+                what = "oncoming";
+                taken++;
+                lastShot = t;
+            }
+            if (what != null) Shoot(renderer, host, Path.Combine(outDir, $"hill-{level:00}-bus{busNumber}-{t:000}s-{what}-at{p.X:0}_{p.Z:0}.png"));
         }
         Console.WriteLine($"hill-{level:00} bus {busNumber}: {(drive.Completed ? "completed" : drive.Failed ? "FAILED" : "unfinished")} with {drive.Manager.timer:F1} s left, {taken} shots");
         Raylib.CloseWindow();
         return 0;
+    }
+
+    private static void Shoot(WorldRenderer renderer, HeadlessHost host, string file)
+    {
+        Raylib.BeginDrawing();
+        renderer.DrawWorld(host.Scene, 1280, 720);
+        Rlgl.DrawRenderBatchActive();
+        var img = Raylib.LoadImageFromScreen();
+        Raylib.ExportImage(img, file);
+        Raylib.UnloadImage(img);
+        Raylib.EndDrawing();
+        Console.WriteLine(file);
     }
 
     /// <summary>

@@ -97,8 +97,7 @@ public sealed class Autopilot
         float cross = heading.X * want.Y - heading.Y * want.X;
         float dot = Vector2.Dot(heading, want);
         float error = MathF.Atan2(cross, dot) * 180f / MathF.PI;
-        input.SetKey(Key.A, error < -2.5f);
-        input.SetKey(Key.D, error > 2.5f);
+        SteerKeys(input, bus, WantedSteer(bus, error * MathF.PI / 180f, Vector2.Distance(target, flatPos)));
 
         // Slow down for sharp corners ahead.
         float limit = StretchKmh == null ? CruiseKmh : StretchLimitKmh(flatPos);
@@ -222,6 +221,46 @@ public sealed class Autopilot
         float d = MathF.Max(0f, Vector2.Dot(new Vector2(halt.X, halt.Z) - front, heading));
         float approach = ApproachKmh / 3.6f;
         return MathF.Sqrt(approach * approach + 2f * HaltDeceleration * d) * 3.6f;
+    }
+
+    /// <summary>
+    /// The steering (-1 full left to +1 full right, as the bus reads its keys) that carries the bus on an arc through
+    /// the aim point: the wheel angle of that arc over the bus's lock at its speed.
+    /// </summary>
+    private static float WantedSteer(BusVehicle bus, float errorRadians, float distance)
+    {
+        var model = bus.Model;
+        float curvature = 2f * MathF.Sin(errorRadians) / MathF.Max(distance, 1f);
+        float wheel = MathF.Atan(model.Wheelbase * curvature);
+        float speed = bus.SpeedKmh / 3.6f;
+        float lockAngle = model.MaxSteerDegrees * MathF.PI / 180f;
+        if (speed > 1f) lockAngle = MathF.Min(lockAngle, MathF.Atan(model.Wheelbase * model.SteerLateralAcceleration / (speed * speed)));
+        return Math.Clamp(wheel / lockAngle, -1f, 1f);
+    }
+
+    /// <summary>
+    /// Holds A, D or neither, whichever brings the bus's steering nearest to <paramref name="wanted"/> by the end of
+    /// the coming frame (a held key turns the wheel in at the bus's rate, none lets it come back), so the wheel stays
+    /// on the wanted line however long a frame lasts instead of swinging from lock to lock on long frames.
+    /// </summary>
+    private static void SteerKeys(InputState input, BusVehicle bus, float wanted)
+    {
+        var steering = bus.Input;
+        float now = steering.Steer;
+        float dt = MathF.Max(bus.Clock.DeltaTime, 1f / 240f);
+        float right = Math.Min(1f, now + (now < 0 ? steering.SteerReturnRate + steering.SteerRate : steering.SteerRate) * dt);
+        float left = Math.Max(-1f, now - (now > 0 ? steering.SteerReturnRate + steering.SteerRate : steering.SteerRate) * dt);
+        float free = now > 0 ? MathF.Max(0f, now - steering.SteerReturnRate * dt) : MathF.Min(0f, now + steering.SteerReturnRate * dt);
+        float miss = MathF.Abs(free - wanted);
+        bool pressRight = MathF.Abs(right - wanted) < miss, pressLeft = false;
+        if (pressRight) miss = MathF.Abs(right - wanted);
+        if (MathF.Abs(left - wanted) < miss)
+        {
+            pressLeft = true;
+            pressRight = false;
+        }
+        input.SetKey(Key.A, pressLeft);
+        input.SetKey(Key.D, pressRight);
     }
 
     private Vector2 AimPoint(Vector2 from, float lookAhead)

@@ -60,7 +60,12 @@ public static class LevelBuilder
             var buffer = WorldKit.Box(level, "Buffer", ContentCheck.V3(data.Goal.Position), ContentCheck.V3(data.Goal.Size), WorldKit.Ramp, yawDegrees: data.Goal.Heading);
             buffer.AddComponent<parkingcheckpointhit>();
         }
-        else Trigger(level, data.Goal, "Goal", data.Goal.Marked ? WorldKit.GoalGlow : null);
+        else
+        {
+            var goal = Trigger(level, data.Goal, "Goal", data.Goal.Marked ? WorldKit.GoalGlow : null);
+            if (data.Goal.Marked && data.Goal.Kind == "hilldrivecheckpointcomplete")
+                GoalArch.Add(goal.SceneObject, ContentCheck.V3(data.Goal.Size), data.Goal.Heading);
+        }
     }
 
     /// <summary>The level's start point: it places the bus when the level comes on.</summary>

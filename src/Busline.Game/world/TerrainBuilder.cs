@@ -11,8 +11,6 @@ namespace Busline.Game.world;
 /// </summary>
 public static class TerrainBuilder
 {
-    public static readonly Material Snow = new("snow", new Color(0.92f, 0.94f, 0.97f));
-
     /// <summary>A pale rock texture that the ground's own colours tint.</summary>
     public static readonly Material Ground = new("terrain", new Color(1f, 1f, 1f), TexturePattern.Rock) { TextureScale = 0.08f };
 
@@ -52,10 +50,57 @@ public static class TerrainBuilder
         if (world.Terrain is not { } t) return;
         var field = new HeightField(t.SamplesX, t.SamplesZ, t.CellSize, ContentCheck.V3(t.Origin));
         Array.Copy(t.Heights, field.Heights, field.Heights.Length);
+        int chunkCells = ChunkCells(field, world.Roads);
         foreach (var road in world.Roads) SinkUnder(field, road);
         if (t.Holes.Count > 0) (field.Holes, field.NoSkirts) = Holes(field, t.Holes);
         float snowLine = t.SnowLine;
-        TerrainRenderer.Create(root.Scene, "Terrain", field, Ground, 32, 3, (p, n) => Tint(p, n, snowLine), root);
+        TerrainRenderer.Create(root.Scene, "Terrain", field, Ground, chunkCells, 3, (p, n) => Tint(p, n, snowLine), root);
+    }
+
+    /// <summary>How deep the ground stands over a road for the road to count as in a tunnel, in metres.</summary>
+    private const float TunnelCover = 8f;
+
+    /// <summary>
+    /// Cells per side of a terrain chunk: 32 or the nearest multiple of 4 such that no chunk's edge crosses a road where it runs under
+    /// the ground (a tunnel). Each chunk hangs a skirt down from its edges to hide the cracks between detail levels,
+    /// and inside a tunnel that skirt would stand across the road as a wall of grass.
+    /// </summary>
+    public static int ChunkCells(HeightField field, IReadOnlyList<RoadData> roads)
+    {
+        var buried = new List<(Vector3 At, float HalfWidth)>();
+        foreach (var road in roads)
+            for (int i = 0; i + 1 < road.Points.Count; i++)
+            {
+                var a = ContentCheck.V3(road.Points[i]);
+                var b = ContentCheck.V3(road.Points[i + 1]);
+                int steps = Math.Max(1, (int)MathF.Ceiling(Vector3.Distance(a, b) / 2f));
+                for (int k = 0; k <= steps; k++)
+                {
+                    var c = Vector3.Lerp(a, b, k / (float)steps);
+                    if (field.HeightAt(c.X, c.Z) > c.Y + TunnelCover) buried.Add((c, road.Width / 2 + 2f));
+                }
+            }
+        // Multiples of 4, for the three detail levels: 32, 28, 36, 24, 40, ...
+        for (int offset = 0; offset <= 16; offset += 4)
+            for (int sign = -1; sign <= 1; sign += 2)
+            {
+                int cells = 32 + sign * offset;
+                if (Misses(field, cells, buried)) return cells;
+                if (offset == 0) break;
+            }
+        return 32;
+    }
+
+    /// <summary>Whether every buried road point keeps its half width clear of the lines between chunks of this many cells.</summary>
+    private static bool Misses(HeightField field, int cells, List<(Vector3 At, float HalfWidth)> buried)
+    {
+        float size = cells * field.CellSize;
+        foreach (var (at, half) in buried)
+        {
+            float x = (at.X - field.Origin.X) / size, z = (at.Z - field.Origin.Z) / size;
+            if (MathF.Abs(x - MathF.Round(x)) * size < half || MathF.Abs(z - MathF.Round(z)) * size < half) return false;
+        }
+        return true;
     }
 
     /// <summary>

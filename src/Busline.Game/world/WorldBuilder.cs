@@ -28,7 +28,7 @@ public static class WorldBuilder
         "steel" => WorldKit.Steel,
         "container" => WorldKit.Container,
         "crane" => WorldKit.CraneYellow,
-        "snow" => TerrainBuilder.Snow,
+        "snow" => WorldKit.Snow,
         _ => throw new ArgumentException($"No material \"{name}\".", nameof(name)),
     };
 
@@ -69,6 +69,7 @@ public static class WorldBuilder
         foreach (var g in world.Ground)
             WorldKit.Ground(root, g.Name, ContentCheck.V3(g.Center), new Vector2(g.Size[0], g.Size[1]), Material(g.Material));
         foreach (var road in world.Roads) Road(root, road);
+        RoadMeetings(root, world.Roads);
         for (int i = 0; i < world.Buildings.Count; i++)
         {
             var b = world.Buildings[i];
@@ -78,7 +79,11 @@ public static class WorldBuilder
         }
         for (int i = 0; i < world.Trees.Count; i++) WorldKit.Tree(root, "Tree " + i, ContentCheck.V3(world.Trees[i].Position), world.Trees[i].Scale);
         foreach (var b in world.Boxes)
-            WorldKit.Box(root, b.Name, ContentCheck.V3(b.Center), ContentCheck.V3(b.Size), Paint(Material(b.Material), b.Colour), b.Solid, b.Heading, b.Pitch);
+        {
+            var material = Paint(Material(b.Material), b.Colour);
+            if (b.Shape == "heap") Heap.Add(root, b.Name, ContentCheck.V3(b.Center), ContentCheck.V3(b.Size), material, b.Solid, b.Heading, b.Pitch);
+            else WorldKit.Box(root, b.Name, ContentCheck.V3(b.Center), ContentCheck.V3(b.Size), material, b.Solid, b.Heading, b.Pitch);
+        }
         foreach (var x in world.Crossings) PedestrianCrossing.Add(root, ContentCheck.V3(x.Position), x.Heading, x.RoadWidth);
         if (world.Traffic != null) Traffic(root, world.Traffic);
         if (world.Ambience != null)
@@ -108,6 +113,7 @@ public static class WorldBuilder
             // A pad covers the joint where a level road turns (on a slope a pad would stick up).
             if (i + 2 < points.Count && flat && MathF.Abs(points[i + 2][1] - b.Y) < 0.01f)
                 WorldKit.Box(root, $"{road.Id} bend {i}", b - new Vector3(0, 0.25f, 0), new Vector3(road.Width + 1, 0.5f, road.Width + 1), WorldKit.Asphalt);
+            else if (i + 2 < points.Count) SlopeJoint(root, $"{road.Id} joint {i}", a, b, ContentCheck.V3(points[i + 2]), road.Width);
 
             if (road.Pavement > 0)
                 foreach (float s in Sides)
@@ -131,6 +137,49 @@ public static class WorldBuilder
     }
 
     private static readonly float[] Sides = { -1f, 1f };
+
+    /// <summary>Where one road runs on from the end of another (the lower and upper pass roads), its first joint is filled like the rest.</summary>
+    private static void RoadMeetings(SceneObject root, List<RoadData> roads)
+    {
+        foreach (var road in roads)
+        {
+            if (road.Bank > 0 || road.Supports > 0 || road.Surface != null || road.Points.Count < 2) continue;
+            var end = ContentCheck.V3(road.Points[^1]);
+            foreach (var next in roads)
+            {
+                if (ReferenceEquals(next, road) || next.Points.Count < 2 || Vector3.Distance(ContentCheck.V3(next.Points[0]), end) > 0.01f) continue;
+                if (MathF.Abs(next.Width - road.Width) > 0.01f && MathF.Abs(road.Points[^2][1] - end.Y) < 0.01f) continue;
+                SlopeJoint(root, $"{road.Id} to {next.Id}", ContentCheck.V3(road.Points[^2]), end, ContentCheck.V3(next.Points[1]), MathF.Max(road.Width, next.Width));
+            }
+        }
+    }
+
+    /// <summary>
+    /// Where a road turns at a joint on a slope, the two straight slabs leave a wedge open on the outside of the turn
+    /// that a wheel could drop into: a short pad along the middle way between them, tilted to their mean grade and a
+    /// couple of centimetres under their surface, fills it without a bump. Turns sharper than a right angle are
+    /// left alone.
+    /// </summary>
+    private static void SlopeJoint(SceneObject root, string name, Vector3 a, Vector3 b, Vector3 c, float width)
+    {
+        var inWay = new Vector2(b.X - a.X, b.Z - a.Z);
+        var outWay = new Vector2(c.X - b.X, c.Z - b.Z);
+        float inLength = inWay.Length(), outLength = outWay.Length();
+        if (inLength < 0.01f || outLength < 0.01f) return;
+        inWay /= inLength;
+        outWay /= outLength;
+        float turn = MathF.Acos(Math.Clamp(Vector2.Dot(inWay, outWay), -1f, 1f));
+        // Nothing to fill on a straight, and a road doubling back on itself (a hairpin's first metre) has no middle way.
+        if (turn < 2f * MathUtil.Deg2Rad || turn > 100f * MathUtil.Deg2Rad) return;
+        var middle = Vector2.Normalize(inWay + outWay);
+        float yaw = MathF.Atan2(middle.X, middle.Y) * MathUtil.Rad2Deg;
+        float grade = ((b.Y - a.Y) / inLength + (c.Y - b.Y) / outLength) / 2;
+        float pitch = -MathF.Atan(grade) * MathUtil.Rad2Deg;
+        float length = MathF.Min(width * MathF.Tan(turn / 2) + 1f, width);
+        var rot = MathUtil.Euler(pitch, yaw, 0);
+        var centre = b - Vector3.Transform(new Vector3(0, 0.27f, 0), rot);
+        WorldKit.Box(root, name, centre, new Vector3(width, 0.5f, length), WorldKit.Asphalt, true, yaw, pitch);
+    }
 
     private static void Traffic(SceneObject worldRoot, TrafficData data)
     {

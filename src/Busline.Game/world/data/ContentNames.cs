@@ -30,6 +30,8 @@ public static class ContentNames
 
     public static readonly string[] CutsceneLasts = { "walkers", "commuters", "students", "convoy" };
 
+    public static readonly string[] BoxShapes = { "box", "heap" };
+
     public static readonly string[] Materials = { "asphalt", "kerb", "grass", "rock", "water", "brick", "glass", "concrete", "wood", "ramp", "steel", "container", "crane", "snow" };
 
     public static readonly string[] BuildingStyles = { "brick", "glass", "concrete" };

@@ -72,6 +72,7 @@ public static class WorldCheck
             c.Range($"boxes[{i}].heading", b.Heading, -360, 360);
             c.Range($"boxes[{i}].pitch", b.Pitch, -89, 89);
             if (b.Colour != null) c.Numbers($"boxes[{i}].colour", b.Colour, 3, 0, 1);
+            c.OneOf($"boxes[{i}].shape", b.Shape, ContentNames.BoxShapes);
         }
         for (int i = 0; i < w.Crossings.Count; i++)
         {

@@ -157,6 +157,8 @@ public sealed class BoxData
     public float Pitch { get; set; }
     /// <summary>Paint (r, g, b) instead of the material's own colour.</summary>
     public float[]? Colour { get; set; }
+    /// <summary>"box" (default) or "heap": rounded overlapping mounds filling the box, such as a bank of ploughed snow.</summary>
+    public string Shape { get; set; } = "box";
 }
 
 /// <summary>The traffic's lane network: end points and junctions, the roads between them, and the cars.</summary>

@@ -28,4 +28,17 @@ public static class Args
         var p = text.Split(',');
         return new Vector3(float.Parse(p[0], CultureInfo.InvariantCulture), float.Parse(p[1], CultureInfo.InvariantCulture), float.Parse(p[2], CultureInfo.InvariantCulture));
     }
+
+    /// <summary>Every "--at X,Z,NAME" option: a point on the ground and the name of the picture taken there.</summary>
+    public static List<(Vector2 At, string Name)> Points(string[] args)
+    {
+        var points = new List<(Vector2 At, string Name)>();
+        for (int i = 0; i + 1 < args.Length; i++)
+            if (args[i] == "--at")
+            {
+                var f = args[i + 1].Split(',');
+                points.Add((new Vector2(float.Parse(f[0], CultureInfo.InvariantCulture), float.Parse(f[1], CultureInfo.InvariantCulture)), f[2]));
+            }
+        return points;
+    }
 }

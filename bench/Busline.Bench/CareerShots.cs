@@ -1,10 +1,8 @@
 using System.Diagnostics;
 using System.Numerics;
 using Busline.Desktop;
-using Busline.Engine.Hosting;
 using Busline.Game.level;
 using Busline.Game.presentation;
-using Busline.Game.scenes;
 using Busline.Game.world;
 using Busline.Game.world.data;
 using Raylib_cs;
@@ -22,22 +20,13 @@ public static class CareerShots
 {
     public static int Run(string[] args)
     {
-        var (first, last) = Levels(Arg(args, "--levels") ?? "1-10");
-        string outDir = Path.GetFullPath(Arg(args, "--out") ?? "career-shots");
-        int every = int.Parse(Arg(args, "--every") ?? "15", System.Globalization.CultureInfo.InvariantCulture);
+        var (first, last) = Levels(Args.String(args, "--levels", null) ?? "1-10");
+        string outDir = Path.GetFullPath(Args.String(args, "--out", null) ?? "career-shots");
+        int every = Args.Int(args, "--every", 15);
         Directory.CreateDirectory(outDir);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(1280, 720, "Busline career shots");
-        Raylib.SetTargetFPS(0);
+        ShotWindow.Open("Busline career shots");
         using var renderer = new WorldRenderer();
-        var extra = new List<(Vector2 At, string Name)>();
-        for (int i = 0; i + 1 < args.Length; i++)
-            if (args[i] == "--at")
-            {
-                var f = args[i + 1].Split(',');
-                extra.Add((new Vector2(float.Parse(f[0], System.Globalization.CultureInfo.InvariantCulture),
-                    float.Parse(f[1], System.Globalization.CultureInfo.InvariantCulture)), f[2]));
-            }
+        var extra = Args.Points(args);
         for (int n = first; n <= last; n++) Level(n, outDir, every, renderer, extra);
         Raylib.CloseWindow();
         return 0;
@@ -45,9 +34,7 @@ public static class CareerShots
 
     private static void Level(int n, string outDir, int every, WorldRenderer renderer, List<(Vector2 At, string Name)> extra)
     {
-        using var host = new HeadlessHost(frameTime: 1.0 / 60.0, registerScenes: c => GameScenes.Register(c.Director));
-        host.Context.ScreenWidth = 1280;
-        host.Context.ScreenHeight = 720;
+        using var host = ShotWindow.NewHost();
         var drive = CareerDrive.Open(host, n);
         if (drive == null)
         {
@@ -124,9 +111,4 @@ public static class CareerShots
         return (a, parts.Length > 1 ? int.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture) : a);
     }
 
-    private static string? Arg(string[] args, string name)
-    {
-        int i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
-    }
 }

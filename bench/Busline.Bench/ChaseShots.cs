@@ -4,7 +4,6 @@ using Busline.Desktop;
 using Busline.Driving.Vehicle;
 using Busline.Engine.Core;
 using Busline.Engine.Hosting;
-using Busline.Game.scenes;
 using Busline.Game.world;
 using Raylib_cs;
 
@@ -26,25 +25,14 @@ public static class ChaseShots
         int level = Args.Int(args, "--level", 1);
         int busNumber = Args.Int(args, "--bus", 1);
         string outDir = Path.GetFullPath(Args.String(args, "--out", null) ?? "chase-shots");
-        var points = new List<(Vector2 At, string Name)>();
+        var points = Args.Points(args);
         var times = new List<double>();
         for (int i = 0; i + 1 < args.Length; i++)
-        {
-            if (args[i] == "--at")
-            {
-                var f = args[i + 1].Split(',');
-                points.Add((new Vector2(float.Parse(f[0], CultureInfo.InvariantCulture), float.Parse(f[1], CultureInfo.InvariantCulture)), f[2]));
-            }
-            else if (args[i] == "--time") times.Add(double.Parse(args[i + 1], CultureInfo.InvariantCulture));
-        }
+            if (args[i] == "--time") times.Add(double.Parse(args[i + 1], CultureInfo.InvariantCulture));
         Directory.CreateDirectory(outDir);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(1280, 720, "Busline chase shots");
-        Raylib.SetTargetFPS(0);
+        ShotWindow.Open("Busline chase shots");
         using var renderer = new WorldRenderer();
-        using var host = new HeadlessHost(frameTime: 1.0 / 60.0, registerScenes: c => GameScenes.Register(c.Director));
-        host.Context.ScreenWidth = 1280;
-        host.Context.ScreenHeight = 720;
+        using var host = ShotWindow.NewHost();
 
         Action steer;
         Func<bool> over;

@@ -4,7 +4,6 @@ using Busline.Desktop;
 using Busline.Driving.Traffic;
 using Busline.Driving.Vehicle;
 using Busline.Engine.Hosting;
-using Busline.Game.scenes;
 using Busline.Game.world;
 using Raylib_cs;
 
@@ -22,24 +21,20 @@ public static class HillShots
 {
     public static int Run(string[] args)
     {
-        int level = int.Parse(Arg(args, "--level") ?? "2", CultureInfo.InvariantCulture);
-        int busNumber = int.Parse(Arg(args, "--bus") ?? "1", CultureInfo.InvariantCulture);
-        int count = int.Parse(Arg(args, "--count") ?? "6", CultureInfo.InvariantCulture);
-        string outDir = Path.GetFullPath(Arg(args, "--out") ?? "hill-shots");
+        int level = Args.Int(args, "--level", 2);
+        int busNumber = Args.Int(args, "--bus", 1);
+        int count = Args.Int(args, "--count", 6);
+        string outDir = Path.GetFullPath(Args.String(args, "--out", null) ?? "hill-shots");
         Directory.CreateDirectory(outDir);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(1280, 720, "Busline hill shots");
-        Raylib.SetTargetFPS(0);
+        ShotWindow.Open("Busline hill shots");
         using var renderer = new WorldRenderer();
 
-        using var host = new HeadlessHost(frameTime: 1.0 / 60.0, registerScenes: c => GameScenes.Register(c.Director));
-        host.Context.ScreenWidth = 1280;
-        host.Context.ScreenHeight = 720;
+        using var host = ShotWindow.NewHost();
         var drive = HillDrive.Open(host, level, busNumber);
         var bus = drive.Bus;
         var traffic = drive.Traffic!;
-        double every = double.Parse(Arg(args, "--every") ?? "0", CultureInfo.InvariantCulture);
-        var goalDistances = (Arg(args, "--goal") ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries)
+        double every = Args.Double(args, "--every", 0);
+        var goalDistances = (Args.String(args, "--goal", null) ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries)
             .Select(d => float.Parse(d, CultureInfo.InvariantCulture)).OrderDescending().ToList();
         var goal = host.Scene.FindComponent<Busline.Game.level.hilldrivecheckpointcomplete>(includeInactive: false)!.Transform.Position;
         int taken = 0, goalShots = 0;
@@ -105,9 +100,4 @@ public static class HillShots
         return false;
     }
 
-    private static string? Arg(string[] args, string name)
-    {
-        int i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
-    }
 }

@@ -370,7 +370,7 @@ public sealed class DesktopHost : IGameHost
         if (WorldRenderer != null) WorldRenderer.DrawWorld(scene, w, h);
         else
         {
-            var cam = Camera.Current(scene, _drawHook.Cameras);
+            var cam = Camera.Current(scene);
             Raylib.ClearBackground((cam?.Background ?? new Busline.Engine.Rendering.Color(0.53f, 0.72f, 0.9f)).ToRay());
         }
         _ui.Draw(ui);
@@ -412,7 +412,6 @@ public sealed class DesktopHost : IGameHost
 
         public DrawHook(DesktopHost host) => _host = host;
 
-        public readonly ComponentCache<Camera> Cameras = new();
 
         public string? PlayerShot;
 

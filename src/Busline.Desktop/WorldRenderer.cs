@@ -73,7 +73,7 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
         _stats = default;
         if (_frame > 1) _painting ??= PatternTextures.PaintAll();
         var state = StateFor(scene);
-        var camera = Camera.Current(scene, state.Cameras);
+        var camera = Camera.Current(scene);
         Preload(scene.Context.Director.PreparedScene, scene);
         // Scenes without a world (the splash, menus drawn in 2D) only need their background: shaders and textures
         // are made when the first world is drawn, so that the first frame comes up sooner.

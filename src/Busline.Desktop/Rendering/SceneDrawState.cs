@@ -65,7 +65,6 @@ internal sealed class SceneDrawState : IDisposable
     public readonly List<MeshRenderer> Renderers = new();
     public readonly List<TerrainRenderer> Terrains = new();
     public readonly List<SceneLighting> Lightings = new();
-    public readonly ComponentCache<Camera> Cameras = new();
     public readonly Dictionary<(EngineMesh, Material), Batch> Batches = new();
     public readonly List<Batch> FrameBatches = new();
     public TransparentItem[] Transparent = new TransparentItem[16];

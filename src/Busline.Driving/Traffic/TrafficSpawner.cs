@@ -14,7 +14,6 @@ public sealed class TrafficSpawner : Component
 {
     private readonly List<TrafficCar> _pool = new();
     private readonly List<TrafficCar> _active = new();
-    private readonly ComponentCache<Camera> _cameraScratch = new();
     private float[] _laneStarts = Array.Empty<float>();
     private Random _random = new(1);
     private int _seed = 1;
@@ -158,7 +157,7 @@ public sealed class TrafficSpawner : Component
     /// <summary>Looks at the camera that draws now (its place, view and reach).</summary>
     public void RefreshCamera()
     {
-        _camera = Camera.Current(Scene, _cameraScratch);
+        _camera = Camera.Current(Scene);
         if (_camera == null) return;
         var t = _camera.Transform;
         _eye = t.Position;

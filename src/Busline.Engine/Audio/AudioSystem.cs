@@ -17,7 +17,6 @@ public sealed class AudioSystem : IFrameHook
     private readonly GameContext _context;
     // Room for every sound of a busy moment up front: a sound starting allocates nothing.
     private readonly List<AudioSource> _playing = new(64);
-    private readonly ComponentCache<Camera> _cameras = new();
     private Vector3 _listener;
     private bool _hasListener;
     private float _masterVolume = 1f;
@@ -101,7 +100,7 @@ public sealed class AudioSystem : IFrameHook
         bool anySpatial = false;
         for (int i = 0; i < _playing.Count; i++) if (_playing[i].MaxDistance > 0) { anySpatial = true; break; }
         if (!anySpatial) return;
-        var cam = Camera.Current(scene, _cameras);
+        var cam = Camera.Current(scene);
         if (cam == null) return;
         _listener = cam.Transform.Position;
         _hasListener = true;

@@ -20,9 +20,10 @@ public sealed class Camera : Component
     public Color Background { get; set; } = new(0.53f, 0.72f, 0.9f);
 
     /// <summary>The camera that draws: the highest priority among the active, enabled cameras (first in scene order on a tie).</summary>
-    public static Camera? Current(Scene scene, ComponentCache<Camera> cameras)
+    public static Camera? Current(Scene scene)
     {
-        var all = cameras.In(scene);
+        // One list per scene, shared by everything that asks (drawing, sound, traffic), read again after a change.
+        var all = scene.GetService(static _ => new ComponentCache<Camera>()).In(scene);
         Camera? best = null;
         for (int i = 0; i < all.Count; i++)
         {
@@ -34,9 +35,9 @@ public sealed class Camera : Component
     }
 
     /// <summary>The main camera: the first active object tagged "MainCamera" that carries a camera, else the current one.</summary>
-    public static Camera? Main(Scene scene, ComponentCache<Camera> cameras)
+    public static Camera? Main(Scene scene)
     {
         var tagged = scene.FindWithTag("MainCamera");
-        return tagged?.GetComponent<Camera>() ?? Current(scene, cameras);
+        return tagged?.GetComponent<Camera>() ?? Current(scene);
     }
 }

@@ -20,13 +20,12 @@ public sealed class CameraRotation : Component
     public float y;
     public SceneObject? vehicleRoot;
 
-    private readonly ComponentCache<Camera> _cameras = new();
 
     protected override void Update()
     {
         var input = Context.Input;
         float dt = Clock.DeltaTime;
-        var camera = Camera.Main(Scene, _cameras);
+        var camera = Camera.Main(Scene);
 
         if (input.TouchCount == 1)
         {

@@ -72,7 +72,6 @@ public class CareerLevel3Tests
         var truck2 = host.Get("ConvoyTruck2");
         var stopSign = level.GetComponentsInChildrenOf(typeof(tooltax)).Cast<tooltax>().Single().stopsign!;
         var convoyStart = truck1.Transform.Position;
-        var cameras = new ComponentCache<Camera>();
         double dt = host.FrameTime;
 
         int stopIndex = 0;
@@ -102,7 +101,7 @@ public class CareerLevel3Tests
                 Assert.InRange(front, -0.05f, 0.6f);
                 Assert.InRange(lastSpeed, 8f, 24f);
                 Assert.False(driveCamera.ActiveSelf);
-                Assert.Equal(name + " Camera", Camera.Current(host.Scene, cameras)!.SceneObject.Name);
+                Assert.Equal(name + " Camera", Camera.Current(host.Scene)!.SceneObject.Name);
                 walkers.Clear();
                 walkerStarts.Clear();
                 foreach (var t in types)

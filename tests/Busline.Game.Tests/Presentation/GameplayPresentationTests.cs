@@ -1,4 +1,3 @@
-using Busline.Engine.Core;
 using System.Numerics;
 using Busline.Engine.Audio;
 using Busline.Engine.Hosting;
@@ -32,7 +31,7 @@ public class GameplayPresentationTests
         return host;
     }
 
-    private static string Drawing(HeadlessHost host) => Camera.Current(host.Scene, new ComponentCache<Camera>())!.SceneObject.Name;
+    private static string Drawing(HeadlessHost host) => Camera.Current(host.Scene)!.SceneObject.Name;
 
     private static void StepUntilTime(HeadlessHost host, double time)
     {

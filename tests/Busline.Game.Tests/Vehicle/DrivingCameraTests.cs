@@ -47,17 +47,16 @@ public class DrivingCameraTests
             cinematic.AddComponent<Camera>();
             cinematic.SetActive(false);
         });
-        var scratch = new ComponentCache<Camera>();
         var driving = CameraObject(d).GetComponent<Camera>()!;
         Assert.Equal(DrivingCamera.LowestPriority, driving.Priority);
-        Assert.Same(driving, Camera.Current(d.Host.Scene, scratch));
+        Assert.Same(driving, Camera.Current(d.Host.Scene));
         cinematic.SetActive(true);
-        Assert.Same(cinematic.GetComponent<Camera>(), Camera.Current(d.Host.Scene, scratch));
+        Assert.Same(cinematic.GetComponent<Camera>(), Camera.Current(d.Host.Scene));
         cinematic.SetActive(false);
         CameraObject(d).SetActive(false);
         CameraObject(d).SetActive(true);
         d.Host.Step();
-        Assert.Same(driving, Camera.Current(d.Host.Scene, scratch));
+        Assert.Same(driving, Camera.Current(d.Host.Scene));
     }
 
     [Fact]

@@ -10,7 +10,7 @@ using Xunit.Abstractions;
 namespace Busline.Game.Tests.Level;
 
 /// <summary>
-/// Where each hill level ends, as its built scene's solid ground has it: the goal box stands on solid, nearly flat
+/// Where each hill level begins and ends, as its built scene's solid ground has it. The bus starts on the road; the goal box stands on solid, nearly flat
 /// ground over its whole length and the width a bus drives in, and past it the road (or a lay-by at a road's end)
 /// goes on solid, without a step or a drop, for room to stop in the 4.5 s before the level completes.
 /// </summary>
@@ -78,6 +78,36 @@ public class HillGoalTests(ITestOutputHelper output)
         }
         Assert.True(roomSteepest >= RoadNormal, $"past the goal the road tilts {Grade(roomSteepest):P0}");
         output.WriteLine($"hill {level}: goal on \"{road.Id}\", grade under it {Grade(steepest):P0}, steepest in the {Room:0} m past it {Grade(roomSteepest):P0}");
+    }
+
+    /// <summary>
+    /// Where each hill level begins: the bus stands with its whole length on the road, not half on the ground beside
+    /// or beyond a road's end (hill 1 once started at the village street's end, its back over the grass).
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void The_bus_starts_with_its_whole_length_on_the_road(int level)
+    {
+        var start = ContentCatalog.Current.Hill[level - 1].Level!.Start;
+        var world = ContentCatalog.Current.Worlds["mountain"];
+        using var host = new HeadlessHost(registerScenes: c => GameScenes.Register(c.Director));
+        HillDrive.Open(host, level, 1);
+        var physics = PhysicsWorld.Of(host.Scene);
+
+        var centre = ContentCheck.V3(start.Position);
+        var turn = MathUtil.Euler(0, start.Heading, 0);
+        var along = Vector3.Transform(Vector3.UnitZ, turn);
+        var across = Vector3.Transform(Vector3.UnitX, turn);
+        // The bus's corners and middle, with a metre to spare behind it for the chase camera's view down.
+        foreach (float z in new[] { -7.5f, -6f, 0f, 6f })
+            foreach (float x in new[] { -1.3f, 1.3f })
+            {
+                var p = centre + along * z + across * x;
+                var hit = Ground(physics, p, centre.Y, $"under the bus's start at {p:0.0}");
+                string name = hit.Collider.SceneObject.Name;
+                Assert.True(world.Roads.Any(r => name.StartsWith(r.Id, StringComparison.Ordinal)),
+                    $"at {p:0.0}, {z:0.0} m along the bus at its start, it stands on \"{name}\", not on a road");
+            }
     }
 
     /// <summary>The fixed solid ground straight under a point, looked for from 3 m over the height expected there.</summary>

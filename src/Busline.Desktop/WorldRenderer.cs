@@ -439,42 +439,51 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
             return;
         }
         var state = next.GetService(static _ => new SceneDrawState());
-        if (!_warmed) WarmShaders(state, shown.Context.Quality.Current);
+        // The shaders first, one variant a frame (the driver compiles each on its first draw), then the meshes.
+        if (!WarmShaders(state, shown.Context.Quality.Current)) return;
         state.UploadSome(next, PreloadBudgetMs);
     }
 
-    private bool _warmed;
+    /// <summary>How many of the shader warm-up's steps are done: four pairs of variants, then the shadow picture's.</summary>
+    private int _warmStep;
+
+    private const int WarmSteps = 5;
 
     /// <summary>
-    /// Draws a speck with every variant of the shaders (under whatever the shown scene draws on top), so the driver
-    /// has compiled them before the first frame that needs them.
+    /// Draws a speck with the next variant of the shaders (under whatever the shown scene draws on top), so the
+    /// driver has compiled every variant before the first frame that needs it. True once all are done.
     /// </summary>
-    private void WarmShaders(SceneDrawState state, QualityLevel quality)
+    private bool WarmShaders(SceneDrawState state, QualityLevel quality)
     {
-        _warmed = true;
-        if (!_shaders!.InstancingValid) return;
+        if (_warmStep >= WarmSteps) return true;
+        int step = _warmStep++;
+        if (!_shaders!.InstancingValid)
+        {
+            _warmStep = WarmSteps;
+            return true;
+        }
         ref var gpu = ref state.Meshes.Get(BlobShadows.Quad);
         var speck = Matrix4x4.Transpose(Matrix4x4.CreateScale(0.001f) * Matrix4x4.CreateRotationX(-MathF.PI / 2));
-        var specks = new[] { speck };
-        Raylib.BeginMode3D(new Camera3D(new Vector3(0, 0, -3), Vector3.Zero, Vector3.UnitY, 45f, CameraProjection.Perspective));
         // The variants the current quality level can ask for: with and without lamps, with and without shadows.
         int samples = quality.Shadows == ShadowMode.Map ? quality.ShadowSamples : 0;
-        for (int v = 0; v < 4; v++)
+        Raylib.BeginMode3D(new Camera3D(new Vector3(0, 0, -3), Vector3.Zero, Vector3.UnitY, 45f, CameraProjection.Perspective));
+        if (step < 4)
         {
-            _perDraw.Shader = _shaders.Get(false, (v & 1) != 0, (v & 2) != 0 ? samples : 0).Shader;
-            _instanced.Shader = _shaders.Get(true, (v & 1) != 0, (v & 2) != 0 ? samples : 0).Shader;
+            _perDraw.Shader = _shaders.Get(false, (step & 1) != 0, (step & 2) != 0 ? samples : 0).Shader;
+            _instanced.Shader = _shaders.Get(true, (step & 1) != 0, (step & 2) != 0 ? samples : 0).Shader;
             Raylib.DrawMesh(gpu, _perDraw, speck);
-            Raylib.DrawMeshInstanced(gpu, _instanced, specks, 1);
+            Raylib.DrawMeshInstanced(gpu, _instanced, new[] { speck }, 1);
         }
-        // The sun's shadow picture and its depth shaders too, where the quality level draws one.
-        if (samples > 0 && quality.ShadowMapSize > 0)
+        else if (samples > 0 && quality.ShadowMapSize > 0)
         {
+            // The sun's shadow picture and its depth shaders too, where the quality level draws one.
             (_shadowMap ??= new ShadowMap()).WarmUp(gpu, speck, quality.ShadowMapSize);
             Rlgl.Viewport(0, 0, Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
         }
         Raylib.EndMode3D();
         _perDraw.Shader = _perDrawProgram!.Shader;
         _instanced.Shader = _instancedProgram!.Shader;
+        return _warmStep >= WarmSteps;
     }
 
     private SceneDrawState StateFor(Scene scene)

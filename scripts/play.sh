@@ -1,12 +1,11 @@
 #!/usr/bin/env bash
-# Plays Busline: builds it, then opens its window. Where no display exists, it runs on a virtual screen (Xvfb)
-# and says so. Arguments go to the game (see --help).
+# Plays Busline: builds it (compiled ahead of time, for a quick start), then opens its window. Where no display
+# exists, it runs on a virtual screen (Xvfb) and says so. Arguments go to the game (see --help).
 set -euo pipefail
 root="$(cd "$(dirname "${BASH_SOURCE[0]}")/.." && pwd)"
 
 bash "$root/scripts/setup-system.sh"
-dotnet build "$root/src/Busline/Busline.csproj" -c Release -nologo -v quiet -clp:ErrorsOnly
-game="$root/src/Busline/bin/Release/net10.0/Busline.dll"
+game="$(bash "$root/scripts/compile-ahead.sh" "$root/src/Busline/Busline.csproj" game)/Busline.dll"
 
 has_display() {
   [ -n "${DISPLAY:-}" ] || return 1

@@ -24,7 +24,7 @@ variant() {
   local dir="$stage/$name/busline"
   echo "== publishing${name:+ ($name)}"
   dotnet publish "$root/src/Busline/Busline.csproj" -c Release -r linux-x64 --self-contained -nologo -v quiet \
-    -p:PublishTrimmed=true -p:DebugType=none -p:PublishDocumentationFiles=false -p:InvariantGlobalization=true \
+    -p:PublishTrimmed=true -p:PublishReadyToRun=true -p:DebugType=none -p:PublishDocumentationFiles=false -p:InvariantGlobalization=true \
     "$@" -o "$dir"
   mkdir -p "$dir/fonts"
   cp "$fonts/DejaVuSans.ttf" "$fonts/DejaVuSans-Bold.ttf" "$dir/fonts/"

@@ -440,8 +440,10 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
         }
         var state = next.GetService(static _ => new SceneDrawState());
         // The shaders first, one variant a frame (the driver compiles each on its first draw), then the meshes.
-        if (!WarmShaders(state, shown.Context.Quality.Current)) return;
-        state.UploadSome(next, PreloadBudgetMs);
+        if (!WarmShaders(state, shown.Context.Quality.Current) || state.Warmed) return;
+        // The frame after the last upload, the renderers are read and placed.
+        if (state.Uploaded) state.Warm(next);
+        else state.UploadSome(next, PreloadBudgetMs);
     }
 
     /// <summary>How many of the shader warm-up's steps are done: four pairs of variants, then the shadow picture's.</summary>

@@ -83,9 +83,8 @@ internal sealed class SceneDrawState : IDisposable
         Renderers.Clear();
         Terrains.Clear();
         Lightings.Clear();
-        scene.GetComponents(Renderers, includeInactive: true);
-        scene.GetComponents(Terrains, includeInactive: true);
-        scene.GetComponents(Lightings, includeInactive: true);
+        var roots = scene.Roots;
+        for (int i = 0; i < roots.Count; i++) Collect(roots[i]);
         // Upload now rather than when a mesh first comes into view: no hitch and no allocation mid-flight.
         for (int i = 0; i < Renderers.Count; i++)
         {
@@ -121,6 +120,37 @@ internal sealed class SceneDrawState : IDisposable
                 for (int l = 0; l < chunks[c].LevelCount; l++) Meshes.Get(chunks[c].Levels[l]);
         }
         FrameBatches.Clear();
+    }
+
+    /// <summary>The renderers, terrains and lightings under an object, active or not, in scene order: one walk for all three.</summary>
+    private void Collect(SceneObject obj)
+    {
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case MeshRenderer r: Renderers.Add(r); break;
+                case TerrainRenderer t: Terrains.Add(t); break;
+                case SceneLighting l: Lightings.Add(l); break;
+            }
+        }
+        var children = obj.Children;
+        for (int i = 0; i < children.Count; i++) Collect(children[i]);
+    }
+
+    /// <summary>True once <see cref="Warm"/> ran.</summary>
+    public bool Warmed { get; private set; }
+
+    /// <summary>
+    /// Reads a scene built ahead once its meshes are uploaded, and works out every renderer's place, so that the first
+    /// frame that shows it only reads again what its first steps added.
+    /// </summary>
+    public void Warm(Scene scene)
+    {
+        Warmed = true;
+        Refresh(scene);
+        for (int i = 0; i < Renderers.Count; i++) _ = Renderers[i].Transform.WorldMatrix;
     }
 
     /// <summary>True when the scene has anything 3D to draw (a mesh or a terrain, shown or not).</summary>
@@ -164,8 +194,12 @@ internal sealed class SceneDrawState : IDisposable
             Meshes.Get(_toUpload[_uploaded++]);
             if (System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds > budgetMs) break;
         }
-        return _uploaded >= _toUpload.Count;
+        Uploaded = _uploaded >= _toUpload.Count;
+        return Uploaded;
     }
+
+    /// <summary>True once <see cref="UploadSome"/> has put every mesh on the GPU.</summary>
+    public bool Uploaded { get; private set; }
 
     public SceneLighting? Lighting
     {

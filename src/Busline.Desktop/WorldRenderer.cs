@@ -41,7 +41,6 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
     private readonly BlobShadows _blobs = new();
     private ShadowMap? _shadowMap;
     private bool _sunShadow;
-    private int _shadowPrepared = -1;
     private int _samples;
     private FrameLight _frameLight;
     private LitShaders.Program? _perDrawProgram, _instancedProgram;
@@ -255,10 +254,10 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
     {
         state.FrameBatches.Clear();
         state.TransparentCount = 0;
-        if (_sunShadow && _shadowPrepared != state.Refreshes)
+        if (_sunShadow)
         {
-            _shadowPrepared = state.Refreshes;
-            _shadowMap!.Prepare(state.Renderers);
+            if (state.ShadowCasters.PreparedFor != state.Refreshes) state.ShadowCasters.Prepare(state.Renderers, state.Refreshes);
+            _shadowMap!.Use(state.ShadowCasters);
         }
         var list = state.Renderers;
         float minPixels = MinScreenPixels;
@@ -493,8 +492,6 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
         if (_stateScene == scene && _state != null) return _state;
         _stateScene = scene;
         _state = scene.GetService(static _ => new SceneDrawState());
-        _shadowMap?.ForgetMeshes();
-        _shadowPrepared = -1;
         return _state;
     }
 

@@ -62,6 +62,7 @@ internal sealed class SceneDrawState : IDisposable
     public static readonly Comparison<Batch> NearFirst = static (a, b) => a.Nearest.CompareTo(b.Nearest);
 
     public readonly GpuMeshCache Meshes = new();
+    public readonly ShadowCasters ShadowCasters = new();
     public readonly List<MeshRenderer> Renderers = new();
     public readonly List<TerrainRenderer> Terrains = new();
     public readonly List<SceneLighting> Lightings = new();
@@ -143,14 +144,15 @@ internal sealed class SceneDrawState : IDisposable
     public bool Warmed { get; private set; }
 
     /// <summary>
-    /// Reads a scene built ahead once its meshes are uploaded, and works out every renderer's place, so that the first
-    /// frame that shows it only reads again what its first steps added.
+    /// Reads a scene built ahead once its meshes are uploaded, works out every renderer's place and makes room for
+    /// its shadow casters, so that the first frame that shows it only reads again what its first steps added.
     /// </summary>
     public void Warm(Scene scene)
     {
         Warmed = true;
         Refresh(scene);
         for (int i = 0; i < Renderers.Count; i++) _ = Renderers[i].Transform.WorldMatrix;
+        ShadowCasters.Prepare(Renderers, Refreshes);
     }
 
     /// <summary>True when the scene has anything 3D to draw (a mesh or a terrain, shown or not).</summary>

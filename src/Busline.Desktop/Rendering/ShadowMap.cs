@@ -33,16 +33,8 @@ void main() { gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);
 out vec4 finalColor;
 void main() { finalColor = vec4(1.0); }";
 
-    /// <summary>The placements of one mesh among this frame's casters (raylib's matrix layout).</summary>
-    private sealed class Casters
-    {
-        public Matrix4x4[] Transforms = new Matrix4x4[4];
-        public int Count;
-        public int LastFrame = -1;
-    }
-
-    private readonly Dictionary<EngineMesh, Casters> _byMesh = new();
-    private readonly List<(EngineMesh Mesh, Casters Casters)> _frame = new();
+    private ShadowCasters _casters = new();
+    private readonly List<(EngineMesh Mesh, ShadowCasters.Placements Casters)> _frame = new();
     private int _frameNumber;
     private Shader _depth, _depthInstanced;
     private RlMaterial _material, _materialInstanced;
@@ -134,11 +126,7 @@ void main() { finalColor = vec4(1.0); }";
         if (max.Y - min.Y < MinHeight) return;
         if (Vector3.Distance(min, max) * 0.5f < _minRadius) return;
         if (!_frustum.Intersects(min, max)) return;
-        if (!_byMesh.TryGetValue(mesh, out var c))
-        {
-            c = new Casters();
-            _byMesh.Add(mesh, c);
-        }
+        var c = _casters.For(mesh);
         if (c.LastFrame != _frameNumber)
         {
             c.LastFrame = _frameNumber;
@@ -210,44 +198,13 @@ void main() { finalColor = vec4(1.0); }";
         Rlgl.DisableFramebuffer();
     }
 
-    /// <summary>Forgets the casters' meshes of a scene that is gone.</summary>
-    public void ForgetMeshes()
+    /// <summary>Takes the casters of the scene drawn from now on (those of a scene that is gone are let go).</summary>
+    public void Use(ShadowCasters casters)
     {
-        _byMesh.Clear();
+        if (ReferenceEquals(casters, _casters)) return;
+        _casters = casters;
         _frame.Clear();
-    }
-
-    /// <summary>Makes room for every mesh a scene's renderers draw (and each placement of it), so that the casters
-    /// met while driving on allocate nothing.</summary>
-    public void Prepare(List<MeshRenderer> renderers)
-    {
-        foreach (var c in _byMesh.Values) c.Count = 0;
-        for (int i = 0; i < renderers.Count; i++)
-        {
-            var r = renderers[i];
-            if (r.Mesh == null) continue;
-            Reserve(r.Mesh);
-            var lods = r.Lods;
-            if (lods == null) continue;
-            for (int l = 0; l < lods.Count; l++)
-                if (lods[l].Mesh is { } m) Reserve(m);
-        }
-        foreach (var c in _byMesh.Values)
-        {
-            if (c.Transforms.Length < c.Count) Array.Resize(ref c.Transforms, c.Count);
-            c.Count = 0;
-        }
-        if (_frame.Capacity < _byMesh.Count) _frame.Capacity = _byMesh.Count;
-    }
-
-    private void Reserve(EngineMesh mesh)
-    {
-        if (!_byMesh.TryGetValue(mesh, out var c))
-        {
-            c = new Casters();
-            _byMesh.Add(mesh, c);
-        }
-        c.Count++;
+        if (_frame.Capacity < casters.ByMesh.Count) _frame.Capacity = casters.ByMesh.Count;
     }
 
     private void EnsureTarget(int size)

@@ -34,15 +34,11 @@ public class HillGoalTests(ITestOutputHelper output)
     {
         var goal = ContentCatalog.Current.Hill[level - 1].Level!.Goal;
         var world = ContentCatalog.Current.Worlds["mountain"];
-        using var host = new HeadlessHost(registerScenes: c => GameScenes.Register(c.Director));
-        HillDrive.Open(host, level, 1);
-        var physics = PhysicsWorld.Of(host.Scene);
+        using var host = Open(level, out var physics);
 
         var centre = ContentCheck.V3(goal.Position);
         var size = ContentCheck.V3(goal.Size);
-        var turn = MathUtil.Euler(0, goal.Heading, 0);
-        var along = Vector3.Transform(Vector3.UnitZ, turn);
-        var across = Vector3.Transform(Vector3.UnitX, turn);
+        var (along, across) = Axes(goal.Heading);
         float floor = centre.Y - size.Y / 2;
         // The width a bus drives in, either lane: a metre in from each side of the box.
         float side = size.X / 2 - 1f;
@@ -90,14 +86,10 @@ public class HillGoalTests(ITestOutputHelper output)
     {
         var start = ContentCatalog.Current.Hill[level - 1].Level!.Start;
         var world = ContentCatalog.Current.Worlds["mountain"];
-        using var host = new HeadlessHost(registerScenes: c => GameScenes.Register(c.Director));
-        HillDrive.Open(host, level, 1);
-        var physics = PhysicsWorld.Of(host.Scene);
+        using var host = Open(level, out var physics);
 
         var centre = ContentCheck.V3(start.Position);
-        var turn = MathUtil.Euler(0, start.Heading, 0);
-        var along = Vector3.Transform(Vector3.UnitZ, turn);
-        var across = Vector3.Transform(Vector3.UnitX, turn);
+        var (along, across) = Axes(start.Heading);
         // The bus's corners and middle, with a metre to spare behind it for the chase camera's view down.
         foreach (float z in new[] { -7.5f, -6f, 0f, 6f })
             foreach (float x in new[] { -1.3f, 1.3f })
@@ -108,6 +100,22 @@ public class HillGoalTests(ITestOutputHelper output)
                 Assert.True(world.Roads.Any(r => name.StartsWith(r.Id, StringComparison.Ordinal)),
                     $"at {p:0.0}, {z:0.0} m along the bus at its start, it stands on \"{name}\", not on a road");
             }
+    }
+
+    /// <summary>The hill level's scene with bus 1, built headless, and its physics.</summary>
+    private static HeadlessHost Open(int level, out PhysicsWorld physics)
+    {
+        var host = new HeadlessHost(registerScenes: c => GameScenes.Register(c.Director));
+        HillDrive.Open(host, level, 1);
+        physics = PhysicsWorld.Of(host.Scene);
+        return host;
+    }
+
+    /// <summary>The ways ahead and to the right of something facing the given heading, level.</summary>
+    private static (Vector3 Along, Vector3 Across) Axes(float heading)
+    {
+        var turn = MathUtil.Euler(0, heading, 0);
+        return (Vector3.Transform(Vector3.UnitZ, turn), Vector3.Transform(Vector3.UnitX, turn));
     }
 
     /// <summary>The fixed solid ground straight under a point, looked for from 3 m over the height expected there.</summary>

@@ -97,37 +97,12 @@ public abstract class Component
     protected internal virtual void OnRemoved() { }
 
     /// <summary>True when the engine type overrides the per-frame step (skips empty calls).</summary>
-    internal bool HasUpdate => (Steps & StepKinds.Update) != 0;
-    internal bool HasLateUpdate => (Steps & StepKinds.Late) != 0;
+    internal bool HasUpdate => (Steps & ComponentSteps.Kinds.Update) != 0;
+    internal bool HasLateUpdate => (Steps & ComponentSteps.Kinds.Late) != 0;
 
-    [Flags]
-    private enum StepKinds : byte { Known = 1, Update = 2, Late = 4 }
+    private ComponentSteps.Kinds _steps;
 
-    private StepKinds _steps;
-
-    /// <summary>The steps this component's type overrides, looked up once per type (a scene holds thousands of each).</summary>
-    private StepKinds Steps
-    {
-        get
-        {
-            if (_steps != 0) return _steps;
-            var type = GetType();
-            if (!StepsOf.TryGetValue(type, out var kinds))
-            {
-                kinds = StepKinds.Known | (Overrides(type, nameof(Update)) ? StepKinds.Update : 0) | (Overrides(type, nameof(LateUpdate)) ? StepKinds.Late : 0);
-                StepsOf[type] = kinds;
-            }
-            return _steps = kinds;
-        }
-    }
-
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, StepKinds> StepsOf = new();
-
-    private static bool Overrides([DynamicallyAccessedMembers(Operations)] Type type, string name)
-    {
-        var m = type.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
-        return m != null && m.DeclaringType != typeof(Component);
-    }
+    private ComponentSteps.Kinds Steps => _steps != 0 ? _steps : _steps = ComponentSteps.Of(GetType());
 
     /// <summary>Starts a timed sequence. It runs at once up to its first wait, then resumes after each wait of game time.</summary>
     public Sequence StartSequence(IEnumerator routine)

@@ -241,19 +241,37 @@ public sealed class Scene
         _orderDirty = false;
         _updateList.Clear();
         _lateList.Clear();
-        for (int i = 0; i < _roots.Count; i++) CollectSteps(_roots[i]);
+        for (int i = 0; i < _roots.Count; i++) CollectSteps(_roots[i], _updateList, _lateList);
     }
 
-    private void CollectSteps(SceneObject obj)
+    private static void CollectSteps(SceneObject obj, List<Component> updates, List<Component> lates)
     {
         var comps = obj.Components;
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
-            if (c.HasUpdate) _updateList.Add(c);
-            if (c.HasLateUpdate) _lateList.Add(c);
+            if (c.HasUpdate) updates.Add(c);
+            if (c.HasLateUpdate) lates.Add(c);
         }
-        for (int i = 0; i < obj.ChildList.Count; i++) CollectSteps(obj.ChildList[i]);
+        for (int i = 0; i < obj.ChildList.Count; i++) CollectSteps(obj.ChildList[i], updates, lates);
+    }
+
+    /// <summary>Works out the order of the per-frame steps ahead: for a scene built on a background thread, before it is loaded.</summary>
+    internal void PrepareOrder() => RebuildOrder();
+
+    /// <summary>
+    /// The last scene's survivors were put first in scene order: the structure counts as changed, and their steps go
+    /// first in an order worked out ahead, instead of the whole scene being walked again in its first frame.
+    /// </summary>
+    internal void SurvivorsJoined(int count)
+    {
+        StructureVersion++;
+        if (_orderDirty) return;
+        var updates = new List<Component>();
+        var lates = new List<Component>();
+        for (int i = 0; i < count; i++) CollectSteps(_roots[i], updates, lates);
+        _updateList.InsertRange(0, updates);
+        _lateList.InsertRange(0, lates);
     }
 
     /// <summary>Step (3): every active, started component's per-frame step in scene order.</summary>

@@ -58,6 +58,7 @@ public sealed class SceneDirector
             build(scene);
             CompileCode(scene);
             Physics.PhysicsWorld.PrepareFixedGeometry(scene, switchedOnLater?.Invoke(scene));
+            scene.PrepareOrder();
             return scene;
         });
     }
@@ -137,7 +138,7 @@ public sealed class SceneDirector
             // Survivors come first in scene order, as when they are there before the build.
             scene.InsertRoot(i, s);
         }
-        if (survivors.Count > 0) scene.MarkStructureChanged();
+        if (survivors.Count > 0) scene.SurvivorsJoined(survivors.Count);
         old.Sequences.TransferSurvivors(scene.Sequences);
         ActiveScene = scene;
         scene.IsBuilding = true;

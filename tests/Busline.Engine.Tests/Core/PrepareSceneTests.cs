@@ -44,6 +44,47 @@ public class PrepareSceneTests
     }
 
     [Fact]
+    public void Survivors_step_first_in_a_scene_built_ahead_as_in_one_built_on_load()
+    {
+        foreach (bool ahead in new[] { true, false })
+        {
+            using var host = new HeadlessHost();
+            var journal = new List<string>();
+            host.Register("Wait", s =>
+            {
+                var keeper = s.CreateObject("keeper");
+                keeper.KeepAcrossSceneLoads();
+                var p = keeper.AddComponent<Probe>();
+                p.Journal = journal;
+                p.Label = "keeper";
+            });
+            host.Register("Next", s =>
+            {
+                for (int i = 0; i < 2; i++)
+                {
+                    var p = s.CreateObject($"next{i}").AddComponent<Probe>();
+                    p.Journal = journal;
+                    p.Label = $"next{i}";
+                }
+            });
+            host.LoadScene("Wait");
+            var director = host.Context.Director;
+            if (ahead)
+            {
+                director.PrepareInBackground = true;
+                director.PrepareScene("Next");
+                Assert.True(SpinWait.SpinUntil(() => director.PreparedScene != null, 5000));
+            }
+            director.LoadScene("Next");
+            host.Step(2);
+            journal.Clear();
+            host.Step(1);
+            Assert.Equal(new[] { "keeper.update", "next0.update", "next1.update", "keeper.late", "next0.late", "next1.late" },
+                journal.Where(e => e.EndsWith(".update", StringComparison.Ordinal) || e.EndsWith(".late", StringComparison.Ordinal)));
+        }
+    }
+
+    [Fact]
     public void A_scene_built_ahead_but_not_loaded_is_dropped_and_the_asked_one_built()
     {
         using var host = new HeadlessHost();

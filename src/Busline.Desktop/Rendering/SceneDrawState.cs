@@ -79,15 +79,34 @@ internal sealed class SceneDrawState : IDisposable
     public void Refresh(Scene scene)
     {
         if (scene.StructureVersion == _structureVersion) return;
+        // Read while it was built ahead, then joined by the last scene's survivors (in front): only they are read.
+        bool survivorsOnly = _structureVersion >= 0 && scene.SurvivorsJoinedVersion == scene.StructureVersion
+                             && _structureVersion == scene.StructureVersion - 1;
         _structureVersion = scene.StructureVersion;
         Refreshes++;
-        Renderers.Clear();
-        Terrains.Clear();
-        Lightings.Clear();
         var roots = scene.Roots;
-        for (int i = 0; i < roots.Count; i++) Collect(roots[i]);
+        int renderers, terrains;
+        if (survivorsOnly)
+        {
+            _joined.Clear();
+            _joinedTerrains.Clear();
+            _joinedLightings.Clear();
+            for (int i = 0; i < scene.SurvivorCount && i < roots.Count; i++) Collect(roots[i], _joined, _joinedTerrains, _joinedLightings);
+            Renderers.InsertRange(0, _joined);
+            Terrains.InsertRange(0, _joinedTerrains);
+            Lightings.InsertRange(0, _joinedLightings);
+            (renderers, terrains) = (_joined.Count, _joinedTerrains.Count);
+        }
+        else
+        {
+            Renderers.Clear();
+            Terrains.Clear();
+            Lightings.Clear();
+            for (int i = 0; i < roots.Count; i++) Collect(roots[i], Renderers, Terrains, Lightings);
+            (renderers, terrains) = (Renderers.Count, Terrains.Count);
+        }
         // Upload now rather than when a mesh first comes into view: no hitch and no allocation mid-flight.
-        for (int i = 0; i < Renderers.Count; i++)
+        for (int i = 0; i < renderers; i++)
         {
             var r = Renderers[i];
             if (r.Mesh == null || r.Material == null) continue;
@@ -114,7 +133,7 @@ internal sealed class SceneDrawState : IDisposable
         // Room for the pairs first met while driving (a renderer given another material), so the table does not
         // grow mid-drive.
         Batches.EnsureCapacity(2 * Batches.Count);
-        for (int i = 0; i < Terrains.Count; i++)
+        for (int i = 0; i < terrains; i++)
         {
             var chunks = Terrains[i].Chunks;
             for (int c = 0; c < chunks.Count; c++)
@@ -124,21 +143,25 @@ internal sealed class SceneDrawState : IDisposable
     }
 
     /// <summary>The renderers, terrains and lightings under an object, active or not, in scene order: one walk for all three.</summary>
-    private void Collect(SceneObject obj)
+    private static void Collect(SceneObject obj, List<MeshRenderer> renderers, List<TerrainRenderer> terrains, List<SceneLighting> lightings)
     {
         var components = obj.Components;
         for (int i = 0; i < components.Count; i++)
         {
             switch (components[i])
             {
-                case MeshRenderer r: Renderers.Add(r); break;
-                case TerrainRenderer t: Terrains.Add(t); break;
-                case SceneLighting l: Lightings.Add(l); break;
+                case MeshRenderer r: renderers.Add(r); break;
+                case TerrainRenderer t: terrains.Add(t); break;
+                case SceneLighting l: lightings.Add(l); break;
             }
         }
         var children = obj.Children;
-        for (int i = 0; i < children.Count; i++) Collect(children[i]);
+        for (int i = 0; i < children.Count; i++) Collect(children[i], renderers, terrains, lightings);
     }
+
+    private readonly List<MeshRenderer> _joined = new();
+    private readonly List<TerrainRenderer> _joinedTerrains = new();
+    private readonly List<SceneLighting> _joinedLightings = new();
 
     /// <summary>True once <see cref="Warm"/> ran.</summary>
     public bool Warmed { get; private set; }

@@ -84,7 +84,7 @@ public static class BusFactory
         canvas.SortOrder = ControlsCanvasOrder;
         canvas.ArrowKeysStartNavigation = false;
         o.AddComponent<DrivingControlsOverlay>();
-        o.AddComponent<DrivingControlsView>();
+        o.AddComponent<DrivingControlsView>().BuildNow();
         return o;
     }
 

@@ -107,11 +107,24 @@ public sealed class DrivingControlsView : Component
 
     protected override void Awake()
     {
+        BuildNow();
+        Refresh();
+    }
+
+    /// <summary>
+    /// Makes the controls' objects now, if not yet made: called as the scene is built, so that its first frame does
+    /// not make some two hundred objects; otherwise waking up makes them.
+    /// </summary>
+    public void BuildNow()
+    {
+        if (_built) return;
+        _built = true;
         _overlay = SceneObject.GetComponent<DrivingControlsOverlay>()
                    ?? throw new InvalidOperationException("The driving controls view needs the controls overlay on its object.");
         Build();
-        Refresh();
     }
+
+    private bool _built;
 
     protected override void LateUpdate() => Refresh();
 

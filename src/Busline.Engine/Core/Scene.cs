@@ -256,6 +256,14 @@ public sealed class Scene
         for (int i = 0; i < obj.ChildList.Count; i++) CollectSteps(obj.ChildList[i], updates, lates);
     }
 
+    /// <summary>
+    /// The structure's version just after the last scene's survivors joined this one (-1: none did), and how many
+    /// roots they are (the first ones): a cache read before they joined need only read them.
+    /// </summary>
+    public int SurvivorsJoinedVersion { get; private set; } = -1;
+
+    public int SurvivorCount { get; private set; }
+
     /// <summary>Works out the order of the per-frame steps ahead: for a scene built on a background thread, before it is loaded.</summary>
     internal void PrepareOrder() => RebuildOrder();
 
@@ -266,6 +274,8 @@ public sealed class Scene
     internal void SurvivorsJoined(int count)
     {
         StructureVersion++;
+        SurvivorsJoinedVersion = StructureVersion;
+        SurvivorCount = count;
         if (_orderDirty) return;
         var updates = new List<Component>();
         var lates = new List<Component>();

@@ -80,8 +80,7 @@ internal sealed class SceneDrawState : IDisposable
     {
         if (scene.StructureVersion == _structureVersion) return;
         // Read while it was built ahead, then joined by the last scene's survivors (in front): only they are read.
-        bool survivorsOnly = _structureVersion >= 0 && scene.SurvivorsJoinedVersion == scene.StructureVersion
-                             && _structureVersion == scene.StructureVersion - 1;
+        bool survivorsOnly = scene.OnlySurvivorsJoinedSince(_structureVersion);
         _structureVersion = scene.StructureVersion;
         Refreshes++;
         var roots = scene.Roots;

@@ -256,13 +256,18 @@ public sealed class Scene
         for (int i = 0; i < obj.ChildList.Count; i++) CollectSteps(obj.ChildList[i], updates, lates);
     }
 
-    /// <summary>
-    /// The structure's version just after the last scene's survivors joined this one (-1: none did), and how many
-    /// roots they are (the first ones): a cache read before they joined need only read them.
-    /// </summary>
-    public int SurvivorsJoinedVersion { get; private set; } = -1;
+    // The structure's version just after the last scene's survivors joined this one (-1: none did).
+    private int _survivorsJoinedVersion = -1;
 
+    /// <summary>How many roots (the first ones) joined from the last scene as it was loaded.</summary>
     public int SurvivorCount { get; private set; }
+
+    /// <summary>
+    /// True when the only change to the structure since <paramref name="version"/> was the last scene's survivors
+    /// joining in front: a cache read at that version need only read the first <see cref="SurvivorCount"/> roots.
+    /// </summary>
+    public bool OnlySurvivorsJoinedSince(int version) =>
+        version >= 0 && _survivorsJoinedVersion == StructureVersion && version == StructureVersion - 1;
 
     /// <summary>Works out the order of the per-frame steps ahead: for a scene built on a background thread, before it is loaded.</summary>
     internal void PrepareOrder() => RebuildOrder();
@@ -274,7 +279,7 @@ public sealed class Scene
     internal void SurvivorsJoined(int count)
     {
         StructureVersion++;
-        SurvivorsJoinedVersion = StructureVersion;
+        _survivorsJoinedVersion = StructureVersion;
         SurvivorCount = count;
         if (_orderDirty) return;
         var updates = new List<Component>();

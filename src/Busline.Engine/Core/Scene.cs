@@ -15,6 +15,7 @@ public sealed class Scene
     private readonly List<Component> _updateList = new();
     private readonly List<Component> _lateList = new();
     private bool _orderDirty = true;
+    private bool _unloading;
 
     internal Scene(string name, GameContext context)
     {
@@ -61,6 +62,8 @@ public sealed class Scene
 
     internal void Retag(SceneObject obj, string oldTag, string newTag)
     {
+        // An unloading scene forgets its tags all at once.
+        if (_unloading) return;
         if (oldTag != SceneObject.Untagged && _tagged.TryGetValue(oldTag, out var was)) was.Remove(obj);
         if (newTag == SceneObject.Untagged) return;
         if (!_tagged.TryGetValue(newTag, out var list)) _tagged[newTag] = list = new List<SceneObject>(4);
@@ -339,18 +342,24 @@ public sealed class Scene
             var r = _roots[i];
             if (r.SurvivesSceneLoads && !r.IsRemoved && !_pendingRemoval.Contains(r)) survivors.Add(r);
         }
+        // The physics world goes first: the removed bodies and colliders then leave it as it is dropped, instead of
+        // one by one from its lists.
+        Physics?.Dispose();
+        _unloading = true;
         for (int i = _roots.Count - 1; i >= 0; i--)
         {
             var r = _roots[i];
             if (survivors.Contains(r)) continue;
             if (!r.IsRemoved) r.RemoveNow();
         }
+        _unloading = false;
         _pendingRemoval.Clear();
         _roots.Clear();
         _tagged.Clear();
         _pendingStart.Clear();
         _updateList.Clear();
         _lateList.Clear();
+        // A removal hook that asked for physics again made a new world.
         Physics?.Dispose();
         Physics = null;
         foreach (var s in Services.Values) (s as IDisposable)?.Dispose();

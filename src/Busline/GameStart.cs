@@ -141,8 +141,11 @@ public sealed class GameStart : IDisposable
             Host.WorldRenderer = renderer;
             Host.Open();
             reached?.Invoke("window open");
-            // At the first start the quality that suits the device's memory is applied (the window knows the graphics memory).
-            StoredSettings.ApplyQuality(context);
+            // At the first start the quality that suits the device's memory is applied (the window knows the graphics
+            // memory). It is stored once the first frame is up: a new saved game's first write syncs the disk, which
+            // the first frame need not wait for.
+            if (StoredSettings.ChooseQuality(context) is int chosen)
+                Host.FirstFrameShown += () => StoredSettings.Write(context.Store, PrefKeys.Quality, chosen);
             if (Options.Quality is int q) context.Quality.Level = q;
             if (Options.Scene != null && !context.Director.IsRegistered(Options.Scene))
             {

@@ -101,7 +101,10 @@ public sealed class FirstStartTests : IDisposable
         Assert.False(resumed.Is(200, 560, Sheet, 16) && resumed.Is(1080, 560, Sheet, 16), "the pause panel is still up after resume");
         // 9: home again through the loading screen: the start button.
         Picture.Load(shots[8]).AssertColor(830, 360, Accent, "start button after going home", 30);
-        Assert.Equal("Asha", ReadName());
+        var (name, quality) = ReadProfile();
+        Assert.Equal("Asha", name);
+        // The quality level chosen for this machine at the first start was stored (as its level plus one).
+        Assert.True(quality > 0, "the first start's quality level was not stored");
 
         // The second start: no notice, no profile panel; the main menu comes straight after the splash.
         File.WriteAllText(script, "10 key F12\n640 key F12\n");
@@ -114,10 +117,10 @@ public sealed class FirstStartTests : IDisposable
         Picture.Load(shots[1]).AssertColor(830, 360, Accent, "start button without the profile panel", 30);
     }
 
-    /// <summary>The stored name, read back through the game's own store.</summary>
-    private string ReadName()
+    /// <summary>The stored name and quality level, read back through the game's own store.</summary>
+    private (string Name, int Quality) ReadProfile()
     {
         using var store = Engine.Storage.PreferenceStore.Open(Data, new Engine.Platform.DiagnosticLog(TextWriter.Null));
-        return store.GetString("Name");
+        return (store.GetString("Name"), store.GetInt(Game.foundations.PrefKeys.Quality));
     }
 }

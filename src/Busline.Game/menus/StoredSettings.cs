@@ -57,13 +57,20 @@ public static class StoredSettings
     /// </summary>
     public static void ApplyQuality(GameContext context)
     {
+        if (ChooseQuality(context) is int chosen) Write(context.Store, PrefKeys.Quality, chosen);
+    }
+
+    /// <summary>
+    /// Applies the stored quality level, or at the first start the level that suits the device's memory, which is
+    /// returned for the caller to store (<see cref="ApplyQuality"/> stores it at once).
+    /// </summary>
+    public static int? ChooseQuality(GameContext context)
+    {
         int level = Read(context.Store, PrefKeys.Quality, -1);
-        if (level < 0 || level >= context.Quality.Count)
-        {
-            level = GraphicsSetings.Recommended(context.Device);
-            Write(context.Store, PrefKeys.Quality, level);
-        }
+        int? chosen = null;
+        if (level < 0 || level >= context.Quality.Count) chosen = level = GraphicsSetings.Recommended(context.Device);
         context.Quality.Level = level;
+        return chosen;
     }
 
     /// <summary>The music and effects volumes, with the music switch in force.</summary>

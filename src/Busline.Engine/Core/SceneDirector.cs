@@ -59,6 +59,8 @@ public sealed class SceneDirector
             CompileCode(scene);
             Physics.PhysicsWorld.PrepareFixedGeometry(scene, switchedOnLater?.Invoke(scene));
             scene.PrepareOrder();
+            // The cameras are looked for from the first frame on (drawing, sound, traffic): read them here too.
+            Rendering.Camera.Current(scene);
             return scene;
         });
     }

@@ -1,4 +1,5 @@
 using Busline.Engine.Hosting;
+using Busline.Engine.Rendering;
 
 namespace Busline.Engine.Tests.Engine;
 
@@ -44,12 +45,13 @@ public class PrepareSceneTests
     }
 
     [Fact]
-    public void Survivors_step_first_in_a_scene_built_ahead_as_in_one_built_on_load()
+    public void Survivors_step_first_and_come_first_among_the_cameras_in_a_scene_built_ahead_as_in_one_built_on_load()
     {
         foreach (bool ahead in new[] { true, false })
         {
             using var host = new HeadlessHost();
             var journal = new List<string>();
+            Camera? kept = null, last = null;
             host.Register("Wait", s =>
             {
                 var keeper = s.CreateObject("keeper");
@@ -57,14 +59,19 @@ public class PrepareSceneTests
                 var p = keeper.AddComponent<Probe>();
                 p.Journal = journal;
                 p.Label = "keeper";
+                kept = keeper.AddComponent<Camera>();
+                kept.Priority = 2;
             });
             host.Register("Next", s =>
             {
                 for (int i = 0; i < 2; i++)
                 {
-                    var p = s.CreateObject($"next{i}").AddComponent<Probe>();
+                    var o = s.CreateObject($"next{i}");
+                    var p = o.AddComponent<Probe>();
                     p.Journal = journal;
                     p.Label = $"next{i}";
+                    last = o.AddComponent<Camera>();
+                    last.Priority = 1 + i;
                 }
             });
             host.LoadScene("Wait");
@@ -81,6 +88,10 @@ public class PrepareSceneTests
             host.Step(1);
             Assert.Equal(new[] { "keeper.update", "next0.update", "next1.update", "keeper.late", "next0.late", "next1.late" },
                 journal.Where(e => e.EndsWith(".update", StringComparison.Ordinal) || e.EndsWith(".late", StringComparison.Ordinal)));
+            // The survivor's camera is first in scene order, so it wins the tie of priorities; without it, the scene's own.
+            Assert.Same(kept, Camera.Current(host.Scene));
+            kept!.Enabled = false;
+            Assert.Same(last, Camera.Current(host.Scene));
         }
     }
 

@@ -138,8 +138,9 @@ internal sealed class FontLibrary : IDisposable
             if (glyphs == null) return null;
             Rectangle* recs = null;
             var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, BaseSize, Padding, 0);
-            // The smaller sizes too, so that the window's thread only uploads.
+            // The smaller sizes too, and one byte a pixel, so that the window's thread only uploads, and half as much.
             Raylib.ImageMipmaps(ref atlas);
+            atlas = CoverageTexture.FromGrayAlpha(atlas);
             return new Raster { Glyphs = glyphs, Recs = recs, Atlas = atlas, Count = codepoints.Length };
         }
     }
@@ -161,8 +162,7 @@ internal sealed class FontLibrary : IDisposable
     private static unsafe Font Upload(Raster r)
     {
         var font = new Font { BaseSize = BaseSize, GlyphCount = r.Count, GlyphPadding = Padding, Glyphs = r.Glyphs, Recs = r.Recs };
-        var texture = Raylib.LoadTextureFromImage(r.Atlas);
-        Raylib.UnloadImage(r.Atlas);
+        var texture = CoverageTexture.Upload(r.Atlas);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         font.Texture = texture;
         return font;

@@ -19,7 +19,7 @@ internal static unsafe class GraphicsMemory
     private const uint GlMaxViewportDims = 0x0D3A;
     private const uint GlMaxRenderbufferSize = 0x84E8;
 
-    private static string GlLibrary => OperatingSystem.IsWindows() ? "opengl32.dll" : OperatingSystem.IsMacOS()
+    internal static string GlLibrary => OperatingSystem.IsWindows() ? "opengl32.dll" : OperatingSystem.IsMacOS()
         ? "/System/Library/Frameworks/OpenGL.framework/OpenGL" : "libGL.so.1";
 
     /// <summary>

@@ -19,17 +19,7 @@ internal static unsafe class CoverageTexture
     public static Image FromGrayAlpha(Image grayAlpha)
     {
         if (grayAlpha.Format != PixelFormat.UncompressedGrayAlpha || grayAlpha.Data == null) return grayAlpha;
-        int total = PixelCount(grayAlpha);
-        byte* source = (byte*)grayAlpha.Data;
-        byte* coverage = (byte*)Raylib.MemAlloc((uint)total);
-        for (int i = 0; i < total; i++) coverage[i] = source[2 * i + 1];
-        var image = new Image
-        {
-            Data = coverage, Width = grayAlpha.Width, Height = grayAlpha.Height, Mipmaps = grayAlpha.Mipmaps,
-            Format = PixelFormat.UncompressedGrayscale,
-        };
-        Raylib.UnloadImage(grayAlpha);
-        return image;
+        return Repack(grayAlpha, PixelFormat.UncompressedGrayscale, 1, &AlphaOf);
     }
 
     /// <summary>
@@ -65,22 +55,29 @@ internal static unsafe class CoverageTexture
         return total;
     }
 
-    private static Image ToGrayAlpha(Image coverage)
+    private static Image ToGrayAlpha(Image coverage) => Repack(coverage, PixelFormat.UncompressedGrayAlpha, 2, &WhiteWith);
+
+    private static void AlphaOf(byte* grayAlpha, byte* coverage) => coverage[0] = grayAlpha[1];
+
+    private static void WhiteWith(byte* coverage, byte* grayAlpha)
     {
-        int total = PixelCount(coverage);
-        byte* source = (byte*)coverage.Data;
-        byte* pixels = (byte*)Raylib.MemAlloc((uint)(total * 2));
-        for (int i = 0; i < total; i++)
-        {
-            pixels[2 * i] = 255;
-            pixels[2 * i + 1] = source[i];
-        }
-        var image = new Image
-        {
-            Data = pixels, Width = coverage.Width, Height = coverage.Height, Mipmaps = coverage.Mipmaps,
-            Format = PixelFormat.UncompressedGrayAlpha,
-        };
-        Raylib.UnloadImage(coverage);
+        grayAlpha[0] = 255;
+        grayAlpha[1] = coverage[0];
+    }
+
+    /// <summary>
+    /// The image (all its mipmaps) in another format of <paramref name="bytes"/> a pixel, each pixel made from the
+    /// source's by <paramref name="pixel"/>; the source is let go.
+    /// </summary>
+    private static Image Repack(Image source, PixelFormat format, int bytes, delegate*<byte*, byte*, void> pixel)
+    {
+        int total = PixelCount(source);
+        int sourceBytes = source.Format == PixelFormat.UncompressedGrayAlpha ? 2 : 1;
+        byte* from = (byte*)source.Data;
+        byte* to = (byte*)Raylib.MemAlloc((uint)(total * bytes));
+        for (int i = 0; i < total; i++) pixel(from + i * sourceBytes, to + i * bytes);
+        var image = new Image { Data = to, Width = source.Width, Height = source.Height, Mipmaps = source.Mipmaps, Format = format };
+        Raylib.UnloadImage(source);
         return image;
     }
 

@@ -18,5 +18,7 @@ public enum InputAction
     Doors,
     ParkingBrake,
     Minimap,
+    Recover,
+    LookBack,
     Count,
 }

@@ -9,17 +9,17 @@ namespace Busline.Engine.Input;
 public sealed class InputBindings
 {
     // In the order of InputAction: the pedals, the wheel, the handbrake, the camera and the pause, then the bus's
-    // switches (horn, indicators, hazards, lights, doors, parking brake) and the minimap.
+    // switches (horn, indicators, hazards, lights, doors, parking brake), the minimap, back on the road and the look back.
     private static readonly Key[] DefaultKeys =
     {
         Key.W, Key.S, Key.A, Key.D, Key.Space, Key.C, Key.P,
-        Key.H, Key.Q, Key.E, Key.X, Key.L, Key.O, Key.B, Key.M,
+        Key.H, Key.Q, Key.E, Key.X, Key.L, Key.O, Key.B, Key.M, Key.R, Key.Z,
     };
 
     private static readonly Key[] FixedKeys =
     {
         Key.Up, Key.Down, Key.Left, Key.Right, Key.None, Key.None, Key.Escape,
-        Key.None, Key.None, Key.None, Key.None, Key.None, Key.None, Key.None, Key.None,
+        Key.None, Key.None, Key.None, Key.None, Key.None, Key.None, Key.None, Key.None, Key.None, Key.None,
     };
 
     // The D-pad steers the menus and cannot be bound by the player, but while driving it works three switches.
@@ -27,7 +27,7 @@ public sealed class InputBindings
     {
         null, null, null, null, GamepadButton.A, GamepadButton.Y, GamepadButton.Start,
         GamepadButton.LeftStick, GamepadButton.LeftShoulder, GamepadButton.RightShoulder, GamepadButton.DPadDown,
-        GamepadButton.DPadUp, GamepadButton.X, GamepadButton.DPadLeft, GamepadButton.RightStick,
+        GamepadButton.DPadUp, GamepadButton.X, GamepadButton.DPadLeft, GamepadButton.RightStick, GamepadButton.B, GamepadButton.Back,
     };
 
     private readonly Key[] _keys = new Key[(int)InputAction.Count];

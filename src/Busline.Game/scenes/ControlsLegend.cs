@@ -18,8 +18,8 @@ public static class ControlsLegend
     public static SceneObject Add(SceneObject parent, string name, Vector2 anchor, Vector2 offset, float width, float fontSize = 22f)
     {
         int rows = TableRows;
-        // The switches' line fits once on a wide legend and wraps onto a second on a narrow one.
-        int switchLines = width >= 800 ? 1 : 2;
+        // The switches' line wraps onto a second line on a wide legend and a third on a narrow one.
+        int switchLines = width >= 800 ? 2 : 3;
         float switchHeight = switchLines * fontSize * 1.25f;
         var size = new Vector2(width, (rows + 1) * RowHeight + switchHeight + 6);
         var group = UIBuilder.Group(parent, name, anchor, offset, size);

@@ -37,6 +37,7 @@ public sealed class ControlsLegendText : Component
         string K(InputAction a) => InputNames.Of(b.KeyOf(a));
         return $"Horn {K(InputAction.Horn)}  ·  Indicators {K(InputAction.IndicatorLeft)} / {K(InputAction.IndicatorRight)}  ·  " +
                $"Hazards {K(InputAction.Hazards)}  ·  Lights {K(InputAction.Lights)}  ·  Doors {K(InputAction.Doors)}  ·  " +
-               $"Parking brake {K(InputAction.ParkingBrake)}  ·  Map {K(InputAction.Minimap)}";
+               $"Parking brake {K(InputAction.ParkingBrake)}  ·  Map {K(InputAction.Minimap)}  ·  " +
+               $"Back on the road {K(InputAction.Recover)}  ·  Look back {K(InputAction.LookBack)}";
     }
 }

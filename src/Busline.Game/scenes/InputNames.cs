@@ -22,6 +22,8 @@ public static class InputNames
         InputAction.Doors => "Doors",
         InputAction.ParkingBrake => "Parking brake",
         InputAction.Minimap => "Map",
+        InputAction.Recover => "Back on the road",
+        InputAction.LookBack => "Look back",
         _ => action.ToString(),
     };
 

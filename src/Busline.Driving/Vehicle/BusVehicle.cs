@@ -6,7 +6,8 @@ namespace Busline.Driving.Vehicle;
 
 /// <summary>
 /// Drives the bus: a rigid body carried by four ray-cast wheels with springs and dampers, pulled by its rear
-/// wheels, braked by all four, steered by the front pair with less lock at speed, slowed by rolling
+/// wheels, braked by all four, steered by the front pair with less lock at speed (and, while the keys steer and
+/// none is held, eased along the lane it is in), slowed by rolling
 /// resistance and air drag. Reverses from a stand with the brake pedal held, holds still on slopes when no
 /// pedal is pressed, and locks the rear wheels with the handbrake. In the air it keeps itself level so that
 /// it lands on its wheels; lying on its side or roof for 3 s it is set back on its wheels where it is.
@@ -50,6 +51,12 @@ public sealed class BusVehicle : Component, IPhysicsStepListener
 
     /// <summary>The on-screen controls read while they are switched on; found in the scene when not set.</summary>
     public DrivingControlsOverlay? Overlay { get; set; }
+
+    /// <summary>The lane the steering assist eases the bus along; the active one in the scene when not set.</summary>
+    public ILaneGuide? LaneGuide { get; set; }
+
+    /// <summary>The steering the assist adds this step, -1 to 1 like <see cref="VehicleInput.Steer"/>.</summary>
+    public float AssistSteer { get; private set; }
 
     /// <summary>When false the bus ignores the player (a cutscene drives the camera).</summary>
     public bool AcceptsInput { get; set; } = true;
@@ -125,13 +132,18 @@ public sealed class BusVehicle : Component, IPhysicsStepListener
 
     protected override void Update()
     {
-        if (Overlay == null)
+        if (Overlay == null || LaneGuide == null)
         {
-            // The overlay may come with a level that is switched on later: look again now and then.
+            // The overlay and the level's lane may come with a level that is switched on later: look again now and then.
             _overlaySearch += Clock.UnscaledDeltaTime;
-            if (_overlaySearch >= 1f) { _overlaySearch = 0; FindOverlay(); }
+            if (_overlaySearch >= 1f)
+            {
+                _overlaySearch = 0;
+                FindOverlay();
+                LaneGuide ??= Scene.FindComponent<ILaneGuide>();
+            }
         }
-        if (DrivingControlsOn) Input.Update(Context.Input, Overlay, Clock.DeltaTime);
+        if (DrivingControlsOn) Input.Update(Context.Input, Overlay, Clock.DeltaTime, ForwardSpeed);
         else Input.Clear();
         if (Overlay != null && Overlay.IsActiveAndEnabled) Overlay.SpeedKmh = SpeedKmh;
         PlaceWheelModels();
@@ -308,7 +320,8 @@ public sealed class BusVehicle : Component, IPhysicsStepListener
         float speed = MathF.Abs(fwdSpeed);
         float maxSteer = s.MaxSteerDegrees * MathUtil.Deg2Rad;
         if (speed > 1f) maxSteer = MathF.Min(maxSteer, MathF.Atan(s.Wheelbase * s.SteerLateralAcceleration / (speed * speed)));
-        float steer = -Input.Steer * maxSteer; // right is a turn towards -X, clockwise seen from above
+        AssistSteer = Assist(com, fwd, fwdSpeed, maxSteer, grounded);
+        float steer = -Math.Clamp(Input.Steer + AssistSteer, -1f, 1f) * maxSteer; // right is a turn towards -X, clockwise seen from above
         SteerAngleDegrees = -steer * MathUtil.Rad2Deg;
 
         // 5. Tyres: drive, brakes, rolling resistance and sideways grip, within the friction of each wheel.
@@ -380,6 +393,40 @@ public sealed class BusVehicle : Component, IPhysicsStepListener
             if (_airTime > 0.1f) Level(rb, up, dt);
         }
         else _airTime = 0;
+    }
+
+    /// <summary>Heading error, in radians, beyond which the assist leaves the bus alone (the driver is turning off).</summary>
+    private const float AssistMaxHeadingError = 25f * MathUtil.Deg2Rad;
+
+    /// <summary>Sideways distance from the lane's middle beyond which the assist leaves the bus alone, in metres.</summary>
+    private const float AssistMaxOffset = 2.2f;
+
+    /// <summary>The most the assist turns the front wheels, in radians.</summary>
+    private const float AssistMaxAngle = 6f * MathUtil.Deg2Rad;
+
+    /// <summary>
+    /// While the keys steer and none is held, a gentle pull of the wheel towards the lane's middle and along its
+    /// direction, as a driver's light hands would; off when the bus is well out of the lane or turned across it, so a
+    /// turn the driver makes is never fought.
+    /// </summary>
+    private float Assist(Vector3 com, Vector3 fwd, float fwdSpeed, float maxSteer, int grounded)
+    {
+        if (!VehicleSettings.SteeringAssist || LaneGuide == null || grounded < 2 || fwdSpeed < 2f) return 0f;
+        if (!Input.SteeredByKeys || Input.SteerKeyHeld || !DrivingControlsOn) return 0f;
+        var flat = new Vector3(fwd.X, 0, fwd.Z);
+        if (flat.LengthSquared() < 0.25f) return 0f;
+        flat = Vector3.Normalize(flat);
+        if (!LaneGuide.TryGuide(com, out var dir, out float offsetRight, flat)) return 0f;
+        dir.Y = 0;
+        if (dir.LengthSquared() < 1e-4f || MathF.Abs(offsetRight) > AssistMaxOffset) return 0f;
+        dir = Vector3.Normalize(dir);
+        // Positive when the lane runs to the bus's right.
+        float error = MathF.Atan2(flat.X * dir.Z - flat.Z * dir.X, Vector3.Dot(flat, dir));
+        if (MathF.Abs(error) > AssistMaxHeadingError) return 0f;
+        // Head along the lane and close the gap to its middle over the next few bus lengths.
+        float angle = 0.8f * error + MathF.Atan(0.6f * offsetRight / MathF.Max(fwdSpeed, 4f));
+        angle = Math.Clamp(angle, -AssistMaxAngle, AssistMaxAngle);
+        return maxSteer > 1e-3f ? angle / maxSteer : 0f;
     }
 
     private static float Governor(float v, float top) => Math.Clamp((top - v) / (0.04f * top), 0f, 1f);

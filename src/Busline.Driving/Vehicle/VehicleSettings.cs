@@ -5,4 +5,7 @@ public static class VehicleSettings
 {
     /// <summary>The steering control the on-screen overlay offers; the settings panel sets it.</summary>
     public static MobileControlType MobileControlType = MobileControlType.TouchButtons;
+
+    /// <summary>While the keys steer and none is held, the bus is eased along the lane it is in.</summary>
+    public static bool SteeringAssist = true;
 }

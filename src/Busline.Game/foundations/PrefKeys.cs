@@ -54,6 +54,8 @@ public static class PrefKeys
     public const string Quality = "quality";
     public const string Steering = "steering";
     public const string VSyncOff = "vsync";
+    /// <summary>1 when the player has switched the steering assist off (never written: on).</summary>
+    public const string SteeringAssistOff = "steeringassistoff";
 
     /// <summary>Key bindings per action: "key_Accelerate" the key's code, "pad_Accelerate" the gamepad button plus one (-1 none).</summary>
     public const string KeyBindingPrefix = "key_";

@@ -1,3 +1,4 @@
+using Busline.Driving.Vehicle;
 using Busline.Engine.Core;
 using Busline.Engine.Platform;
 using Busline.Engine.UI;
@@ -7,7 +8,7 @@ namespace Busline.Game.menus;
 
 /// <summary>
 /// The settings of a desktop player, each stored at once and applied as it changes: music and effects volume in
-/// steps of 10, the window mode, the resolution, vsync and the frame cap. Its labels and bars show the values in force.
+/// steps of 10, the window mode, the resolution, vsync, the frame cap and the steering assist. Its labels and bars show the values in force.
 /// </summary>
 public sealed class DesktopSettings : Component
 {
@@ -22,6 +23,7 @@ public sealed class DesktopSettings : Component
     public Label? resolutionText;
     public Label? vsyncText;
     public Label? frameCapText;
+    public Label? assistText;
 
     private static readonly string[] ModeNames = { "Window", "Fullscreen", "Borderless" };
     private static readonly string[] ResolutionNames = Names();
@@ -64,6 +66,7 @@ public sealed class DesktopSettings : Component
         if (resolutionText != null) resolutionText.Text = ResolutionNames[display.ResolutionIndex];
         if (vsyncText != null) vsyncText.Text = display.VSync ? "On" : "Off";
         if (frameCapText != null) frameCapText.Text = FrameCapNames[CapIndex()];
+        if (assistText != null) assistText.Text = VehicleSettings.SteeringAssist ? "On" : "Off";
     }
 
     private int CapIndex()
@@ -120,6 +123,14 @@ public sealed class DesktopSettings : Component
         Click();
         Context.Display.VSync = !Context.Display.VSync;
         Context.Store.SetInt(PrefKeys.VSyncOff, Context.Display.VSync ? 0 : 1);
+    }
+
+    /// <summary>Switches the lane-keeping help for the steering keys on or off.</summary>
+    public void AssistToggle()
+    {
+        Click();
+        VehicleSettings.SteeringAssist = !VehicleSettings.SteeringAssist;
+        Context.Store.SetInt(PrefKeys.SteeringAssistOff, VehicleSettings.SteeringAssist ? 0 : 1);
     }
 
     private void FrameCap(int step)

@@ -10,7 +10,7 @@ namespace Busline.Game.menus;
 /// <summary>
 /// The player's settings in the preference store: read and applied when the game starts, written when the player
 /// changes one. Volumes, the window's mode, size, vsync and frame cap, the graphics quality, the steering control
-/// and the key bindings. The music switch ("music": 0 on, 1 off) silences the music whatever its volume.
+///, the steering assist and the key bindings. The music switch ("music": 0 on, 1 off) silences the music whatever its volume.
 /// </summary>
 public static class StoredSettings
 {
@@ -47,6 +47,7 @@ public static class StoredSettings
 
         int steering = Read(store, PrefKeys.Steering, (int)MobileControlType.TouchButtons);
         if (Enum.IsDefined(typeof(MobileControlType), steering)) VehicleSettings.MobileControlType = (MobileControlType)steering;
+        VehicleSettings.SteeringAssist = store.GetInt(PrefKeys.SteeringAssistOff) != 1;
 
         ReadBindings(store, context.Input.Bindings);
     }

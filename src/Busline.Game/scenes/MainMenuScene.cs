@@ -145,7 +145,7 @@ public static class MainMenuScene
 
         // Left: pictures and sound; right: the window.
         const float left = -560, leftControls = -300, right = 40, rightControls = 390;
-        float[] rows = { -180, -100, -20, 60, 140 };
+        float[] rows = { -190, -120, -50, 20, 90, 160 };
 
         RowLabel(sheet, "GraphicsRow", "GRAPHICS", left, rows[0]);
         var size = new Vector2(120, 60);
@@ -178,6 +178,9 @@ public static class MainMenuScene
         change.Bold = true;
         UIBuilder.Icon(steerObj, "SteeringArrow", UIIcon.ArrowRight, Anchor.Right, new Vector2(-14, 0), new Vector2(28, 28), GameUi.Calm);
         root.AddComponent<SteeringMark>().current = current;
+        RowLabel(sheet, "AssistRow", "ASSIST", left, rows[5]);
+        var assist = MenuArt.Choice(sheet, "AssistButton", "On", Anchor.Center, new Vector2(leftControls + 10, rows[5]), new Vector2(200, 60), d, nameof(DesktopSettings.AssistToggle));
+        d.assistText = assist.SceneObject.FindChild("AssistButton Text")!.GetComponent<Label>();
 
         RowLabel(sheet, "WindowRow", "WINDOW", right, rows[0]);
         d.windowModeText = Steps(sheet, "WindowMode", new Vector2(rightControls, rows[0]), d, nameof(DesktopSettings.WindowModePrevious), nameof(DesktopSettings.WindowModeNext));

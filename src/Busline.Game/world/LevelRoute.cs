@@ -1,10 +1,11 @@
 using System.Numerics;
+using Busline.Driving.Vehicle;
 using Busline.Engine.Core;
 
 namespace Busline.Game.world;
 
 /// <summary>The way through a level, from its start point to its goal: what guidance and the autopilot follow.</summary>
-public sealed class LevelRoute : Component
+public sealed class LevelRoute : Component, ILaneGuide
 {
     public readonly List<Vector3> Points = new();
 
@@ -26,5 +27,38 @@ public sealed class LevelRoute : Component
         route.Points.AddRange(points);
         route.CruiseKmh = cruiseKmh;
         return route;
+    }
+
+    /// <summary>
+    /// The route as the lane the steering assist keeps the bus in: the nearest stretch running the bus's way (a stretch
+    /// more than a few metres above or below, a road over or under this one, does not count).
+    /// </summary>
+    public bool TryGuide(Vector3 position, out Vector3 direction, out float offsetRight, Vector3 forward)
+    {
+        direction = default;
+        offsetRight = 0f;
+        float best = float.MaxValue;
+        var p = new Vector2(position.X, position.Z);
+        for (int i = 0; i + 1 < Points.Count; i++)
+        {
+            var a = Points[i];
+            var b = Points[i + 1];
+            var ab = new Vector2(b.X - a.X, b.Z - a.Z);
+            float lengthSq = ab.LengthSquared();
+            if (lengthSq < 1e-4f || ab.X * forward.X + ab.Y * forward.Z <= 0f) continue;
+            float t = Math.Clamp(Vector2.Dot(p - new Vector2(a.X, a.Z), ab) / lengthSq, 0f, 1f);
+            var near = new Vector2(a.X, a.Z) + ab * t;
+            float y = a.Y + (b.Y - a.Y) * t;
+            if (MathF.Abs(y - position.Y) > 5f) continue;
+            float d = Vector2.DistanceSquared(p, near);
+            if (d >= best) continue;
+            best = d;
+            var along = Vector2.Normalize(ab);
+            direction = new Vector3(along.X, 0, along.Y);
+            // The bus's right is the lane direction turned clockwise seen from above: (-z, x) in the ground plane.
+            var toLane = near - p;
+            offsetRight = toLane.X * -along.Y + toLane.Y * along.X;
+        }
+        return best < float.MaxValue;
     }
 }

@@ -157,6 +157,23 @@ public class StoredSettingsTests
     }
 
     [Fact]
+    public void The_steering_assist_starts_on_switches_off_and_stays_off_at_the_next_start()
+    {
+        using var f = new MenuFixture();
+        f.OpenProfiledMenu();
+        f.Click("SettingsButton");
+        Assert.Equal("On", f.Host.LabelText("AssistButton Text"));
+        Assert.True(Busline.Driving.Vehicle.VehicleSettings.SteeringAssist);
+        f.Click("AssistButton");
+        Assert.Equal("Off", f.Host.LabelText("AssistButton Text"));
+        Assert.False(Busline.Driving.Vehicle.VehicleSettings.SteeringAssist);
+
+        Busline.Driving.Vehicle.VehicleSettings.SteeringAssist = true;
+        StoredSettings.Apply(new GameContext(f.Store));
+        Assert.False(Busline.Driving.Vehicle.VehicleSettings.SteeringAssist);
+    }
+
+    [Fact]
     public void Damaged_settings_fall_back_to_the_defaults()
     {
         using var f = new MenuFixture(s =>

@@ -3,6 +3,7 @@ using Busline.Engine.Core;
 using Busline.Engine.Physics;
 using Busline.Engine.Rendering;
 using Busline.Game.level;
+using Busline.Game.presentation;
 using Busline.Game.world;
 
 namespace Busline.Game.scenes;
@@ -42,6 +43,10 @@ public static class Guidance
             var (pos, dir) = points[i];
             Gate(group, "Checkpoint " + (i + 1), pos, dir, tag, roadWidth);
         }
+        // A gate the camera is about to pass through is not drawn.
+        var clearance = group.AddComponent<GateClearance>();
+        clearance.HalfWidth = GateHalfWidth(roadWidth);
+        clearance.Height = GateHeight;
         group.SetActive(active);
         return group;
     }
@@ -94,12 +99,17 @@ public static class Guidance
         box.Size = new Vector3(width + 2f, 7f, 4f);
         box.Center = new Vector3(0, 3f, 0);
         gate.AddComponent<mes>();
-        float half = width / 2 + 0.4f;
+        float half = GateHalfWidth(width);
         Part(gate, "Post L", new Vector3(-half, 2.6f, 0), new Vector3(0.35f, 5.2f, 0.35f), GateMaterial);
         Part(gate, "Post R", new Vector3(half, 2.6f, 0), new Vector3(0.35f, 5.2f, 0.35f), GateMaterial);
         Part(gate, "Beam", new Vector3(0, 5.3f, 0), new Vector3(2 * half + 0.35f, 0.35f, 0.35f), GateMaterial);
         Part(gate, "Veil", new Vector3(0, 2.6f, 0), new Vector3(2 * half, 5.2f, 0.05f), GateGlow);
     }
+
+    /// <summary>Height of a gate's beam (its top) above the road.</summary>
+    private const float GateHeight = 5.5f;
+
+    private static float GateHalfWidth(float roadWidth) => roadWidth / 2 + 0.4f;
 
     private static void Part(SceneObject parent, string name, Vector3 local, Vector3 size, Material material)
     {
@@ -110,19 +120,26 @@ public static class Guidance
 
     /// <summary>
     /// The guidance arrow above a bus: a child of the bus that turns towards the goal under the class's tag. Its
-    /// model leans back (nose up) so that its face shows to a chase camera behind and not far above it.
+    /// model leans back (nose up, at least <paramref name="leanDegrees"/>) so that its face shows to the camera, and it
+    /// keeps out of the middle of the picture (<see cref="ArrowPlacement"/>).
     /// </summary>
     public static SceneObject AddArrow<T>(SceneObject bus, float height = 5.6f, float leanDegrees = 20f) where T : Component, new()
     {
+        const float scale = 1.5f;
         var arrow = bus.CreateChild("Guidance arrow", new Vector3(0, height, -0.5f));
         arrow.AddComponent<T>();
         var look = arrow.CreateChild("Arrow model");
-        look.Transform.LocalScale = new Vector3(1.7f);
+        look.Transform.LocalScale = new Vector3(scale);
         look.Transform.LocalRotation = MathUtil.Euler(-leanDegrees, 0, 0);
         MeshRenderer.Add(look, _arrow ??= ArrowMesh(), ArrowMaterial);
         var edge = look.CreateChild("Arrow base", new Vector3(0, -0.2f, -0.05f));
         edge.Transform.LocalScale = new Vector3(1.08f, 0.5f, 1.06f);
         MeshRenderer.Add(edge, _arrow, ArrowEdge);
+        var place = arrow.AddComponent<ArrowPlacement>();
+        place.Model = look.Transform;
+        place.Height = height;
+        place.Lean = leanDegrees;
+        place.ModelScale = scale;
         return arrow;
     }
 

@@ -31,6 +31,8 @@ public static class Program
             case "career-shots": return CareerShots.Run(rest);
             case "hill-shots": return HillShots.Run(rest);
             case "chase-shots": return ChaseShots.Run(rest);
+            case "camera-shots": return CameraShots.Run(rest);
+            case "person": return PersonBench.Run(rest);
             case "all":
             {
                 // The headless ones; the window benchmarks need a display.
@@ -43,7 +45,7 @@ public static class Program
                 return physics != 0 ? physics : traffic;
             }
             default:
-                Console.Error.WriteLine($"unknown benchmark \"{which}\"; known: frame, physics, traffic, traffic-soak, career-shots, hill-shots, render, drive, sim, startup, ui-audio, ui-window, synthesis, controls, controls-window, fuzz, content-fuzz, bus, bus-window, all (the headless ones)");
+                Console.Error.WriteLine($"unknown benchmark \"{which}\"; known: frame, physics, traffic, traffic-soak, career-shots, hill-shots, person, render, drive, sim, startup, ui-audio, ui-window, synthesis, controls, controls-window, fuzz, content-fuzz, bus, bus-window, all (the headless ones)");
                 return 2;
         }
     }

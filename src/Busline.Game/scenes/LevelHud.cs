@@ -29,12 +29,15 @@ public sealed class LevelHud
         BusLampStrip.Add(canvas);
         Minimap.Add(canvas);
 
+        var recovery = RecoveryHud.Add(scene, canvas, manager);
+
         // The pause panel: the buttons on the left, the controls legend on the right.
         var (pause, pauseSheet) = GameUi.Modal(panels, "PausePanel", "PAUSED", new Vector2(1040, 520), GameUi.Accent);
-        var resume = GameUi.Wide(pauseSheet, "Resume", "Resume", Anchor.Left, new Vector2(50, -60), manager, "Resumebtn", GameUi.Good);
-        GameUi.Wide(pauseSheet, "PauseRestart", "Restart", Anchor.Left, new Vector2(50, 30), manager, "Restart", GameUi.Accent);
-        GameUi.Wide(pauseSheet, "PauseHome", "Main menu", Anchor.Left, new Vector2(50, 120), manager, "homebtn", GameUi.Calm);
-        UIBuilder.Label(pauseSheet, "PauseHint", "Esc, P or Start: back to the road", Anchor.Bottom, new Vector2(0, -22), new Vector2(900, 30), 20f, GameUi.Muted);
+        var resume = GameUi.Wide(pauseSheet, "Resume", "Resume", Anchor.Left, new Vector2(50, -100), manager, "Resumebtn", GameUi.Good);
+        GameUi.Wide(pauseSheet, "PauseRecover", "Back on the road", Anchor.Left, new Vector2(50, -16), recovery, "Recoverbtn", GameUi.Good);
+        GameUi.Wide(pauseSheet, "PauseRestart", "Restart", Anchor.Left, new Vector2(50, 68), manager, "Restart", GameUi.Accent);
+        GameUi.Wide(pauseSheet, "PauseHome", "Main menu", Anchor.Left, new Vector2(50, 152), manager, "homebtn", GameUi.Calm);
+        UIBuilder.Label(pauseSheet, "PauseHint", "Esc, P or Start: resume driving", Anchor.Bottom, new Vector2(0, -22), new Vector2(900, 30), 20f, GameUi.Muted);
         ControlsLegend.Add(pauseSheet, "PauseLegend", Anchor.Right, new Vector2(-40, 10), 600);
         // Esc, P and Start resume through the level manager, which also opened the panel.
         GameUi.DefaultKeys(pause, resume);

@@ -169,9 +169,9 @@ public sealed class DesktopPlayerTests : IDisposable
 
     // The settings panel: the music volume's "less" button and its bar (200 units from x 285), and the
     // blue "keys and gamepad" button, which only the settings panel has there.
-    private const int LessX = 245, VolumeY = 340, BarLeft = 285, BarWidth = 200;
+    private const int LessX = 245, VolumeY = 310, BarLeft = 285, BarWidth = 200;
 
-    private static bool SettingsShown(Picture p) => p.Is(1030, 500, Calm, 40);
+    private static bool SettingsShown(Picture p) => p.Is(1030, 450, Calm, 40);
 
     private static bool BarLit(Picture p, int percent) => p.Is(BarLeft + BarWidth * percent / 100 - 4, VolumeY, Accent, 30);
 
@@ -183,7 +183,7 @@ public sealed class DesktopPlayerTests : IDisposable
         game.WaitForFirstFrame();
         game.Click(880, 494);               // SETTINGS
         var settings = game.Shot();
-        Assert.True(SettingsShown(settings), $"the settings panel opened: {settings.At(1030, 500)}");
+        Assert.True(SettingsShown(settings), $"the settings panel opened: {settings.At(1030, 450)}");
         Assert.True(BarLit(settings, 100));
         for (int i = 0; i < 3; i++) game.Click(LessX, VolumeY);
         var lowered = game.Shot();

@@ -222,7 +222,7 @@ public static class MainMenuScene
         var remap = root.AddComponent<KeyRemapping>();
         remap.prompt = UIBuilder.Label(sheet, "RemapPrompt", "", Anchor.Top, new Vector2(0, 108), new Vector2(1000, 32), 22f, GameUi.Muted);
         // Two columns of rows: the driving actions on the left, the bus's switches and the map on the right.
-        const float top = 150, rowHeight = 46, columnWidth = 530;
+        const float top = 144, rowHeight = 43, columnWidth = 530;
         int perColumn = ((int)InputAction.Count + 1) / 2;
         for (int c = 0; c < 2; c++)
         {
@@ -244,8 +244,8 @@ public static class MainMenuScene
             binding.remapping = remap;
             var name = UIBuilder.Label(row, "Remap " + action + " Name", InputNames.Of(action), Anchor.Left, new Vector2(0, -4), new Vector2(205, 28), 22f, Color.White);
             name.Alignment = HorizontalAlign.Left;
-            var key = MenuArt.Choice(row, "RemapKey " + action, "-", Anchor.Left, new Vector2(210, 0), new Vector2(140, 40), binding, nameof(BindingRow.ChangeKey));
-            var pad = MenuArt.Choice(row, "RemapPad " + action, "-", Anchor.Left, new Vector2(360, 0), new Vector2(160, 40), binding, nameof(BindingRow.ChangePad));
+            var key = MenuArt.Choice(row, "RemapKey " + action, "-", Anchor.Left, new Vector2(210, 0), new Vector2(140, 38), binding, nameof(BindingRow.ChangeKey));
+            var pad = MenuArt.Choice(row, "RemapPad " + action, "-", Anchor.Left, new Vector2(360, 0), new Vector2(160, 38), binding, nameof(BindingRow.ChangePad));
             first ??= key;
             remap.keyTexts.Add(key.SceneObject.FindChild("RemapKey " + action + " Text")!.GetComponent<Label>()!);
             remap.padTexts.Add(pad.SceneObject.FindChild("RemapPad " + action + " Text")!.GetComponent<Label>()!);

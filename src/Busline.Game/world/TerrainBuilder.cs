@@ -1,13 +1,15 @@
 using System.Numerics;
 using Busline.Engine.Core;
+using Busline.Engine.Physics;
 using Busline.Engine.Rendering;
 using Busline.Game.world.data;
 
 namespace Busline.Game.world;
 
 /// <summary>
-/// The drawn ground of a world from its height samples: grass where it is flat, bare rock on steep slopes and snow
-/// above the snow line. It only shows the land; roads, rock faces and rails carry and hold the bus.
+/// The ground of a world from its height samples: grass where it is flat, bare rock on steep slopes and snow above the
+/// snow line, solid as it is drawn, so a bus that leaves the road rolls on the grass it sees. Roads, rock faces and
+/// rails carry and hold the bus where they stand.
 /// </summary>
 public static class TerrainBuilder
 {
@@ -48,13 +50,52 @@ public static class TerrainBuilder
     public static void Build(SceneObject root, WorldData world)
     {
         if (world.Terrain is not { } t) return;
+        var field = Field(t, world.Roads, out int chunkCells);
+        float snowLine = t.SnowLine;
+        var terrain = TerrainRenderer.Create(root.Scene, "Terrain", field, Ground, chunkCells, 3, (p, n) => Tint(p, n, snowLine), root);
+        Solid(terrain.SceneObject, field);
+    }
+
+    /// <summary>
+    /// The ground as it is drawn: the file's samples, pulled down under the roads, with the cells over tunnels left
+    /// out; and the chunk size the drawing uses.
+    /// </summary>
+    public static HeightField Field(TerrainData t, IReadOnlyList<RoadData> roads, out int chunkCells)
+    {
         var field = new HeightField(t.SamplesX, t.SamplesZ, t.CellSize, ContentCheck.V3(t.Origin));
         Array.Copy(t.Heights, field.Heights, field.Heights.Length);
-        int chunkCells = ChunkCells(field, world.Roads);
-        foreach (var road in world.Roads) SinkUnder(field, road);
+        chunkCells = ChunkCells(field, roads);
+        SinkUnder(field, roads);
+        ClearRoads(field, t.Heights, roads, t.Holes);
         if (t.Holes.Count > 0) (field.Holes, field.NoSkirts) = Holes(field, t.Holes);
-        float snowLine = t.SnowLine;
-        TerrainRenderer.Create(root.Scene, "Terrain", field, Ground, chunkCells, 3, (p, n) => Tint(p, n, snowLine), root);
+        return field;
+    }
+
+    /// <summary>
+    /// A static collider of the drawn cells, triangle for triangle as they are drawn (the same samples and the same
+    /// diagonal, facing up); the cells left open over a tunnel stay open.
+    /// </summary>
+    private static void Solid(SceneObject terrain, HeightField field)
+    {
+        var vertices = new Vector3[field.SamplesX * field.SamplesZ];
+        for (int z = 0; z < field.SamplesZ; z++)
+            for (int x = 0; x < field.SamplesX; x++)
+                vertices[z * field.SamplesX + x] = terrain.Transform.InverseTransformPoint(field.SamplePosition(x, z));
+        int cells = 0;
+        for (int i = 0; i < field.CellsX * field.CellsZ; i++)
+            if (field.Holes == null || !field.Holes[i]) cells++;
+        var indices = new int[cells * 6];
+        int k = 0;
+        for (int z = 0; z < field.CellsZ; z++)
+            for (int x = 0; x < field.CellsX; x++)
+            {
+                if (field.Holes != null && field.Holes[z * field.CellsX + x]) continue;
+                int a = z * field.SamplesX + x, b = a + 1, c = a + field.SamplesX, d = c + 1;
+                // (x, z) to (x + 1, z + 1) as the drawn meshes split it, each triangle wound to face up.
+                indices[k++] = a; indices[k++] = c; indices[k++] = d;
+                indices[k++] = a; indices[k++] = d; indices[k++] = b;
+            }
+        terrain.AddComponent<MeshCollider>().SetTriangles(vertices, indices);
     }
 
     /// <summary>How deep the ground stands over a road for the road to count as in a tunnel, in metres.</summary>
@@ -105,35 +146,134 @@ public static class TerrainBuilder
 
     /// <summary>
     /// The height samples are coarser than a road, so between two of them the drawn ground can rise over the
-    /// asphalt. Samples near a road and less than a few metres above it are pulled down just under it, so the road
-    /// always shows; ground standing well above it (the hill over a tunnel) is left.
+    /// asphalt. Samples near a road and less than a few metres above it are pulled down to lie just under the road
+    /// where it passes nearest them, so the road always shows and the grass beside it, up a slope too, is a kerb's
+    /// step down; ground standing well above it (the hill over a tunnel) is left.
     /// </summary>
-    private static void SinkUnder(HeightField field, RoadData road)
+    private static void SinkUnder(HeightField field, IReadOnlyList<RoadData> roads)
     {
-        const float Below = 0.4f, Over = 8f, Step = 2f;
-        float reach = road.Width * 0.5f + field.CellSize;
-        int span = (int)MathF.Ceiling(reach / field.CellSize);
-        for (int i = 0; i + 1 < road.Points.Count; i++)
+        const float Below = 0.4f, Over = 8f;
+        var nearest = new float[field.Heights.Length];
+        var under = new float[field.Heights.Length];
+        Array.Fill(nearest, float.MaxValue);
+        foreach (var road in roads)
         {
-            var a = ContentCheck.V3(road.Points[i]);
-            var b = ContentCheck.V3(road.Points[i + 1]);
-            int steps = Math.Max(1, (int)MathF.Ceiling(Vector3.Distance(a, b) / Step));
-            for (int k = 0; k <= steps; k++)
+            float reach = road.Width * 0.5f + field.CellSize;
+            for (int i = 0; i + 1 < road.Points.Count; i++)
             {
-                var c = Vector3.Lerp(a, b, k / (float)steps);
-                int cx = (int)MathF.Round((c.X - field.Origin.X) / field.CellSize);
-                int cz = (int)MathF.Round((c.Z - field.Origin.Z) / field.CellSize);
-                float top = c.Y - field.Origin.Y - Below;
-                for (int z = Math.Max(0, cz - span); z <= Math.Min(field.SamplesZ - 1, cz + span); z++)
-                    for (int x = Math.Max(0, cx - span); x <= Math.Min(field.SamplesX - 1, cx + span); x++)
+                var a = ContentCheck.V3(road.Points[i]);
+                var b = ContentCheck.V3(road.Points[i + 1]);
+                var ab = new Vector2(b.X - a.X, b.Z - a.Z);
+                float lengthSq = ab.LengthSquared();
+                int x0 = Math.Max(0, (int)MathF.Floor((MathF.Min(a.X, b.X) - reach - field.Origin.X) / field.CellSize));
+                int x1 = Math.Min(field.SamplesX - 1, (int)MathF.Ceiling((MathF.Max(a.X, b.X) + reach - field.Origin.X) / field.CellSize));
+                int z0 = Math.Max(0, (int)MathF.Floor((MathF.Min(a.Z, b.Z) - reach - field.Origin.Z) / field.CellSize));
+                int z1 = Math.Min(field.SamplesZ - 1, (int)MathF.Ceiling((MathF.Max(a.Z, b.Z) + reach - field.Origin.Z) / field.CellSize));
+                for (int z = z0; z <= z1; z++)
+                    for (int x = x0; x <= x1; x++)
                     {
-                        float dx = field.Origin.X + x * field.CellSize - c.X, dz = field.Origin.Z + z * field.CellSize - c.Z;
-                        if (dx * dx + dz * dz > reach * reach) continue;
-                        float h = field.Heights[z * field.SamplesX + x];
-                        if (h > top && h < top + Below + Over) field.Heights[z * field.SamplesX + x] = top;
+                        var p = new Vector2(field.Origin.X + x * field.CellSize, field.Origin.Z + z * field.CellSize);
+                        float t = lengthSq > 1e-6f ? Math.Clamp(Vector2.Dot(p - new Vector2(a.X, a.Z), ab) / lengthSq, 0f, 1f) : 0f;
+                        float d = Vector2.Distance(p, new Vector2(a.X, a.Z) + ab * t);
+                        // The nearest road edge decides, so a sample between two roads follows the one beside it.
+                        float fromEdge = d - road.Width * 0.5f;
+                        int k = z * field.SamplesX + x;
+                        if (d > reach || fromEdge >= nearest[k]) continue;
+                        nearest[k] = fromEdge;
+                        under[k] = a.Y + (b.Y - a.Y) * t - field.Origin.Y - Below;
                     }
             }
         }
+        for (int k = 0; k < field.Heights.Length; k++)
+        {
+            if (nearest[k] == float.MaxValue) continue;
+            float h = field.Heights[k], top = under[k];
+            if (h > top && h < top + Below + Over) field.Heights[k] = top;
+        }
+    }
+
+    /// <summary>
+    /// Between two samples the ground is a flat triangle, and where a road runs along a steep hillside a triangle
+    /// from a sample under the road to one high up the slope can still rise through the asphalt. Over every road's
+    /// width and a little beyond its edges, outside tunnels, the ground is brought down to lie under it: each
+    /// triangle still standing through the road lowers its corners that stand higher, each in proportion to how
+    /// high, so no corner comes down further than the road and the slope beside stays where it was.
+    /// </summary>
+    private static void ClearRoads(HeightField field, float[] fileHeights, IReadOnlyList<RoadData> roads, List<TerrainHoleData> holes)
+    {
+        const float Below = 0.3f, Beyond = 0.5f, Along = 1f, Across = 0.5f;
+        var raw = new HeightField(field.SamplesX, field.SamplesZ, field.CellSize, field.Origin);
+        Array.Copy(fileHeights, raw.Heights, raw.Heights.Length);
+        for (int pass = 0; pass < 12; pass++)
+        {
+            bool lowered = false;
+            foreach (var road in roads)
+                for (int i = 0; i + 1 < road.Points.Count; i++)
+                {
+                    var a = ContentCheck.V3(road.Points[i]);
+                    var b = ContentCheck.V3(road.Points[i + 1]);
+                    var flat = new Vector2(b.X - a.X, b.Z - a.Z);
+                    float length = flat.Length();
+                    if (length < 1e-3f) continue;
+                    var side = new Vector2(flat.Y, -flat.X) / length;
+                    float half = road.Width / 2 + Beyond;
+                    int steps = Math.Max(1, (int)MathF.Ceiling(length / Along));
+                    int across = (int)MathF.Ceiling(2 * half / Across);
+                    for (int k = 0; k <= steps; k++)
+                    {
+                        var c = Vector3.Lerp(a, b, k / (float)steps);
+                        // Under a hill or over a tunnel's tube the road is in a tunnel: the hill stays.
+                        if (raw.HeightAt(c.X, c.Z) > c.Y + TunnelCover) continue;
+                        for (int j = 0; j <= across; j++)
+                        {
+                            float s = -half + 2 * half * j / across;
+                            var q = new Vector2(c.X + side.X * s, c.Z + side.Y * s);
+                            if (!InHole(holes, q)) lowered |= Lower(field, q.X, q.Y, c.Y - Below);
+                        }
+                    }
+                }
+            if (!lowered) break;
+        }
+    }
+
+    /// <summary>Whether (x, z) lies in one of the footprints kept open over a tunnel.</summary>
+    private static bool InHole(List<TerrainHoleData> holes, Vector2 p)
+    {
+        foreach (var h in holes)
+        {
+            float yaw = h.Heading * MathF.PI / 180f;
+            var along = new Vector2(MathF.Sin(yaw), MathF.Cos(yaw));
+            var rel = p - new Vector2(h.Center[0], h.Center[2]);
+            if (MathF.Abs(Vector2.Dot(rel, new Vector2(along.Y, -along.X))) <= h.Size[0] / 2 && MathF.Abs(Vector2.Dot(rel, along)) <= h.Size[1] / 2) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Brings the drawn ground at (x, z) down to at most <paramref name="top"/>; true when it was higher.</summary>
+    private static bool Lower(HeightField field, float x, float z, float top)
+    {
+        if (!field.Contains(x, z)) return false;
+        float excess = field.HeightAt(x, z) - top;
+        if (excess <= 1e-3f) return false;
+        // The triangle under the point, as the height field splits its cell, and each corner's share of the height there.
+        float fx = Math.Clamp((x - field.Origin.X) / field.CellSize, 0, field.CellsX);
+        float fz = Math.Clamp((z - field.Origin.Z) / field.CellSize, 0, field.CellsZ);
+        int cx = Math.Min((int)fx, field.CellsX - 1), cz = Math.Min((int)fz, field.CellsZ - 1);
+        float u = fx - cx, v = fz - cz;
+        Span<(int X, int Z, float W)> corners = stackalloc (int, int, float)[3];
+        corners[0] = (cx, cz, 1 - (u >= v ? u : v));
+        corners[1] = (cx + 1, cz + 1, u >= v ? v : u);
+        corners[2] = u >= v ? (cx + 1, cz, u - v) : (cx, cz + 1, v - u);
+        float local = top - field.Origin.Y, weighted = 0;
+        foreach (var (cornerX, cornerZ, w) in corners) weighted += w * MathF.Max(0, field[cornerX, cornerZ] - local);
+        if (weighted <= 0) return false;
+        float share = MathF.Min(1f, (excess + 1e-3f) / weighted);
+        foreach (var (cornerX, cornerZ, _) in corners)
+        {
+            float h = field[cornerX, cornerZ];
+            if (h > local) field[cornerX, cornerZ] = h - share * (h - local);
+        }
+        return true;
     }
 
     /// <summary>

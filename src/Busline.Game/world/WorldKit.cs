@@ -121,13 +121,8 @@ public static class WorldKit
         return obj.AddComponent<T>();
     }
 
-    /// <summary>A traffic cone the bus must not touch (tagged "parkhurdle").</summary>
-    public static SceneObject Hurdle(SceneObject parent, string name, Vector3 groundPoint)
-    {
-        var cone = Cylinder(parent, name, groundPoint, 0.3f, 0.9f, Cone);
-        cone.Tag = "parkhurdle";
-        return cone;
-    }
+    /// <summary>A traffic cone the bus must not touch (tagged "parkhurdle"): a light one the bus knocks aside.</summary>
+    public static SceneObject Hurdle(SceneObject parent, string name, Vector3 groundPoint) => ObstacleBuilder.Cone(parent, name, groundPoint);
 
     /// <summary>A simple tree: trunk and crown.</summary>
     public static void Tree(SceneObject parent, string name, Vector3 groundPoint, float size = 1f)

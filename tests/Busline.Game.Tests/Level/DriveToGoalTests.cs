@@ -61,7 +61,7 @@ public class DriveToFailureTests
 {
     [Theory]
     [InlineData(PrefKeys.ModeCareer, PrefKeys.Career, SceneNames.GamePlay, -40f, 100f)]     // into the pond
-    [InlineData(PrefKeys.ModeHillDrive, PrefKeys.HillDriving, SceneNames.GamePlay, -45f, 120f)] // off the valley floor into the ravine
+    [InlineData(PrefKeys.ModeHillDrive, PrefKeys.HillDriving, SceneNames.GamePlay, -49.5f, -700f)] // round and off the valley's far end, over the world's edge
     [InlineData(PrefKeys.ModeStunt, PrefKeys.Stunt, SceneNames.GamePlay2, 110f, -5f)]       // off the quay into the lake
     public void Driving_off_the_route_into_a_failure_zone_fails_the_level(int mode, string levelKey, string scene, float x, float z)
     {
@@ -76,7 +76,14 @@ public class DriveToFailureTests
         Assert.True(host.StepUntil(() => host.FindWithTag("Player") != null, 20), "the bus never came up");
         var bus = host.FindWithTag("Player")!.GetComponent<BusVehicle>()!;
         var start = bus.Transform.Position;
-        var pilot = new Autopilot(new[] { start, new System.Numerics.Vector3(start.X, start.Y, z - 25), new System.Numerics.Vector3(x, start.Y, z) }, 30f);
+        var path = new List<System.Numerics.Vector3> { start };
+        if (z < start.Z)
+            // Behind the start: round to the left first, clear of the houses, then back the way the bus faced.
+            foreach (var (dx, dz) in new[] { (0f, 15f), (-7f, 31.6f), (-23.5f, 38.5f), (-40f, 31.6f), (-47f, 15f), (-47f, -10f) })
+                path.Add(new System.Numerics.Vector3(start.X + dx, start.Y, start.Z + dz));
+        else path.Add(new System.Numerics.Vector3(start.X, start.Y, z - 25));
+        path.Add(new System.Numerics.Vector3(x, start.Y, z));
+        var pilot = new Autopilot(path, 30f);
         var failed = host.Get("FailedPanel");
         Assert.True(host.StepUntil(() => { pilot.Steer(host.Context.Input, bus); return failed.ActiveSelf; }, 90),
             $"the level did not fail; the bus is at {bus.Transform.Position}");

@@ -9,6 +9,18 @@ public static class LevelCheck
     /// <summary>How far a route may stray beyond a road's edge (the bus's half width and a little).</summary>
     public const float RoadMargin = 2f;
 
+    /// <summary>How far the start may lie off its route's line (in its lane), in metres.</summary>
+    public const float StartOffRoute = 1f;
+
+    /// <summary>How far along its route the start may lie, in metres (the bus may stand a little way in, clear of a bend behind it).</summary>
+    public const float StartAlongRoute = 15f;
+
+    /// <summary>How far the start's heading may differ from the way the route's first metres run, in degrees.</summary>
+    public const float StartHeadingError = 3f;
+
+    /// <summary>The stretch of the route whose way the start's heading must follow, in metres.</summary>
+    public const float StartHeadingReach = 10f;
+
     public static void Check(LevelData level, string mode, int number, IReadOnlyDictionary<string, WorldData> worlds,
         IReadOnlySet<string> brokenWorlds, ContentCheck c)
     {
@@ -68,6 +80,7 @@ public static class LevelCheck
         }
 
         var route = level.Route;
+        int beforeRoute = c.Count;
         c.Range("route.cruiseKmh", route.CruiseKmh, 5, 120);
         if (route.GateWidth is float g) c.Range("route.gateWidth", g, 3, 40);
         if (route.Points.Count < 2) c.Fault("route.points", "needs at least two points");
@@ -81,6 +94,9 @@ public static class LevelCheck
         for (int i = 0; i < route.Halts.Count; i++)
             if (!stopIds.Contains(route.Halts[i])) c.Fault($"route.halts[{i}]", $"there is no stop \"{route.Halts[i]}\"");
         if (pointsOk && world != null) OnRoad(route.Points, world, c);
+        // The start is measured against a sound route only (a route off the road is its own fault).
+        if (c.Count == beforeRoute && route.Points.Count >= 2 && level.Start.Position is { Length: 3 }) StartOnRoute(level.Start, route.Points, c);
+        if (world != null && c.Count == 0) DropsCovered(level, world, c);
 
         if (level.Cutscene is { } cut)
         {
@@ -179,6 +195,92 @@ public static class LevelCheck
             }
         }
         return ids;
+    }
+
+    /// <summary>
+    /// The bus starts in its lane and headed along its route: on the route's line within a metre, no further in than 15 m,
+    /// and turned within a few degrees of the way the route's first ten metres run, so that a player who
+    /// only holds the accelerator stays on the road.
+    /// </summary>
+    private static void StartOnRoute(PoseData start, List<float[]> points, ContentCheck c)
+    {
+        var at = new Vector2(start.Position[0], start.Position[2]);
+        float travelled = 0, nearest = float.MaxValue, along = 0;
+        for (int i = 0; i + 1 < points.Count && travelled <= StartAlongRoute + StartOffRoute; i++)
+        {
+            var a = new Vector2(points[i][0], points[i][2]);
+            var b = new Vector2(points[i + 1][0], points[i + 1][2]);
+            var ab = b - a;
+            float length = ab.Length();
+            float t = length > 1e-4f ? Math.Clamp(Vector2.Dot(at - a, ab) / (length * length), 0f, 1f) : 0f;
+            float d = Vector2.Distance(at, a + ab * t);
+            if (d < nearest) (nearest, along) = (d, travelled + t * length);
+            travelled += length;
+        }
+        if (nearest > StartOffRoute)
+            c.Fault("start.position", string.Create(CultureInfo.InvariantCulture,
+                $"({at.X:0.##}, {at.Y:0.##}) is {nearest:0.#} m off the route's first stretch; the bus starts on its route, in its lane"));
+        else if (along > StartAlongRoute)
+            c.Fault("start.position", string.Create(CultureInfo.InvariantCulture,
+                $"({at.X:0.##}, {at.Y:0.##}) is {along:0.#} m along the route; the bus starts at its first point or a few metres in"));
+
+        var way = Ahead(points, StartHeadingReach) - new Vector2(points[0][0], points[0][2]);
+        if (way.LengthSquared() < 1e-6f) return;
+        float routeHeading = MathF.Atan2(way.X, way.Y) * 180f / MathF.PI;
+        float error = MathF.Abs(((start.Heading - routeHeading) % 360f + 540f) % 360f - 180f);
+        if (error > StartHeadingError)
+            c.Fault("start.heading", string.Create(CultureInfo.InvariantCulture,
+                $"{start.Heading:0.##} is {error:0.#} degrees off the way the route's first {StartHeadingReach:0} m run ({routeHeading:0.#}); the bus starts headed along its route"));
+    }
+
+    /// <summary>The point (x, z) a given distance along the route from its first point (its last point when shorter).</summary>
+    private static Vector2 Ahead(List<float[]> points, float distance)
+    {
+        float left = distance;
+        for (int i = 0; i + 1 < points.Count; i++)
+        {
+            var a = new Vector2(points[i][0], points[i][2]);
+            var b = new Vector2(points[i + 1][0], points[i + 1][2]);
+            float length = Vector2.Distance(a, b);
+            if (left <= length && length > 0) return Vector2.Lerp(a, b, left / length);
+            left -= length;
+        }
+        return new Vector2(points[^1][0], points[^1][2]);
+    }
+
+    /// <summary>
+    /// Where a bus that leaves a road of the level's world drops into water or out of the world, one of the level's
+    /// failure zones must catch it, so the failure panel says why the level ended.
+    /// </summary>
+    private static void DropsCovered(LevelData level, WorldData world, ContentCheck c)
+    {
+        int open = 0;
+        GroundBeside.Spot first = default;
+        foreach (var spot in GroundBeside.Of(world).Drops)
+        {
+            if (InFailure(level.Failures, spot)) continue;
+            if (open++ == 0) first = spot;
+        }
+        if (open == 0) return;
+        c.Fault("failures", string.Create(CultureInfo.InvariantCulture,
+            $"beside road \"{first.Road}\" at {first.Where} a bus drops {(first.Water ? $"into the water {first.What}" : "out of the world")} and no failure zone " +
+            $"catches it{(open > 1 ? $" ({open} such spots)" : "")}: add one with a reason"));
+    }
+
+    /// <summary>Whether a failure zone holds the spot, at a height between the solid ground there and what is drawn.</summary>
+    private static bool InFailure(List<ZoneData> zones, GroundBeside.Spot spot)
+    {
+        float low = float.IsFinite(spot.Solid) ? spot.Solid : spot.Top - 400f;
+        foreach (var zone in zones)
+        {
+            if (zone.Position is not { Length: 3 } || zone.Size is not { Length: 3 }) continue;
+            float yaw = zone.Heading * MathF.PI / 180f;
+            var alongZone = new Vector2(MathF.Sin(yaw), MathF.Cos(yaw));
+            var rel = new Vector2(spot.At.X - zone.Position[0], spot.At.Z - zone.Position[2]);
+            if (MathF.Abs(Vector2.Dot(rel, new Vector2(alongZone.Y, -alongZone.X))) > zone.Size[0] / 2 || MathF.Abs(Vector2.Dot(rel, alongZone)) > zone.Size[2] / 2) continue;
+            if (zone.Position[1] - zone.Size[1] / 2 <= spot.Top + 0.5f && zone.Position[1] + zone.Size[1] / 2 >= low) return true;
+        }
+        return false;
     }
 
     /// <summary>Every stretch of the route, sampled every few metres, must lie on one of the world's roads.</summary>

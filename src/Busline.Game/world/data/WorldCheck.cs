@@ -1,8 +1,12 @@
+using System.Globalization;
 using System.Numerics;
 
 namespace Busline.Game.world.data;
 
-/// <summary>Checks a parsed world: names, numbers in range, and references between roads, junctions and traffic.</summary>
+/// <summary>
+/// Checks a parsed world: names, numbers in range, references between roads, junctions and traffic, and that what is
+/// drawn beside its roads carries a bus that leaves them.
+/// </summary>
 public static class WorldCheck
 {
     public static void Check(WorldData w, string fileName, ContentCheck c)
@@ -126,6 +130,24 @@ public static class WorldCheck
                 try { WorldBuilder.Lanes(t); }
                 catch (Exception e) when (e is InvalidOperationException or ArgumentException) { c.Fault("traffic", e.Message); }
             }
+        }
+        if (c.Count == 0) SolidBeside(w, c);
+    }
+
+    /// <summary>
+    /// Something drawn off a road's side with nothing solid under it (a deck, a bank, a pavement over a gap) lets a bus
+    /// fall through what looks like ground: each such surface is a fault, once. Water and open drops are for the
+    /// levels to cover with failure zones (<see cref="LevelCheck"/>).
+    /// </summary>
+    private static void SolidBeside(WorldData w, ContentCheck c)
+    {
+        var named = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var spot in GroundBeside.Of(w).Sinks)
+        {
+            if (!named.Add(spot.Field)) continue;
+            c.Fault(spot.Field, string.Create(CultureInfo.InvariantCulture,
+                $"{spot.What} is drawn beside road \"{spot.Road}\" at {spot.Where} but is not solid, and the solid ground lies " +
+                $"{(float.IsFinite(spot.Solid) ? $"{spot.Top - spot.Solid:0.#} m" : "nowhere")} under it: a bus would fall through (make it solid or lay solid ground under it)"));
         }
     }
 

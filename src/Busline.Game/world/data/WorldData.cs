@@ -25,7 +25,7 @@ public sealed class WorldData
     public TrafficData? Traffic { get; set; }
     /// <summary>Street furniture and parked cars: lamps, signs, shelters, market stalls, cars.</summary>
     public List<PropData> Props { get; set; } = new();
-    /// <summary>Drawn ground from height samples (the hills and valleys round the roads); not solid.</summary>
+    /// <summary>Ground from height samples (the hills and valleys round the roads), solid as it is drawn.</summary>
     public TerrainData? Terrain { get; set; }
     /// <summary>Guard rails along a line of points (they follow slopes), solid.</summary>
     public List<RailData> Rails { get; set; } = new();

@@ -15,7 +15,8 @@ namespace Busline.Bench;
 /// plus a few bus-stop trigger volumes that the cars drive through.
 /// Reports the median, 99th percentile and worst step time, and the bytes allocated per step.
 /// Options: --steps N (measured steps, default 3600), --warmup N (default 3000: long enough for the JIT's tiered
-/// recompilation to settle), --cars N (default 40).
+/// recompilation to settle), --cars N (default 40), --cones N (default 0: traffic cones set out along the bus's circle
+/// at the end of the warm-up, which it knocks about lap after lap while the steps are measured).
 /// </summary>
 public static class PhysicsBench
 {
@@ -29,6 +30,7 @@ public static class PhysicsBench
         int steps = Option(args, "--steps", 3600);
         int warmup = Option(args, "--warmup", 3000);
         int carCount = Option(args, "--cars", 40);
+        int coneCount = Option(args, "--cones", 0);
 
         using var host = new HeadlessHost();
         var cars = new List<SceneObject>();
@@ -79,8 +81,20 @@ public static class PhysicsBench
         float t = 0;
         int gcBefore = 0, worstAt = 0;
         double worst = 0;
+        // The bus's path over its last lap of the warm-up, where the cones are set out.
+        var path = new List<Vector3>();
+        int pathTo = Math.Max(warmup - 60, 1), pathFrom = Math.Max(pathTo - 840, 0);
+        int mostAwake = 0, stepsWithConesAwake = 0;
         for (int i = -warmup; i < steps; i++)
         {
+            int warm = i + warmup;
+            if (warm >= pathFrom && warm < pathTo) path.Add(bus.Transform.Position);
+            if (warm == pathTo && coneCount > 0 && path.Count > 0)
+            {
+                var cones = host.Scene.CreateObject("Cones");
+                for (int c = 0; c < coneCount; c++)
+                    Busline.Game.world.ObstacleBuilder.Cone(cones, "Cone " + c, path[c * path.Count / coneCount]);
+            }
             t += PhysicsWorld.FixedTimeStep;
             MoveCars(cars, t);
             // Cruise at about 30 km/h on full lock.
@@ -96,6 +110,9 @@ public static class PhysicsBench
             {
                 times[i] = (s1 - s0) * tickMs;
                 if (times[i] > worst) { worst = times[i]; worstAt = i; }
+                int awake = world.ActiveBodyCount;
+                mostAwake = Math.Max(mostAwake, awake);
+                if (awake > carCount + 1) stepsWithConesAwake++;
                 allocated += a1 - a0;
             }
         }
@@ -105,9 +122,10 @@ public static class PhysicsBench
         double p99 = times[(int)Math.Min(steps - 1, Math.Ceiling(steps * 0.99) - 1)];
         double max = times[^1];
         double perStep = (double)allocated / steps;
-        Console.WriteLine($"physics step: bus + {carCount} kinematic cars + 8 triggers on a {Blocks}x{Blocks}-block road mesh ({triangles} triangles)");
+        Console.WriteLine($"physics step: bus + {carCount} kinematic cars + 8 triggers{(coneCount > 0 ? $" + {coneCount} cones on the bus's circle" : "")} on a {Blocks}x{Blocks}-block road mesh ({triangles} triangles)");
         Console.WriteLine($"  steps {steps} after {warmup} warm-up; bodies {world.BodyCount}, awake {world.ActiveBodyCount}");
         Console.WriteLine($"  bus at {vehicle.SpeedKmh:F0} km/h, {vehicle.GroundedWheels} wheels down");
+        if (coneCount > 0) Console.WriteLine($"  cones awake (knocked) in {stepsWithConesAwake} of the steps; at most {mostAwake} bodies awake at once");
         Console.WriteLine($"  median {median:F3} ms   p99 {p99:F3} ms   max {max:F3} ms (step {worstAt})");
         Console.WriteLine($"  gen-0 collections while measuring: {GC.CollectionCount(0) - gcBefore}");
         Console.WriteLine($"  allocated {perStep:F1} bytes per step ({allocated} bytes in all)");

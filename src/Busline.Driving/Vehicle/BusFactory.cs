@@ -28,6 +28,9 @@ public static class BusFactory
         var box = bus.AddComponent<BoxCollider>();
         box.Size = new Vector3(model.Width, model.BodyHeight, model.Length);
         box.Center = new Vector3(0, model.GroundClearance + model.BodyHeight / 2, 0);
+        // The body is smooth to the touch: the wheels carry and drive the bus, and a body rubbing along a wall, a rail
+        // or the edge of a plank slides instead of sticking there.
+        box.Friction = 0f;
 
         BuildLooks(bus, model);
 

@@ -69,6 +69,19 @@ internal sealed class BodyLink
         return null;
     }
 
+    /// <summary>The collider that owns one of the two shapes of a contact (given by their Jitter shape ids).</summary>
+    public Collider? ColliderOf(ulong shapeA, ulong shapeB)
+    {
+        if (Colliders.Count == 1) return Colliders[0];
+        for (int i = 0; i < Colliders.Count; i++)
+        {
+            var shapes = Colliders[i].Shapes;
+            for (int j = 0; j < shapes.Count; j++)
+                if (shapes[j].ShapeId == shapeA || shapes[j].ShapeId == shapeB) return Colliders[i];
+        }
+        return null;
+    }
+
     private void OnBeginCollide(Arbiter arbiter) => _world.OnContactBegin(arbiter);
 
     private void OnEndCollide(Arbiter arbiter) => _world.OnContactEnd(arbiter);

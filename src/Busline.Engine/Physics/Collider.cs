@@ -8,7 +8,8 @@ namespace Busline.Engine.Physics;
 /// A collision shape on a scene object. A solid collider belongs to the nearest rigid body on its object or
 /// an ancestor; without one it is a static part of the world that follows its transform.
 /// Switching the component (or its object) off takes the shape out of the world. Fixed colliders have no
-/// friction of their own: a touching pair rubs with the larger of the two, so the moving body's friction decides.
+/// friction of their own: a touching pair rubs with the larger of the two, so the moving body's friction decides,
+/// unless a collider sets <see cref="Friction"/>.
 /// </summary>
 public abstract class Collider : Component
 {
@@ -25,6 +26,19 @@ public abstract class Collider : Component
     internal readonly List<RigidBodyShape> Shapes = new();
 
     internal bool GeometryChanged = true;
+
+    /// <summary>
+    /// The friction of every contact this collider makes, whatever the bodies' own (the smaller of the two where both
+    /// colliders set one); null leaves it to the bodies. A smooth face (0) lets whatever rubs along it slide on.
+    /// Takes effect for contacts that begin after it is set.
+    /// </summary>
+    public float? Friction
+    {
+        get => _friction;
+        set => _friction = value is float f ? MathF.Max(0f, f) : null;
+    }
+
+    private float? _friction;
 
     /// <summary>Trigger volumes report overlaps and never push anything.</summary>
     public virtual bool IsTriggerVolume => false;

@@ -274,6 +274,11 @@ public sealed class PhysicsWorld : IScenePhysics
     internal void OnContactBegin(Arbiter arbiter)
     {
         if (arbiter.Body1.Tag is not BodyLink a || arbiter.Body2.Tag is not BodyLink b) return;
+        ref var data = ref arbiter.Handle.Data;
+        // A collider with a friction of its own sets the pair's (the bodies' larger one was put in when it began).
+        ulong k1 = data.Key.Key1, k2 = data.Key.Key2;
+        float? f1 = a.ColliderOf(k1, k2)?.Friction, f2 = b.ColliderOf(k1, k2)?.Friction;
+        if (f1 != null || f2 != null) data.Friction = MathF.Min(f1 ?? float.MaxValue, f2 ?? float.MaxValue);
         long key = PairKey(a, b);
         _pairs.TryGetValue(key, out int count);
         _pairs[key] = count + 1;

@@ -95,7 +95,7 @@ public sealed class FirstStartTests : IDisposable
         var road = driving.At(560, 705);
         Assert.True(Math.Abs(road.R - road.B) < 30 && road.R < 160, $"road beside the bus: found {road}");
         // 7: paused: the green resume button.
-        Picture.Load(shots[6]).AssertColor(200, 300, Good, "resume button", 30);
+        Picture.Load(shots[6]).AssertColor(200, 255, Good, "resume button", 30);
         // 8: resumed: no panel over the road.
         var resumed = Picture.Load(shots[7]);
         Assert.False(resumed.Is(200, 560, Sheet, 16) && resumed.Is(1080, 560, Sheet, 16), "the pause panel is still up after resume");

@@ -60,6 +60,9 @@ public sealed class PhysicsWorld : IScenePhysics
         {
             AllowDeactivation = true,
             SubstepCount = 1,
+            // Contacts solved in an order of their own, not in the order the broad phase found them: its pair table
+            // hashes with a seed that differs in every process, so a drive would end differently in each.
+            SolveMode = SolveMode.Deterministic,
         };
         _rayFilter = RayFilter;
         _sweepFilter = RayFilter;
@@ -142,6 +145,8 @@ public sealed class PhysicsWorld : IScenePhysics
 
         _world.Step(FixedTimeStep, false);
         StepCount++;
+        // The collisions begun in this step in the order of the bodies' numbers, for the same reason.
+        if (_events.Count > 1) _events.Sort(ByPair);
 
         WriteBack();
         FindTriggerEntries();
@@ -282,7 +287,7 @@ public sealed class PhysicsWorld : IScenePhysics
         long key = PairKey(a, b);
         _pairs.TryGetValue(key, out int count);
         _pairs[key] = count + 1;
-        if (count == 0) _events.Add(new PendingEvent(EventObject(a), EventObject(b), false));
+        if (count == 0) _events.Add(new PendingEvent(EventObject(a), EventObject(b), false, key));
     }
 
     internal void OnContactEnd(Arbiter arbiter)
@@ -745,5 +750,8 @@ public sealed class PhysicsWorld : IScenePhysics
         if (_scene.Physics == this) _scene.Physics = null;
     }
 
-    private readonly record struct PendingEvent(SceneObject A, SceneObject B, bool Trigger);
+    private static readonly Comparison<PendingEvent> ByPair = (x, y) => x.Pair.CompareTo(y.Pair);
+
+    /// <summary>An entry to deliver; <see cref="Pair"/> orders the collisions begun in one step.</summary>
+    private readonly record struct PendingEvent(SceneObject A, SceneObject B, bool Trigger, long Pair = 0);
 }

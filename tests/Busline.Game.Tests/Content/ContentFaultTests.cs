@@ -67,6 +67,12 @@ public class ContentFaultTests
         { "levels/hill-01.json", "spun zone", "content/levels/hill-01.json: failures[0].heading: 720 is out of range" },
         { "worlds/city.json", "glowing paint", "content/worlds/city.json: buildings[0].colour: 2 is out of range" },
         { "worlds/city.json", "two-number paint", "content/worlds/city.json: boxes[0].colour: needs 3 numbers, has 2" },
+        // Ground that would let a bus through, water with no reason given, a start off its lane or turned off its route.
+        { "levels/hill-03.json", "turned start", "content/levels/hill-03.json: start.heading: 75 is 13.5 degrees off the way the route's first 10 m run (88.5)" },
+        { "levels/career-01.json", "start in the other lane", "content/levels/career-01.json: start.position: (3.25, -140) is 6.5 m off the route's first stretch" },
+        { "levels/hill-05.json", "start far along", "content/levels/hill-05.json: start.position: (41, 144.25) is 20 m along the route" },
+        { "levels/stunt-01.json", "no lake zone", "content/levels/stunt-01.json: failures: beside road \"S" },
+        { "worlds/city.json", "deck not solid", "content/worlds/city.json: boxes[98]: \"Central Avenue bridge deck\" is drawn beside road \"Central Avenue 2\"" },
     };
 
     private static void Damage(ContentCopy copy, string file, string how)
@@ -115,6 +121,14 @@ public class ContentFaultTests
                         case "spun zone": j["failures"]![0]!["heading"] = 720; break;
                         case "glowing paint": j["buildings"]![0]!["colour"] = new JsonArray(0.5, 2, 0.5); break;
                         case "two-number paint": j["boxes"]![0]!["colour"] = new JsonArray(0.5, 0.5); break;
+                        case "turned start": j["start"]!["heading"] = 75; break;
+                        case "start in the other lane": j["start"]!["position"]![0] = 3.25; break;
+                        case "start far along": j["start"]!["position"]![0] = 41; break;
+                        case "no lake zone": j["failures"] = new JsonArray(); break;
+                        case "deck not solid":
+                            var deck = j["boxes"]!.AsArray().First(b => (string?)b!["name"] == "Central Avenue bridge deck")!;
+                            deck["solid"] = false;
+                            break;
                     }
                 });
                 break;

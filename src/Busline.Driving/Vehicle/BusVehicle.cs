@@ -32,6 +32,7 @@ public sealed class BusVehicle : Component, IPhysicsStepListener
     private PhysicsWorld? _world;
     private float _airTime;
     private float _overlaySearch;
+    private float _assistWait;
 
     /// <summary>The bus's number as the player's choice stores it (1 free, 2 and 3 bought).</summary>
     public int BusNumber
@@ -320,7 +321,7 @@ public sealed class BusVehicle : Component, IPhysicsStepListener
         float speed = MathF.Abs(fwdSpeed);
         float maxSteer = s.MaxSteerDegrees * MathUtil.Deg2Rad;
         if (speed > 1f) maxSteer = MathF.Min(maxSteer, MathF.Atan(s.Wheelbase * s.SteerLateralAcceleration / (speed * speed)));
-        AssistSteer = Assist(com, fwd, fwdSpeed, maxSteer, grounded);
+        AssistSteer = Assist(com, fwd, fwdSpeed, maxSteer, grounded, dt);
         float steer = -Math.Clamp(Input.Steer + AssistSteer, -1f, 1f) * maxSteer; // right is a turn towards -X, clockwise seen from above
         SteerAngleDegrees = -steer * MathUtil.Rad2Deg;
 
@@ -405,14 +406,22 @@ public sealed class BusVehicle : Component, IPhysicsStepListener
     private const float AssistMaxAngle = 6f * MathUtil.Deg2Rad;
 
     /// <summary>
-    /// While the keys steer and none is held, a gentle pull of the wheel towards the lane's middle and along its
-    /// direction, as a driver's light hands would; off when the bus is well out of the lane or turned across it, so a
-    /// turn the driver makes is never fought.
+    /// Seconds the assist waits after a steering key is let go: a driver tapping the key through a corner is steering,
+    /// and only a wheel left alone for a moment is handed back to the lane.
     /// </summary>
-    private float Assist(Vector3 com, Vector3 fwd, float fwdSpeed, float maxSteer, int grounded)
+    private const float AssistDelay = 0.8f;
+
+    /// <summary>
+    /// While the keys steer and none has been touched for a moment, a gentle pull of the wheel towards the lane's middle
+    /// and along its direction, as a driver's light hands would; off when the bus is well out of the lane, turned across
+    /// it or at a corner, so a turn the driver makes is never fought.
+    /// </summary>
+    private float Assist(Vector3 com, Vector3 fwd, float fwdSpeed, float maxSteer, int grounded, float dt)
     {
+        if (Input.SteerKeyHeld || !Input.SteeredByKeys) _assistWait = AssistDelay;
+        else _assistWait = MathF.Max(0f, _assistWait - dt);
         if (!VehicleSettings.SteeringAssist || LaneGuide == null || grounded < 2 || fwdSpeed < 2f) return 0f;
-        if (!Input.SteeredByKeys || Input.SteerKeyHeld || !DrivingControlsOn) return 0f;
+        if (_assistWait > 0f || !DrivingControlsOn) return 0f;
         var flat = new Vector3(fwd.X, 0, fwd.Z);
         if (flat.LengthSquared() < 0.25f) return 0f;
         flat = Vector3.Normalize(flat);

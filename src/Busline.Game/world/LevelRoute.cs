@@ -29,15 +29,24 @@ public sealed class LevelRoute : Component, ILaneGuide
         return route;
     }
 
+    /// <summary>How far ahead along the route the assist looks for a corner, in metres.</summary>
+    private const float CornerLookAhead = 15f;
+
+    /// <summary>A turn of the route ahead sharper than this (cosine of 20 degrees) is a corner the driver takes.</summary>
+    private const float CornerCos = 0.94f;
+
     /// <summary>
     /// The route as the lane the steering assist keeps the bus in: the nearest stretch running the bus's way (a stretch
-    /// more than a few metres above or below, a road over or under this one, does not count).
+    /// more than a few metres above or below, a road over or under this one, does not count). Near a corner (the route
+    /// turning by more than 20 degrees within the next 15 m) there is no lane to keep: the turn is the driver's.
     /// </summary>
     public bool TryGuide(Vector3 position, out Vector3 direction, out float offsetRight, Vector3 forward)
     {
         direction = default;
         offsetRight = 0f;
         float best = float.MaxValue;
+        int bestSegment = -1;
+        float bestT = 0f;
         var p = new Vector2(position.X, position.Z);
         for (int i = 0; i + 1 < Points.Count; i++)
         {
@@ -53,12 +62,31 @@ public sealed class LevelRoute : Component, ILaneGuide
             float d = Vector2.DistanceSquared(p, near);
             if (d >= best) continue;
             best = d;
+            bestSegment = i;
+            bestT = t;
             var along = Vector2.Normalize(ab);
             direction = new Vector3(along.X, 0, along.Y);
             // The bus's right is the lane direction turned clockwise seen from above: (-z, x) in the ground plane.
             var toLane = near - p;
             offsetRight = toLane.X * -along.Y + toLane.Y * along.X;
         }
-        return best < float.MaxValue;
+        return bestSegment >= 0 && !CornerAhead(bestSegment, bestT, direction);
     }
+
+    /// <summary>Whether the route turns away from a direction within <see cref="CornerLookAhead"/> of a point on a stretch.</summary>
+    private bool CornerAhead(int segment, float t, Vector3 direction)
+    {
+        float left = CornerLookAhead - Flat(Points[segment], Points[segment + 1]) * (1f - t);
+        for (int i = segment + 1; left > 0f && i + 1 < Points.Count; i++)
+        {
+            var d = new Vector3(Points[i + 1].X - Points[i].X, 0, Points[i + 1].Z - Points[i].Z);
+            float length = d.Length();
+            if (length < 1e-3f) continue;
+            if (Vector3.Dot(d / length, direction) < CornerCos) return true;
+            left -= length;
+        }
+        return false;
+    }
+
+    private static float Flat(Vector3 a, Vector3 b) => MathF.Sqrt((b.X - a.X) * (b.X - a.X) + (b.Z - a.Z) * (b.Z - a.Z));
 }

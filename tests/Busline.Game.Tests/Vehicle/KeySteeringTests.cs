@@ -105,4 +105,41 @@ public class KeySteeringTests
         Assert.True(turned > 30f, $"turned {turned:F1} degrees off the lane");
         Assert.InRange(d.Vehicle.AssistSteer, -0.001f, 0.001f);
     }
+
+    [Fact]
+    public void Between_taps_of_a_steering_key_the_assist_keeps_its_hands_off()
+    {
+        using var d = new CourseDriver();
+        d.Vehicle.LaneGuide = new StraightLane(0f);
+        d.AccelerateTo(20);
+        d.Key(Key.A, true);
+        d.Host.StepSeconds(0.3);
+        d.Key(Key.A, false);
+        float most = 0f;
+        for (int i = 0; i < 42; i++)
+        {
+            d.Host.Step();
+            most = MathF.Max(most, MathF.Abs(d.Vehicle.AssistSteer));
+        }
+        Assert.Equal(0f, most); // 0.7 s after the tap
+        d.Host.StepSeconds(0.5);
+        Assert.NotEqual(0f, d.Vehicle.AssistSteer);
+    }
+
+    [Theory]
+    [InlineData(0f, 10f, true)]    // a straight stretch is a lane to keep
+    [InlineData(0f, 88f, false)]   // 12 m before a right-angle corner the turn is the driver's
+    [InlineData(0f, 120f, true)]   // along the new street again
+    [InlineData(0f, 70f, true)]    // 30 m before the corner
+    public void The_route_is_a_lane_to_keep_except_near_its_corners(float x, float z, bool guided)
+    {
+        using var host = new Busline.Engine.Hosting.HeadlessHost();
+        host.Register("Route", s => Busline.Game.world.LevelRoute.Add(s.CreateObject("Level"), 30f,
+            new Vector3(0, 0, 0), new Vector3(0, 0, 100), new Vector3(-100, 0, 100)));
+        host.LoadScene("Route");
+        var route = host.Scene.FindComponent<Busline.Game.world.LevelRoute>()!;
+        var forward = z > 100f ? -Vector3.UnitX : Vector3.UnitZ;
+        var at = z > 100f ? new Vector3(-(z - 100f), 0, 100.5f) : new Vector3(x + 0.5f, 0, z);
+        Assert.Equal(guided, route.TryGuide(at, out _, out _, forward));
+    }
 }

@@ -152,6 +152,8 @@ public sealed class BackOnTheRoad : Component
     /// <summary>Offers the way back while the bus is stuck, and takes the offer back once it moves again.</summary>
     private void Watch(BusVehicle? bus, float dt)
     {
+        // A pause (or a tip) holds the count where it was: a player who pauses while wedged is still wedged after.
+        if (Clock.TimeScale < 1f) return;
         if (bus?.Body is not { } body || !MayRecover(bus, body))
         {
             _anchored = false;

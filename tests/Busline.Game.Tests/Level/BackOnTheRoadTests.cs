@@ -274,7 +274,13 @@ public class BackOnTheRoadTests
         wall.AddComponent<BoxCollider>().Size = new Vector3(8f, 4f, 1f);
 
         d.Input.SetKey(Key.W, true);
-        d.Host.StepSeconds(3.5);
+        d.Host.StepSeconds(2.5);
+        // A pause on the way holds the count: 2.5 s before it and 1 s after make 3.5 s pinned.
+        var manager = d.Host.FindComponent<GameManage2>()!;
+        manager.PauseBtn();
+        d.Host.StepSeconds(3);
+        manager.Resumebtn();
+        d.Host.StepSeconds(1);
         Assert.False(d.Recovery.PromptShown, "the prompt came up before 4 s");
         d.Host.StepSeconds(1);
         Assert.True(d.Recovery.PromptShown, $"the prompt did not come up with the bus pinned; it moved {Vector3.Distance(p, d.Bus.Transform.Position):F2} m");

@@ -8,8 +8,8 @@ namespace Busline.Game.world;
 
 /// <summary>
 /// The ground of a world from its height samples: grass where it is flat, bare rock on steep slopes and snow above the
-/// snow line, solid as it is drawn, so a bus that leaves the road rolls on the grass it sees. Roads, rock faces and
-/// rails carry and hold the bus where they stand.
+/// snow line, solid as it is drawn, so a bus that leaves the road rolls on the grass it sees, and rising to meet the
+/// roads' edges as verges it can roll back up from. Roads, rock faces and rails carry and hold the bus where they stand.
 /// </summary>
 public static class TerrainBuilder
 {
@@ -47,13 +47,15 @@ public static class TerrainBuilder
         }
     }
 
-    public static void Build(SceneObject root, WorldData world)
+    /// <summary>The world's ground, drawn and solid; returns its height field (none when the world has no terrain).</summary>
+    public static HeightField? Build(SceneObject root, WorldData world)
     {
-        if (world.Terrain is not { } t) return;
+        if (world.Terrain is not { } t) return null;
         var field = Field(t, world.Roads, out int chunkCells);
         float snowLine = t.SnowLine;
         var terrain = TerrainRenderer.Create(root.Scene, "Terrain", field, Ground, chunkCells, 3, (p, n) => Tint(p, n, snowLine), root);
         Solid(terrain.SceneObject, field);
+        return field;
     }
 
     /// <summary>
@@ -97,6 +99,192 @@ public static class TerrainBuilder
             }
         terrain.AddComponent<MeshCollider>().SetTriangles(vertices, indices);
     }
+
+    /// <summary>Width of a verge, from the road's edge out to where it has come down under the ground, in metres.</summary>
+    public const float VergeWidth = 2f;
+
+    /// <summary>How far under the road a verge's outer edge lies where the ground beside is level with it or higher.</summary>
+    public const float VergeDrop = 0.55f;
+
+    /// <summary>Where the ground falls away, the verge runs on down to it as a bank at most this steep (fall over run)...</summary>
+    public const float BankSlope = 0.5f;
+
+    /// <summary>...and at most this far out from the road's edge, in metres; ground lower still is a drop, left as it is.</summary>
+    public const float BankWidest = 6f;
+
+    /// <summary>Length of the pieces a verge is made of along its road, in metres (at most).</summary>
+    private const float VergePiece = 4f;
+
+    /// <summary>
+    /// The ground lies a kerb's step under the roads, and a wheel that drops over the slab's edge at a shallow angle
+    /// would ride along its side and never climb back. Along both edges of every road on the ground the ground comes
+    /// up to meet the asphalt as a verge: a strip sloping from just under the road's edge down under the ground
+    /// beside, or down to it as a bank where the ground falls away, or into the foot of a rock face standing beside
+    /// the road; drawn in the ground's colours and solid as drawn, so a bus that runs wide rolls down it and back up.
+    /// Not over a drop, in a tunnel or over the cells left open above one.
+    /// </summary>
+    public static void Verges(SceneObject root, WorldData world, HeightField field)
+    {
+        if (world.Terrain is not { } t) return;
+        var raw = new HeightField(field.SamplesX, field.SamplesZ, field.CellSize, field.Origin);
+        Array.Copy(t.Heights, raw.Heights, raw.Heights.Length);
+        var line = new List<Vector3>();
+        foreach (var road in world.Roads)
+        {
+            if (road.Bank > 0 || road.Supports > 0 || road.Surface != null) continue;
+            VergeLine(road.Points, line);
+            if (line.Count < 2) continue;
+            foreach (float side in Sides)
+                Verge(root, $"{road.Id} verge {(side > 0 ? "L" : "R")}", line, road.Width / 2, side, field, raw, t, world.Boxes);
+        }
+    }
+
+    /// <summary>
+    /// A road's centre line as its verges follow it: points closer than a metre to the last one, or doubling back on
+    /// the way there, are left out.
+    /// </summary>
+    private static void VergeLine(List<float[]> points, List<Vector3> line)
+    {
+        line.Clear();
+        foreach (var q in points)
+        {
+            var p = ContentCheck.V3(q);
+            if (line.Count > 0 && Flat(p - line[^1]).Length() < 1f) continue;
+            if (line.Count > 1 && Vector2.Dot(Flat(p - line[^1]), Flat(line[^1] - line[^2])) < 0) line.RemoveAt(line.Count - 1);
+            line.Add(p);
+        }
+    }
+
+    private static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
+
+    private static readonly float[] Sides = { 1f, -1f };
+
+    /// <summary>One verge along one side of a road (side +1: on the left going the way its points run, -1: on the right).</summary>
+    private static void Verge(SceneObject root, string name, List<Vector3> line, float half, float side, HeightField field, HeightField raw,
+        TerrainData t, List<BoxData> boxes)
+    {
+        // The road's edge at each point, mitred between the slabs meeting there.
+        int n = line.Count;
+        var across = new Vector3[n];
+        for (int i = 0; i < n; i++)
+        {
+            var before = SideOf(line[Math.Max(i, 1) - 1], line[Math.Max(i, 1)]);
+            var after = SideOf(line[Math.Min(i, n - 2)], line[Math.Min(i, n - 2) + 1]);
+            var mitre = Vector3.Normalize(before + after);
+            across[i] = mitre * MathF.Min(1f / MathF.Max(Vector3.Dot(mitre, after), 0.5f), 2f) * side;
+        }
+
+        var positions = new List<Vector3>();
+        var normals = new List<Vector3>();
+        var uvs = new List<Vector2>();
+        var colours = new List<Color>();
+        var indices = new List<int>();
+        bool lastOk = false;
+        Vector3 lastInner = default, lastOuter = default;
+        for (int i = 0; i + 1 < n; i++)
+        {
+            int pieces = Math.Max(1, (int)MathF.Ceiling(Flat(line[i + 1] - line[i]).Length() / VergePiece));
+            for (int k = i == 0 ? 0 : 1; k <= pieces; k++)
+            {
+                float f = k / (float)pieces;
+                var centre = Vector3.Lerp(line[i], line[i + 1], f);
+                var way = Vector3.Lerp(across[i], across[i + 1], f);
+                var inner = centre + way * half - new Vector3(0, 0.03f, 0);
+                bool ok = VergeFoot(centre, way, half, field, boxes, out var outer)
+                    && raw.HeightAt(centre.X, centre.Z) <= centre.Y + TunnelCover
+                    && !InHole(t.Holes, Flat(inner)) && !InHole(t.Holes, Flat(outer));
+                if (ok && lastOk) VergeQuad(lastInner, lastOuter, outer, inner, t.SnowLine, positions, normals, uvs, colours, indices);
+                lastOk = ok;
+                lastInner = inner;
+                lastOuter = outer;
+            }
+        }
+        if (indices.Count == 0) return;
+
+        var verge = root.CreateChild(name);
+        var local = new Vector3[positions.Count];
+        for (int i = 0; i < local.Length; i++) local[i] = verge.Transform.InverseTransformPoint(positions[i]);
+        var drawn = new ushort[indices.Count];
+        for (int i = 0; i < drawn.Length; i++) drawn[i] = (ushort)indices[i];
+        MeshRenderer.Add(verge, new Mesh(name, local, normals.ToArray(), uvs.ToArray(), drawn, colours.ToArray()), Ground).IsStatic = true;
+        verge.AddComponent<MeshCollider>().SetTriangles(local, indices.ToArray());
+    }
+
+    /// <summary>
+    /// The verge's outer edge across from a point of the road's centre line: under the ground <see cref="VergeWidth"/>
+    /// out where the ground (or a shoulder laid on it) is near the road's height or higher, or where a rock face or
+    /// wall stands there; else down on the ground as a bank no steeper than <see cref="BankSlope"/>. False over a
+    /// drop too deep for a bank.
+    /// </summary>
+    private static bool VergeFoot(Vector3 centre, Vector3 way, float half, HeightField field, List<BoxData> boxes, out Vector3 foot)
+    {
+        for (float width = VergeWidth; ; width = MathF.Min(width + 1f, BankWidest))
+        {
+            foot = centre + way * (half + width);
+            if (!field.Contains(foot.X, foot.Z)) return false;
+            float ground = MathF.Max(field.HeightAt(foot.X, foot.Z), BoxTop(boxes, foot));
+            if (ground >= centre.Y - VergeDrop)
+            {
+                foot = centre + way * (half + VergeWidth);
+                foot.Y = centre.Y - VergeDrop;
+                return true;
+            }
+            if (centre.Y - ground <= width * BankSlope)
+            {
+                foot.Y = ground - 0.05f;
+                return true;
+            }
+            if (width >= BankWidest) return false;
+        }
+    }
+
+    /// <summary>The top of the highest solid box standing at a point of the ground (a rock face, a wall, a shoulder); -infinity where none does.</summary>
+    private static float BoxTop(List<BoxData> boxes, Vector3 p)
+    {
+        float top = float.NegativeInfinity;
+        foreach (var b in boxes)
+        {
+            if (!b.Solid) continue;
+            float yaw = b.Heading * MathF.PI / 180f;
+            var along = new Vector2(MathF.Sin(yaw), MathF.Cos(yaw));
+            var rel = Flat(p) - new Vector2(b.Center[0], b.Center[2]);
+            if (MathF.Abs(Vector2.Dot(rel, new Vector2(along.Y, -along.X))) <= b.Size[0] / 2
+                && MathF.Abs(Vector2.Dot(rel, along)) <= b.Size[2] / 2 * MathF.Cos(b.Pitch * MathF.PI / 180f))
+                top = MathF.Max(top, b.Center[1] + b.Size[1] / 2);
+        }
+        return top;
+    }
+
+    /// <summary>The ground direction to the left of the way from one point to the next.</summary>
+    private static Vector3 SideOf(Vector3 from, Vector3 to)
+    {
+        var d = to - from;
+        return Vector3.Normalize(new Vector3(d.Z, 0, -d.X));
+    }
+
+    /// <summary>One piece of a verge: four corners in order around it, two triangles facing up, in the ground's colours.</summary>
+    private static void VergeQuad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, float snowLine, List<Vector3> positions, List<Vector3> normals,
+        List<Vector2> uvs, List<Color> colours, List<int> indices)
+    {
+        var normal = Vector3.Cross(c - a, b - a);
+        if (normal.LengthSquared() < 1e-10f) return;
+        normal = Vector3.Normalize(normal);
+        bool turned = normal.Y < 0;
+        if (turned) normal = -normal;
+        int first = positions.Count;
+        Span<Vector3> corners = stackalloc Vector3[] { a, b, c, d };
+        foreach (var p in corners)
+        {
+            positions.Add(p);
+            normals.Add(normal);
+            uvs.Add(new Vector2(p.X, p.Z));
+            colours.Add(Tint(p, normal, snowLine));
+        }
+        foreach (int o in turned ? UpFromAbc : UpFromAcb) indices.Add(first + o);
+    }
+
+    /// <summary>The two triangles of a piece, wound to face up, when a-b-c turns one way or the other seen from above.</summary>
+    private static readonly int[] UpFromAbc = { 0, 1, 2, 0, 2, 3 }, UpFromAcb = { 0, 2, 1, 0, 3, 2 };
 
     /// <summary>How deep the ground stands over a road for the road to count as in a tunnel, in metres.</summary>
     private const float TunnelCover = 8f;

@@ -89,7 +89,7 @@ public static class WorldBuilder
         if (world.Ambience != null)
             Ambience.Add(root, world.Ambience switch { "mountains" => AmbienceKind.Mountains, "park" => AmbienceKind.Park, _ => AmbienceKind.City });
         PropBuilder.Build(root, world.Props);
-        TerrainBuilder.Build(root, world);
+        if (TerrainBuilder.Build(root, world) is { } ground) TerrainBuilder.Verges(root, world, ground);
         RailBuilder.Build(root, world);
     }
 

@@ -62,7 +62,7 @@ public class DriveToFailureTests
     [Theory]
     [InlineData(PrefKeys.ModeCareer, PrefKeys.Career, SceneNames.GamePlay, -40f, 100f)]     // into the pond
     [InlineData(PrefKeys.ModeHillDrive, PrefKeys.HillDriving, SceneNames.GamePlay, -49.5f, -700f)] // round and off the valley's far end, over the world's edge
-    [InlineData(PrefKeys.ModeStunt, PrefKeys.Stunt, SceneNames.GamePlay2, 110f, -5f)]       // off the quay into the lake
+    // The stunt park's quay is guarded now; its lake is reached off the open ramp (SolidGroundTests).
     public void Driving_off_the_route_into_a_failure_zone_fails_the_level(int mode, string levelKey, string scene, float x, float z)
     {
         using var host = new HeadlessHost(registerScenes: c => GameScenes.Register(c.Director));

@@ -94,4 +94,23 @@ public class DriveToFailureTests
         Assert.Equal(LevelOutcome.failureReason, host.LabelText("FailedText"));
         Assert.NotEqual(LevelOutcome.TimeUp, host.LabelText("FailedText"));
     }
+
+    [Fact]
+    public void A_bus_over_the_stunt_parks_edge_fails_the_level_with_its_reason()
+    {
+        using var host = new HeadlessHost(registerScenes: c => GameScenes.Register(c.Director));
+        host.Context.Store.SetInt(PrefKeys.Mode, PrefKeys.ModeStunt);
+        host.Context.Store.SetInt(PrefKeys.Stunt, 1);
+        host.LoadScene(SceneNames.GamePlay2);
+        host.Step();
+        host.PressButton("SteerButtons");
+        Assert.True(host.StepUntil(() => host.FindWithTag("Player")?.GetComponent<BusVehicle>()?.DrivingControlsOn == true, 30));
+        var body = host.FindWithTag("Player")!.GetComponent<Busline.Engine.Physics.RigidBody>()!;
+        // Past the west bank, where the park ends.
+        body.Teleport(new System.Numerics.Vector3(-340f, 2f, -100f), System.Numerics.Quaternion.Identity);
+        var failed = host.Get("FailedPanel");
+        Assert.True(host.StepUntil(() => failed.ActiveSelf, 20), $"the level did not fail; the bus is at {body.SceneObject.Transform.Position}");
+        host.Step();
+        Assert.Equal("You drove off the edge of the park", host.LabelText("FailedText"));
+    }
 }

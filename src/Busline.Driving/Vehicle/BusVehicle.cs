@@ -53,7 +53,7 @@ public sealed class BusVehicle : Component, IPhysicsStepListener
     /// <summary>The on-screen controls read while they are switched on; found in the scene when not set.</summary>
     public DrivingControlsOverlay? Overlay { get; set; }
 
-    /// <summary>The lane the steering assist eases the bus along; the active one in the scene when not set.</summary>
+    /// <summary>The lane the steering assist eases the bus along: the active one in the scene as the bus starts, or the one a level hands over.</summary>
     public ILaneGuide? LaneGuide { get; set; }
 
     /// <summary>The steering the assist adds this step, -1 to 1 like <see cref="VehicleInput.Steer"/>.</summary>
@@ -123,6 +123,8 @@ public sealed class BusVehicle : Component, IPhysicsStepListener
     protected override void Start()
     {
         FindOverlay();
+        // A level switched on before the bus came up; one switched on after hands its lane over itself.
+        LaneGuide ??= Scene.FindComponent<ILaneGuide>();
         _switches = SceneObject.GetComponent<BusSwitches>();
     }
 
@@ -133,16 +135,11 @@ public sealed class BusVehicle : Component, IPhysicsStepListener
 
     protected override void Update()
     {
-        if (Overlay == null || LaneGuide == null)
+        if (Overlay == null)
         {
-            // The overlay and the level's lane may come with a level that is switched on later: look again now and then.
+            // The overlay may come with a level that is switched on later: look again now and then.
             _overlaySearch += Clock.UnscaledDeltaTime;
-            if (_overlaySearch >= 1f)
-            {
-                _overlaySearch = 0;
-                FindOverlay();
-                LaneGuide ??= Scene.FindComponent<ILaneGuide>();
-            }
+            if (_overlaySearch >= 1f) { _overlaySearch = 0; FindOverlay(); }
         }
         if (DrivingControlsOn) Input.Update(Context.Input, Overlay, Clock.DeltaTime, ForwardSpeed);
         else Input.Clear();

@@ -21,6 +21,12 @@ public sealed class LevelRoute : Component, ILaneGuide
     /// <summary>Width of the guidance gates, when the level gives one.</summary>
     public float? GateWidth;
 
+    /// <summary>The level's bus, when it is already up, takes this route as the lane its steering assist keeps.</summary>
+    protected override void Start()
+    {
+        if (Scene.FindWithTag(BusVehicle.PlayerTag)?.GetComponent<BusVehicle>() is { } bus) bus.LaneGuide = this;
+    }
+
     public static LevelRoute Add(SceneObject levelRoot, float cruiseKmh, params Vector3[] points)
     {
         var route = levelRoot.AddComponent<LevelRoute>();

@@ -243,22 +243,7 @@ public static class PersonHarness
     /// </summary>
     private static double Open(HeadlessHost host, LevelCase level)
     {
-        var (mode, levelKey, unlockKey, scene) = level.Mode switch
-        {
-            PlayMode.Career => (PrefKeys.ModeCareer, PrefKeys.Career, PrefKeys.UnlockedCareer, SceneNames.GamePlay),
-            PlayMode.Hill => (PrefKeys.ModeHillDrive, PrefKeys.HillDriving, PrefKeys.UnlockedHillDrive, SceneNames.GamePlay),
-            _ => (PrefKeys.ModeStunt, PrefKeys.Stunt, PrefKeys.UnlockedStunt, SceneNames.GamePlay2),
-        };
-        var store = host.Context.Store;
-        store.SetInt(PrefKeys.Mode, mode);
-        store.SetInt(levelKey, level.Level);
-        store.SetInt(unlockKey, level.Level);
-        store.SetInt(PrefKeys.Cash, 1000);
-        if (level.Mode == PlayMode.Hill) store.SetInt(PrefKeys.Bus, level.Bus);
-        host.LoadScene(scene);
-        host.Step();
-        host.PressButton("SteerButtons"); // the steering choice holds time until one is picked
-        host.Step();
+        LevelOpening.Open(host, level);
         double countdown = host.FindComponent<GameManager>(includeInactive: false)?.timer ?? host.FindComponent<GameManage2>(includeInactive: false)?.timer ?? 0;
         host.StepUntil(() => host.FindWithTag(BusVehicle.PlayerTag)?.GetComponent<BusVehicle>() != null, 30);
         return countdown;

@@ -1,7 +1,7 @@
 using Busline.Engine.Hosting;
-using Busline.Game.foundations;
 using Busline.Game.scenes;
 using Busline.Game.world.data;
+using Busline.Testing;
 
 namespace Busline.Game.Tests.World;
 
@@ -11,24 +11,13 @@ internal static class GameplayLevel
     public static HeadlessHost Open(LevelData level, bool pickSteering)
     {
         var host = new HeadlessHost(registerScenes: c => GameScenes.Register(c.Director));
-        var store = host.Context.Store;
-        var (code, key, unlock, scene) = level.Mode switch
+        var mode = level.Mode switch
         {
-            ContentLoader.Career => (PrefKeys.ModeCareer, PrefKeys.Career, PrefKeys.UnlockedCareer, SceneNames.GamePlay),
-            ContentLoader.Hill => (PrefKeys.ModeHillDrive, PrefKeys.HillDriving, PrefKeys.UnlockedHillDrive, SceneNames.GamePlay),
-            _ => (PrefKeys.ModeStunt, PrefKeys.Stunt, PrefKeys.UnlockedStunt, SceneNames.GamePlay2),
+            ContentLoader.Career => PlayMode.Career,
+            ContentLoader.Hill => PlayMode.Hill,
+            _ => PlayMode.Stunt,
         };
-        store.SetInt(PrefKeys.Mode, code);
-        store.SetInt(key, level.Number);
-        store.SetInt(unlock, level.Number);
-        store.SetInt(PrefKeys.Cash, 1000);
-        host.LoadScene(scene);
-        host.Step();
-        if (pickSteering)
-        {
-            host.PressButton("SteerButtons"); // the steering choice holds time until one is picked
-            host.Step();
-        }
+        LevelOpening.Open(host, new LevelCase(mode, level.Number), pickSteering);
         return host;
     }
 }

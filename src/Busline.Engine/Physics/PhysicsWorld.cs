@@ -146,7 +146,7 @@ public sealed class PhysicsWorld : IScenePhysics
         _world.Step(FixedTimeStep, false);
         StepCount++;
         // The collisions begun in this step in the order of the bodies' numbers, for the same reason.
-        if (_events.Count > 1) _events.Sort(ByPair);
+        SortByPair(_events);
 
         WriteBack();
         FindTriggerEntries();
@@ -750,7 +750,24 @@ public sealed class PhysicsWorld : IScenePhysics
         if (_scene.Physics == this) _scene.Physics = null;
     }
 
-    private static readonly Comparison<PendingEvent> ByPair = (x, y) => x.Pair.CompareTo(y.Pair);
+    /// <summary>
+    /// Orders a step's entries by their pair (an insertion sort: a step begins only a few, and the library's generic
+    /// sort sets itself up on its first use, which would allocate in the middle of a frame).
+    /// </summary>
+    private static void SortByPair(List<PendingEvent> events)
+    {
+        for (int i = 1; i < events.Count; i++)
+        {
+            var e = events[i];
+            int j = i - 1;
+            while (j >= 0 && events[j].Pair > e.Pair)
+            {
+                events[j + 1] = events[j];
+                j--;
+            }
+            events[j + 1] = e;
+        }
+    }
 
     /// <summary>An entry to deliver; <see cref="Pair"/> orders the collisions begun in one step.</summary>
     private readonly record struct PendingEvent(SceneObject A, SceneObject B, bool Trigger, long Pair = 0);

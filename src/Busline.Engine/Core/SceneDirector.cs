@@ -38,6 +38,9 @@ public sealed class SceneDirector
     /// <summary>The scene built ahead by <see cref="PrepareScene"/>, once its build has finished (not yet active).</summary>
     public Scene? PreparedScene => _prepared is { IsCompletedSuccessfully: true } t ? t.Result : null;
 
+    /// <summary>True while a scene asked for by <see cref="PrepareScene"/> is still being built.</summary>
+    public bool IsPreparing => _prepared is { IsCompleted: false };
+
     /// <summary>
     /// Starts building a scene on a background thread while the active one runs, so that loading it later only
     /// swaps it in. The build only creates objects and components; their hooks (awake, enable, start) run on the

@@ -45,9 +45,9 @@ public sealed class InputBindings
     /// <summary>The key that always does the action as well (None when there is none).</summary>
     public static Key FixedKey(InputAction action) => FixedKeys[(int)action];
 
-    /// <summary>Keys that cannot be bound: they steer the menus or belong to the window.</summary>
+    /// <summary>Keys that cannot be bound: they steer the menus, belong to the window or try a level again (Backspace).</summary>
     public static bool IsReserved(Key key) =>
-        key is Key.None or Key.Count or Key.Escape or Key.Enter or Key.Tab or Key.F11 or Key.F12
+        key is Key.None or Key.Count or Key.Escape or Key.Enter or Key.Tab or Key.Backspace or Key.F11 or Key.F12
             or Key.Up or Key.Down or Key.Left or Key.Right;
 
     /// <summary>Gamepad buttons that cannot be bound: the D-pad steers the menus.</summary>

@@ -1,11 +1,12 @@
 using Busline.Engine.Core;
 using Busline.Engine.UI;
 using Busline.Game.foundations;
+using Busline.Game.world.data;
 
 namespace Busline.Game.level;
 
 /// <summary>
-/// Runs one stunt level in "GamePlay2": counts down from 280 s, shows time and cash, and shows the completion or
+/// Runs one stunt level in "GamePlay2": counts down from the level's countdown (280 s unless its file says), shows time and cash, and shows the completion or
 /// failure that the stunt goals and failure zones report through its two class-wide flags.
 /// </summary>
 public sealed class GameManage2 : Component, ILevelManager
@@ -28,7 +29,11 @@ public sealed class GameManage2 : Component, ILevelManager
     public bool adcheckfail;
     public bool adcheckcomplete;
 
+    /// <summary>The clock when the player could first drive in this run (null until then); it is the level's countdown.</summary>
+    public double? timerAtFirstDrive;
+
     private readonly CountdownText _countdown = new();
+    private readonly DriveReady _ready = new();
 
     protected override void Start()
     {
@@ -43,9 +48,10 @@ public sealed class GameManage2 : Component, ILevelManager
         Clock.TimeScale = 1f;
         LevelRun.IsHeld = false;
         LevelOutcome.Reset();
+        timerAtFirstDrive = null;
         if (Context.Store.GetInt(PrefKeys.Mode) == PrefKeys.ModeStunt)
         {
-            timer = 280;
+            timer = LevelCountdown.For(ContentCatalog.Current.Stunt, Context.Store.GetInt(PrefKeys.Stunt), LevelCountdown.Stunt);
             LevelRun.SwitchOnLevel(levels, Context.Store.GetInt(PrefKeys.Stunt), Context);
         }
     }
@@ -53,7 +59,10 @@ public sealed class GameManage2 : Component, ILevelManager
     protected override void Update()
     {
         var level = new LevelRun(this);
-        level.CountDown(ref timer, out min, out sec, timetext, coins, _countdown);
+        // The clock runs only while the player can drive: not through the steering choice or a pause.
+        bool drive = _ready.Check(Scene, Clock);
+        timerAtFirstDrive ??= drive ? timer : null;
+        level.CountDown(ref timer, out min, out sec, timetext, coins, _countdown, waits: !drive);
         level.FailIf(timer <= 0, LevelOutcome.TimeUp);
         level.CompleteIf(stuntmodemissioncomplete == 1);
         level.FailIf(stuntmodemissionfailed == 1, LevelOutcome.ForbiddenZone);
@@ -82,6 +91,8 @@ public sealed class GameManage2 : Component, ILevelManager
     public void PauseBtn() => new LevelRun(this).Pause(pausepanel);
 
     public void Resumebtn() => new LevelRun(this).Resume(pausepanel);
+
+    public void Retrybtn() => new LevelRun(this).Retry("GamePlay2");
 
     public void Restart() => new LevelRun(this).Leave(LoadingScr.GamePlay2, menuVolume: null);
 

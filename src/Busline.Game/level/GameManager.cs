@@ -3,6 +3,7 @@ using Busline.Engine.Core;
 using Busline.Engine.UI;
 using Busline.Game.foundations;
 using Busline.Game.presentation;
+using Busline.Game.world.data;
 
 namespace Busline.Game.level;
 
@@ -40,7 +41,11 @@ public sealed class GameManager : Component, ILevelManager
     public bool adcheckfail;
     public bool adcheckcomplete;
 
+    /// <summary>The clock when the player could first drive in this run (null until then); it is the level's countdown.</summary>
+    public double? timerAtFirstDrive;
+
     private readonly CountdownText _countdown = new();
+    private readonly DriveReady _ready = new();
 
     protected override void Start()
     {
@@ -60,18 +65,19 @@ public sealed class GameManager : Component, ILevelManager
         Clock.TimeScale = 1f;
         LevelRun.IsHeld = false;
         LevelOutcome.Reset();
+        timerAtFirstDrive = null;
 
         var store = Context.Store;
         if (store.GetInt(PrefKeys.Mode) == PrefKeys.ModeCareer)
         {
-            timer = 180;
+            timer = LevelCountdown.For(ContentCatalog.Current.Career, store.GetInt(PrefKeys.Career), LevelCountdown.Career);
             FollowCamera.height = 10f;
             careermode?.SetActive(true);
             LevelRun.SwitchOnLevel(careerlevels, store.GetInt(PrefKeys.Career), Context);
         }
         else
         {
-            timer = 270;
+            timer = LevelCountdown.For(ContentCatalog.Current.Hill, store.GetInt(PrefKeys.HillDriving), LevelCountdown.Hill);
             FollowCamera.height = 7f;
             hilldrivingmode?.SetActive(true);
             // A player who never went through bus selection gets the free bus rather than none.
@@ -86,8 +92,10 @@ public sealed class GameManager : Component, ILevelManager
     protected override void Update()
     {
         var level = new LevelRun(this);
-        // The countdown starts when a career level's opening flight along the route hands the bus to the player.
-        level.CountDown(ref timer, out min, out sec, timetext, coins, _countdown, waits: RouteShot.flying);
+        // The clock runs only while the player can drive: not through the opening, the steering choice or a pause.
+        bool drive = _ready.Check(Scene, Clock);
+        timerAtFirstDrive ??= drive ? timer : null;
+        level.CountDown(ref timer, out min, out sec, timetext, coins, _countdown, waits: !drive);
         level.FailIf(timer <= 0, LevelOutcome.TimeUp);
         level.FailIf(parkinghealth <= 0, LevelOutcome.TooManyHits);
         level.CompleteIf(storymodemissioncomplete == 1);
@@ -119,6 +127,8 @@ public sealed class GameManager : Component, ILevelManager
     public void PauseBtn() => new LevelRun(this).Pause(pausepanel);
 
     public void Resumebtn() => new LevelRun(this).Resume(pausepanel);
+
+    public void Retrybtn() => new LevelRun(this).Retry("GamePlay");
 
     public void Restart() => new LevelRun(this).Leave(LoadingScr.GamePlay, menuVolume: null);
 

@@ -14,4 +14,7 @@ public interface ILevelManager
     void PauseBtn();
 
     void Resumebtn();
+
+    /// <summary>"Try again": the level from its start, in seconds (see <see cref="LevelRetry"/>).</summary>
+    void Retrybtn();
 }

@@ -71,7 +71,8 @@ public readonly struct LevelRun
 
     /// <summary>
     /// The pause keys (Esc, P or the gamepad's Start, as bound) open the pause panel while the level runs, and close
-    /// it again (the gamepad's B too); a window that loses the focus pauses a running level. Nothing happens while
+    /// it again (the gamepad's B too); a window that loses the focus pauses a running level. Backspace tries the
+    /// level again at any time. Nothing happens while
     /// another panel holds the level (failure, completion, a tip, the steering choice) or when a panel has already
     /// used this frame's Esc. Runs in the late step, after the panels have had the keys.
     /// </summary>
@@ -79,6 +80,12 @@ public readonly struct LevelRun
     {
         var input = Context.Input;
         var manager = Manager;
+        // Backspace tries the level again from wherever it stands: driving, paused, failed or complete.
+        if (input.WasKeyPressed(Key.Backspace))
+        {
+            manager.Retrybtn();
+            return;
+        }
         var panel = manager.PausePanel;
         if (panel != null && panel.ActiveInHierarchy)
         {
@@ -128,9 +135,32 @@ public readonly struct LevelRun
         IsHeld = false;
         Click();
         Context.Audio.Paused = false;
+        LevelRetry.Retrying = false;
         if (menuVolume is float v) MenuMusicVolume(v);
         LoadingScr.loadinteger = loadingTarget;
         Context.Director.LoadScene(LoadingScr.SceneName);
+    }
+
+    /// <summary>
+    /// "Try again": the level's scene is built again while this one stays as it is (paused, or driving on), then
+    /// swapped in by <see cref="SwapIn"/>; the steering choice and the opening are not shown again.
+    /// </summary>
+    public void Retry(string sceneName)
+    {
+        var retry = _manager.SceneObject.GetComponent<LevelRetry>() ?? _manager.SceneObject.AddComponent<LevelRetry>();
+        if (retry.Pending) return;
+        Context.Ads.HideLargeBanner();
+        Click();
+        retry.Begin(sceneName);
+    }
+
+    /// <summary>The retried level's scene comes in at the end of this frame, in running time.</summary>
+    public void SwapIn(string sceneName)
+    {
+        Context.Clock.TimeScale = 1f;
+        IsHeld = false;
+        Context.Audio.Paused = false;
+        Context.Director.LoadScene(sceneName);
     }
 
     /// <summary>The failure and completion advertisements: an interstitial and the large banner, once per level run.</summary>

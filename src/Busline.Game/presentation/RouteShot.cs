@@ -1,6 +1,5 @@
 using Busline.Driving.Vehicle;
 using Busline.Engine.Core;
-using Busline.Engine.Input;
 
 namespace Busline.Game.presentation;
 
@@ -8,10 +7,10 @@ namespace Busline.Game.presentation;
 /// A career level's opening flight over its route: from the moment the level comes on, a camera flies from the goal
 /// back along the route and down to the chase view behind the bus, for <see cref="Length"/> seconds of game time,
 /// while the driving camera and the driving controls (with the radio and camera buttons on them) stay off, so that
-/// neither the keys nor the pad drive the bus. Enter, Space or the pad's A ends the flight early. Then the follow
+/// neither the keys nor the pad drive the bus. <see cref="IntroSkip"/> ends the flight early. Then the follow
 /// camera takes over from exactly where the flight ended and driving begins; the countdown starts only then.
 /// </summary>
-public sealed class RouteShot : Component
+public sealed class RouteShot : Component, ISkippableIntro
 {
     public const float Length = 5f;
 
@@ -30,7 +29,6 @@ public sealed class RouteShot : Component
     public SceneObject? up;
 
     private double _elapsed;
-    private bool _armed;
 
     /// <summary>True from the start of the flight until it ends or is skipped.</summary>
     public bool Playing { get; private set; }
@@ -50,7 +48,6 @@ public sealed class RouteShot : Component
         shot?.SetActive(true);
         up?.SetActive(true);
         _elapsed = 0;
-        _armed = false;
         Playing = true;
         flying = true;
     }
@@ -61,22 +58,12 @@ public sealed class RouteShot : Component
     {
         if (!Playing) return;
         _elapsed += Clock.DeltaTimeExact;
-        if (_elapsed >= Length || SkipPressed()) End();
-    }
-
-    /// <summary>
-    /// A skip press in running time. The press that closed a panel holding time (the steering choice, the pause)
-    /// comes in the frame time runs again, so the first running frame only arms the skip.
-    /// </summary>
-    private bool SkipPressed()
-    {
-        if (Clock.TimeScale < 1f) { _armed = false; return false; }
-        if (!_armed) { _armed = true; return false; }
-        var input = Context.Input;
-        return input.WasKeyPressed(Key.Enter) || input.WasKeyPressed(Key.Space) || input.WasButtonPressed(GamepadButton.A);
+        if (_elapsed >= Length) End();
     }
 
     /// <summary>Ends the flight and hands over to the driving camera and controls.</summary>
+    public void Skip() => End();
+
     public void End()
     {
         if (!Playing) return;

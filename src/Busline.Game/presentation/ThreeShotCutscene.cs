@@ -9,7 +9,7 @@ namespace Busline.Game.presentation;
 /// goal and the controls come up. Each level's class gives the lengths of its three shots and may switch objects of
 /// its own when driving begins.
 /// </summary>
-public abstract class ThreeShotCutscene : Component
+public abstract class ThreeShotCutscene : Component, ISkippableIntro
 {
     private readonly WaitSeconds _firstShot;
     private readonly WaitSeconds _secondShot;
@@ -42,10 +42,24 @@ public abstract class ThreeShotCutscene : Component
     /// <summary>The mission text: shown at the start, hidden at the end.</summary>
     public SceneObject? Text;
 
+    public bool Playing { get; private set; }
+
     protected override void Start()
     {
         CutsceneSteps.Begin(Text, controls);
+        Playing = true;
         StartSequence(cutscenedata());
+    }
+
+    /// <summary>Ends the cutscene at once: every shot's camera goes and driving begins.</summary>
+    public void Skip()
+    {
+        if (!Playing) return;
+        StopAllSequences();
+        CutsceneSteps.Hide(full);
+        CutsceneSteps.Hide(cam1);
+        CutsceneSteps.Hide(cam2);
+        DrivingBegins();
     }
 
     private IEnumerator cutscenedata()
@@ -56,6 +70,12 @@ public abstract class ThreeShotCutscene : Component
         yield return _secondShot;
         CutsceneSteps.ThirdShot(cam2, cam3);
         yield return _thirdShot;
+        DrivingBegins();
+    }
+
+    private void DrivingBegins()
+    {
+        Playing = false;
         CutsceneSteps.Hide(cam3);
         CutsceneSteps.Show(checkpoint);
         CutsceneSteps.Show(player);

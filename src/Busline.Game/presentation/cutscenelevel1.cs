@@ -8,7 +8,7 @@ namespace Busline.Game.presentation;
 /// Career level 1's opening: a title shot of 3.5 s, a second shot of 3 s and a third of 4 s; then the stand-in
 /// of the cutscene goes and the bus, the first goal and the controls come up (10.5 s in all).
 /// </summary>
-public sealed class cutscenelevel1 : Component
+public sealed class cutscenelevel1 : Component, ISkippableIntro
 {
     private static readonly WaitSeconds FirstShot = new(3.5f);
     private static readonly WaitSeconds SecondShot = new(3f);
@@ -35,10 +35,24 @@ public sealed class cutscenelevel1 : Component
     /// <summary>The mission text: shown at the start, hidden at the end.</summary>
     public SceneObject? Text;
 
+    public bool Playing { get; private set; }
+
     protected override void Start()
     {
         CutsceneSteps.Begin(Text, controls);
+        Playing = true;
         StartSequence(cutscenedata());
+    }
+
+    /// <summary>Ends the cutscene at once: every shot's camera goes and driving begins.</summary>
+    public void Skip()
+    {
+        if (!Playing) return;
+        StopAllSequences();
+        CutsceneSteps.Hide(full);
+        CutsceneSteps.Hide(cam1);
+        CutsceneSteps.Hide(cam2);
+        DrivingBegins();
     }
 
     private IEnumerator cutscenedata()
@@ -49,6 +63,12 @@ public sealed class cutscenelevel1 : Component
         yield return SecondShot;
         CutsceneSteps.ThirdShot(cam2, cam3);
         yield return ThirdShot;
+        DrivingBegins();
+    }
+
+    private void DrivingBegins()
+    {
+        Playing = false;
         CutsceneSteps.Hide(cam3);
         CutsceneSteps.Show(checkpoint);
         CutsceneSteps.Show(player);

@@ -8,7 +8,7 @@ namespace Busline.Game.presentation;
 /// A level's opening shot: for the first 10 s of game time the driving camera and the driving controls stay off
 /// while the opening camera flies over the route; then driving begins and the shot and its overlays go.
 /// </summary>
-public sealed class parkfirstcam : Component
+public sealed class parkfirstcam : Component, ISkippableIntro
 {
     private static readonly WaitSeconds ShotLength = new(10f);
 
@@ -22,16 +22,32 @@ public sealed class parkfirstcam : Component
     public SceneObject? down;
     public SceneObject? full;
 
+    public bool Playing { get; private set; }
+
     protected override void Start()
     {
         drive_canvas?.SetActive(false);
         drive_camera?.SetActive(false);
+        Playing = true;
         StartSequence(aftersometime());
     }
 
     private IEnumerator aftersometime()
     {
         yield return ShotLength;
+        BeginDriving();
+    }
+
+    public void Skip()
+    {
+        if (!Playing) return;
+        StopAllSequences();
+        BeginDriving();
+    }
+
+    private void BeginDriving()
+    {
+        Playing = false;
         drive_canvas?.SetActive(true);
         drive_camera?.SetActive(true);
         startinganimation?.SetActive(false);

@@ -26,8 +26,6 @@ public static class GamePlay2Scene
         BusFactory.CreateControlsOverlay(scene);
 
         var hud = LevelHud.Build(scene, manager);
-        // The steering choice comes up first; its start step holds time until the player picks one.
-        ControlsPanel.Add(hud.Canvas);
         LevelPresentation.AddToGamePlay2(scene, manager);
         manager.timetext = hud.Countdown;
         manager.coins = hud.Cash;

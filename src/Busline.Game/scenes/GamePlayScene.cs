@@ -30,8 +30,6 @@ public static class GamePlayScene
         var mode = career ? Career(scene, content, manager, controls) : Hill(scene, content, manager);
 
         var hud = LevelHud.Build(scene, manager);
-        // The steering choice comes up first; its start step holds time until the player picks one.
-        ControlsPanel.Add(hud.Canvas);
         LevelPresentation.AddToGamePlay(scene, manager, content.Career, content.Hill);
         manager.timetext = hud.Countdown;
         manager.coins = hud.Cash;

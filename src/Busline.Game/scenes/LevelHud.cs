@@ -2,6 +2,7 @@ using System.Numerics;
 using Busline.Engine.Core;
 using Busline.Engine.Rendering;
 using Busline.Engine.UI;
+using Busline.Game.menus;
 
 namespace Busline.Game.scenes;
 
@@ -15,7 +16,14 @@ public sealed class LevelHud
     public required SceneObject FailedPanel { get; init; }
     public required SceneObject CompletePanel { get; init; }
 
-    /// <summary>Builds the HUD and panels, with every button bound to the level manager's operations.</summary>
+    /// <summary>Height from the pause panel's middle of its button row n (0 at the top), 80 apart.</summary>
+    public static float PauseRowY(int row) => -200 + 80 * row;
+
+    /// <summary>
+    /// Builds the HUD and panels, with every button bound to the level manager's operations, and the steering
+    /// choice over the HUD, shown from the start (its start step holds time until the player picks one, or lets a
+    /// retry keep the last choice); the pause panel opens it again.
+    /// </summary>
     public static LevelHud Build(Scene scene, Component manager)
     {
         // The arrow keys steer while driving, so on the HUD they do not start moving the focus to its pause button
@@ -32,12 +40,12 @@ public sealed class LevelHud
         var recovery = RecoveryHud.Add(scene, canvas, manager);
 
         // The pause panel: the buttons on the left, the controls legend on the right.
-        var (pause, pauseSheet) = GameUi.Modal(panels, "PausePanel", "PAUSED", new Vector2(1040, 520), GameUi.Accent);
-        var resume = GameUi.Wide(pauseSheet, "Resume", "Resume", Anchor.Left, new Vector2(50, -100), manager, "Resumebtn", GameUi.Good);
-        GameUi.Wide(pauseSheet, "PauseRecover", "Back on the road", Anchor.Left, new Vector2(50, -16), recovery, "Recoverbtn", GameUi.Good);
-        GameUi.Wide(pauseSheet, "PauseRestart", "Restart", Anchor.Left, new Vector2(50, 68), manager, "Restart", GameUi.Accent);
-        GameUi.Wide(pauseSheet, "PauseHome", "Main menu", Anchor.Left, new Vector2(50, 152), manager, "homebtn", GameUi.Calm);
-        UIBuilder.Label(pauseSheet, "PauseHint", "Esc, P or Start: resume driving", Anchor.Bottom, new Vector2(0, -22), new Vector2(900, 30), 20f, GameUi.Muted);
+        var (pause, pauseSheet) = GameUi.Modal(panels, "PausePanel", "PAUSED", new Vector2(1040, 660), GameUi.Accent);
+        var resume = GameUi.Wide(pauseSheet, "Resume", "Resume", Anchor.Left, new Vector2(50, PauseRowY(0)), manager, "Resumebtn", GameUi.Good);
+        GameUi.Wide(pauseSheet, "PauseRecover", "Back on the road", Anchor.Left, new Vector2(50, PauseRowY(1)), recovery, "Recoverbtn", GameUi.Good);
+        GameUi.Wide(pauseSheet, "PauseRetry", "Try again", Anchor.Left, new Vector2(50, PauseRowY(2)), manager, "Retrybtn", GameUi.Accent);
+        GameUi.Wide(pauseSheet, "PauseHome", "Main menu", Anchor.Left, new Vector2(50, PauseRowY(5)), manager, "homebtn", GameUi.Calm);
+        UIBuilder.Label(pauseSheet, "PauseHint", "Esc, P or Start: resume driving   ·   Backspace: try again", Anchor.Bottom, new Vector2(0, -18), new Vector2(900, 30), 20f, GameUi.Muted);
         ControlsLegend.Add(pauseSheet, "PauseLegend", Anchor.Right, new Vector2(-40, 10), 600);
         // Esc, P and Start resume through the level manager, which also opened the panel.
         GameUi.DefaultKeys(pause, resume);
@@ -46,7 +54,7 @@ public sealed class LevelHud
         var reason = UIBuilder.Label(failedSheet, "FailedText", "", Anchor.Center, new Vector2(0, -50), new Vector2(560, 80), 28f, GameUi.Muted);
         reason.Wrap = true;
         failed.AddComponent<FailureReasonText>().text = reason;
-        var retry = GameUi.Wide(failedSheet, "FailedRestart", "Try again", Anchor.Center, new Vector2(0, 50), manager, "Restart", GameUi.Accent);
+        var retry = GameUi.Wide(failedSheet, "FailedRestart", "Try again", Anchor.Center, new Vector2(0, 50), manager, "Retrybtn", GameUi.Accent);
         GameUi.Wide(failedSheet, "FailedHome", "Main menu", Anchor.Center, new Vector2(0, 140), manager, "homebtn", GameUi.Calm);
         GameUi.DefaultKeys(failed, retry);
 
@@ -54,7 +62,7 @@ public sealed class LevelHud
         UIBuilder.Icon(completeSheet, "Stars", UIIcon.Star, Anchor.Center, new Vector2(0, -90), new Vector2(70, 70), GameUi.Accent);
         UIBuilder.Label(completeSheet, "Reward", "+500 cash", Anchor.Center, new Vector2(0, -20), new Vector2(400, 50), 36f, GameUi.Accent).Bold = true;
         var next = GameUi.Wide(completeSheet, "Next", "Next", Anchor.Center, new Vector2(0, 60), manager, "nextbtn", GameUi.Good);
-        GameUi.Wide(completeSheet, "CompleteRestart", "Play again", Anchor.Center, new Vector2(0, 145), manager, "Restart", GameUi.Accent);
+        GameUi.Wide(completeSheet, "CompleteRestart", "Play again", Anchor.Center, new Vector2(0, 145), manager, "Retrybtn", GameUi.Accent);
         GameUi.Wide(completeSheet, "CompleteHome", "Main menu", Anchor.Center, new Vector2(0, 230), manager, "homebtn", GameUi.Calm, 300);
         completeSheet.GetComponent<UIRect>()!.Size = new Vector2(560, 560);
         GameUi.DefaultKeys(complete, next);
@@ -69,6 +77,10 @@ public sealed class LevelHud
         arrivalText.Bold = true;
         arrival.SetActive(false);
         canvas.AddComponent<ArrivalMarker>().marker = arrival;
+
+        var steering = ControlsPanel.Add(canvas);
+        steering.pausepanel = pause;
+        GameUi.Wide(pauseSheet, "PauseSteering", "Steering", Anchor.Left, new Vector2(50, PauseRowY(3)), steering, nameof(CONTROLS.FromPause), GameUi.Calm);
 
         return new LevelHud
         {

@@ -83,7 +83,7 @@ public class SceneFlowTests
             Assert.True(f.Context.Audio.Paused);
             double before = f.Manager.timer;
             f.Host.StepSeconds(3600);
-            Assert.InRange(before - f.Manager.timer, 0.3, 0.4); // an hour's pause costs 0.36 s of countdown
+            Assert.Equal(before, f.Manager.timer); // the clock stands still through an hour's pause
             f.Manager.Resumebtn();
             Assert.False(f.IsOn("pause"));
             Assert.Equal(1f, f.Context.Clock.TimeScale);

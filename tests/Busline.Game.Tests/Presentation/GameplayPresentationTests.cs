@@ -69,15 +69,17 @@ public class GameplayPresentationTests
         Assert.False(Shown(host, "DrivingControls"));
         Assert.Throws<InvalidOperationException>(() => host.PressButton("CameraButton"));
         Assert.True(root.FindChild("Cutscene overlay/up")!.ActiveSelf && root.FindChild("Cutscene overlay/full")!.ActiveSelf);
-        Assert.Equal("02:59", host.LabelText("Countdown"));
+        // The clock waits for the player to get the bus.
+        Assert.Equal("03:00", host.LabelText("Countdown"));
         Assert.Equal("700", host.LabelText("Cash"));
 
         StepUntilTime(host, t0 + length - 0.1);
         Assert.False(bus.ActiveSelf);
         Assert.Equal(Cutscenes.Mission(level), root.FindChild("Cutscene overlay/Text")!.GetComponent<Busline.Engine.UI.Label>()!.Text);
-        Assert.Equal(CountdownAt(180 - length + 0.1), host.LabelText("Countdown"));
+        Assert.Equal("03:00", host.LabelText("Countdown"));
 
         StepUntilTime(host, t0 + length + 0.1);
+        Assert.Equal(180, host.FindComponent<GameManager>()!.timerAtFirstDrive);
         Assert.True(bus.ActiveInHierarchy);
         Assert.True(Vector3.Distance(start, bus.Transform.Position) < 0.5f, $"the bus is at {bus.Transform.Position}, not at its start {start}");
         Assert.True(Shown(host, "DrivingControls") && Shown(host, "CameraButton"));
@@ -142,7 +144,27 @@ public class GameplayPresentationTests
         Assert.True(Vector3.Distance(start, bus.Transform.Position) > 3f, "the bus did not drive after the flight");
     }
 
-    private static string CountdownAt(double timer) => new CountdownText().Format(CountdownText.Minutes((float)timer), CountdownText.Seconds(timer));
+    [Fact]
+    public void Enter_cuts_a_career_cutscene_short_and_hands_the_bus_over_at_its_start_with_the_full_countdown()
+    {
+        using var host = Open(PrefKeys.ModeCareer, PrefKeys.Career, 5);
+        double t0 = host.Context.Clock.Time;
+        var root = host.Get("CareerLevel5");
+        var bus = host.Get("CareerBus");
+        var start = root.GetComponentInChildren<spawnbushere>()!.Transform.Position;
+        StepUntilTime(host, t0 + 1.5);
+        host.Context.Input.SetKey(Key.Enter, true);
+        host.Step();
+        host.Context.Input.SetKey(Key.Enter, false);
+        host.Step();
+        Assert.True(bus.ActiveInHierarchy);
+        Assert.True(Vector3.Distance(start, bus.Transform.Position) < 0.5f, $"the bus is at {bus.Transform.Position}, not at its start {start}");
+        Assert.Equal("DrivingCamera", Drawing(host));
+        Assert.True(Shown(host, "DrivingControls"));
+        Assert.False(root.FindChild("Cutscene overlay/up")!.ActiveSelf || root.FindChild("Cutscene overlay/Text")!.ActiveSelf);
+        Assert.Equal(180, host.FindComponent<GameManager>()!.timerAtFirstDrive);
+        Assert.True(root.GetComponentInChildren<storycheckpointcomplete>() != null, "the goal is not up");
+    }
 
     [Fact]
     public void The_camera_button_and_key_C_cycle_the_drawing_camera_through_the_drivers_seat_the_high_view_and_back()
@@ -229,8 +251,10 @@ public class GameplayPresentationTests
         Assert.False(player.IsPlaying);
     }
 
-    [Fact]
-    public void A_hill_drive_level_opens_with_a_ten_second_fly_over_before_the_driving_view_comes_up()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_hill_drive_level_opens_with_a_ten_second_fly_over_before_the_driving_view_comes_up_and_Esc_skips_it(bool skip)
     {
         using var host = Open(PrefKeys.ModeHillDrive, PrefKeys.HillDriving, 1);
         double t0 = host.Context.Clock.Time;
@@ -240,13 +264,28 @@ public class GameplayPresentationTests
         // The bus is up from the start: the fly-over only holds back the driving view.
         Assert.NotNull(host.FindWithTag("Player"));
 
-        StepUntilTime(host, t0 + 9.9);
-        Assert.Equal("Opening shot lens", Drawing(host));
-        Assert.Equal("04:20", host.LabelText("Countdown"));
-        StepUntilTime(host, t0 + 10.05);
+        if (skip)
+        {
+            StepUntilTime(host, t0 + 2);
+            host.Context.Input.SetKey(Key.Escape, true);
+            host.Step();
+            host.Context.Input.SetKey(Key.Escape, false);
+            host.Step();
+            // The press ends the fly-over and does not also pause the level.
+            Assert.False(Shown(host, "PausePanel"));
+        }
+        else
+        {
+            StepUntilTime(host, t0 + 9.9);
+            Assert.Equal("Opening shot lens", Drawing(host));
+            // The clock waits for the player to get the bus.
+            Assert.Equal("04:30", host.LabelText("Countdown"));
+            StepUntilTime(host, t0 + 10.05);
+        }
         Assert.Equal("DrivingCamera", Drawing(host));
         Assert.True(Shown(host, "DrivingControls") && Shown(host, "CameraButton"));
         Assert.False(Shown(host, "Opening overlay/up") || Shown(host, "Opening overlay/full"));
+        Assert.Equal(270, host.FindComponent<GameManager>()!.timerAtFirstDrive);
     }
 
     [Fact]

@@ -67,6 +67,7 @@ public static class LevelCheck
         }
         if (level.TrafficDensity is float d) c.Range("trafficDensity", d, 0, 100);
         if (level.CameraHeight is float h) c.Range("cameraHeight", h, 2, 40);
+        if (level.Countdown is float t) c.Range("countdown", t, 30, 1800);
 
         var stopIds = Stops(level, c);
         var eventIds = Events(level, c);

@@ -27,6 +27,8 @@ public sealed class LevelData
     public float? TrafficDensity { get; set; }
     /// <summary>Height of the follow camera when the mode's default is not used.</summary>
     public float? CameraHeight { get; set; }
+    /// <summary>Seconds on the clock when the player can first drive (the mode's own figure when absent).</summary>
+    public float? Countdown { get; set; }
     public CutsceneData? Cutscene { get; set; }
     /// <summary>Parked vehicles and crates the hill buses count hits on, like cones.</summary>
     public List<ObstacleData> Obstacles { get; set; } = new();

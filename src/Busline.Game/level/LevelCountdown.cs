@@ -1,0 +1,33 @@
+using Busline.Game.world.data;
+
+namespace Busline.Game.level;
+
+/// <summary>
+/// The seconds a level gives the player from the moment they can first drive: its file's <c>countdown</c>, or the
+/// mode's own figure where the file gives none, times the difficulty's factor.
+/// </summary>
+public static class LevelCountdown
+{
+    public const double Career = 180;
+    public const double Hill = 270;
+    public const double Stunt = 280;
+
+    /// <summary>The countdown of level <paramref name="number"/> of a mode (an unknown number counts as the nearest level, as it is played).</summary>
+    public static double For(IReadOnlyList<LevelSlot> slots, int number, double modeSeconds, double factor = 1)
+    {
+        double seconds = modeSeconds;
+        if (slots.Count > 0 && slots[Math.Clamp(number - 1, 0, slots.Count - 1)].Level?.Countdown is float own) seconds = own;
+        return seconds * factor;
+    }
+
+    /// <summary>The kicker line of a level's title card: mode, number and the time on the clock, "CAREER  ·  LEVEL 2  ·  3:00".</summary>
+    public static string Card(string mode, LevelData level, double modeSeconds) =>
+        $"{mode}  ·  LEVEL {level.Number}  ·  {Text(level.Countdown ?? modeSeconds)}";
+
+    /// <summary>A countdown as the level card shows it, "3:00".</summary>
+    public static string Text(double seconds)
+    {
+        int s = (int)Math.Round(seconds);
+        return $"{s / 60}:{s % 60:00}";
+    }
+}

@@ -134,8 +134,9 @@ public sealed class DesktopPlayerTests : IDisposable
         }
     }
 
-    // The pause panel's sheet, in the lower left of a 1040x520 sheet in the middle of the 1280x720 window.
-    private static bool PausePanelShown(Picture p) => p.Is(200, 560, Sheet, 16) && p.Is(1080, 560, Sheet, 16);
+    // The pause panel's sheet, 1040x660 in the middle of the 1280x720 window: its bare corners under the column of
+    // buttons and under the legend.
+    private static bool PausePanelShown(Picture p) => p.Is(150, 620, Sheet, 16) && p.Is(1140, 620, Sheet, 16);
 
     [Fact]
     public void Esc_pauses_and_resumes_a_level_and_a_window_that_loses_the_focus_pauses_it()
@@ -144,6 +145,8 @@ public sealed class DesktopPlayerTests : IDisposable
         var game = new Game(this, "GamePlay", 3600);
         game.WaitForFirstFrame();
         game.Key("Return");                 // the steering choice in force
+        Thread.Sleep(500);
+        game.Key("Escape");                 // ends the opening fly-over, and does not pause
         Thread.Sleep(500);
         Assert.False(PausePanelShown(game.Shot()), "no pause panel while driving");
 

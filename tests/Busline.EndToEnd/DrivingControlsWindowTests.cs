@@ -1,8 +1,12 @@
+using Busline.Engine.Platform;
+using Busline.Engine.Storage;
+
 namespace Busline.EndToEnd;
 
 /// <summary>
 /// The test course in a real window, driven by scripted input: the on-screen controls drawn over the world, the
-/// accelerator held with the mouse, the speedometer showing the speed, the wheel and tilt under their control types.
+/// accelerator held with the mouse once a click has brought the controls, the speedometer showing the speed, the
+/// wheel and tilt under their control types.
 /// Positions are those of the controls on the 1280x720 screen.
 /// </summary>
 [Collection("Window")]
@@ -74,10 +78,16 @@ public sealed class DrivingControlsWindowTests : IDisposable
     [Fact]
     public void Holding_the_drawn_accelerator_with_the_mouse_lights_it_and_the_speedometer_shows_the_speed()
     {
-        // Frame 15 is shot standing; then the mouse holds the accelerator's face beside its ridges until the end.
-        var held = Run("15 key F12\n20 move 1112 585\n22 down left\n", 260, out var result);
-        var standing = Shot(1);
+        // Frame 3 is shot before any click: the controls wait for the mouse, the speedometer is there. A click on the
+        // open road brings them; frame 15 is shot standing; then the mouse holds the accelerator's face beside its
+        // ridges until the end.
+        var held = Run("3 key F12\n5 move 640 300\n6 down left\n8 up left\n15 key F12\n20 move 1112 585\n22 down left\n", 260, out var result);
+        var beforeClick = Shot(1);
+        var standing = Shot(2);
 
+        Assert.Equal(-120, NeedleAngle(beforeClick), 3.0);
+        foreach (var x in new[] { 110, 280 })
+            Assert.False(beforeClick.Is(x, 610, (255, 255, 255), 40), $"no turn button arrow at ({x}, 610) before a click: {beforeClick.At(x, 610)}");
         Assert.Equal(-120, NeedleAngle(standing), 3.0);
         Assert.False(Green(standing, 1112, 590), $"the accelerator before it is pressed: {standing.At(1112, 590)}");
         // The turn buttons' white arrows.
@@ -108,6 +118,12 @@ public sealed class DrivingControlsWindowTests : IDisposable
             80 move 1000 300
             100 key F12
             """;
+        // The controls drawn from the start, as the setting "always" has them.
+        using (var store = PreferenceStore.Open(Data, new DiagnosticLog(TextWriter.Null)))
+        {
+            store.SetInt("onscreencontrols", 2);
+            store.CommitFrame();
+        }
         Run(script, 120, out _);
         var wheel = Shot(1);
         var tilt = Shot(2);

@@ -95,10 +95,10 @@ public sealed class FirstStartTests : IDisposable
         var road = driving.At(560, 705);
         Assert.True(Math.Abs(road.R - road.B) < 30 && road.R < 160, $"road beside the bus: found {road}");
         // 7: paused: the green resume button.
-        Picture.Load(shots[6]).AssertColor(200, 255, Good, "resume button", 30);
+        Picture.Load(shots[6]).AssertColor(200, 160, Good, "resume button", 30);
         // 8: resumed: no panel over the road.
         var resumed = Picture.Load(shots[7]);
-        Assert.False(resumed.Is(200, 560, Sheet, 16) && resumed.Is(1080, 560, Sheet, 16), "the pause panel is still up after resume");
+        Assert.False(resumed.Is(150, 620, Sheet, 16) && resumed.Is(1140, 620, Sheet, 16), "the pause panel is still up after resume");
         // 9: home again through the loading screen: the start button.
         Picture.Load(shots[8]).AssertColor(830, 360, Accent, "start button after going home", 30);
         var (name, quality) = ReadProfile();

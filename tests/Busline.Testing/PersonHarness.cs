@@ -93,12 +93,14 @@ public static class PersonHarness
         var stuckAt = bus.Transform.Position;
         double stuckSince = 0, leanSince = 0;
         var clock = host.Context.Clock;
-        int maxFrames = (int)((countdown + Overtime) / host.FrameTime);
+        // The clock stands still through openings, boarding and tips, so game time may run well past the countdown.
+        double limit = 3 * countdown + Overtime;
+        int maxFrames = (int)(limit / host.FrameTime);
 
         string stopped = "";
         while (!complete.ActiveSelf && !failed.ActiveSelf)
         {
-            if (frames >= maxFrames || clock.Time > countdown + Overtime)
+            if (frames >= maxFrames || clock.Time > limit || countdown - Timer() > countdown + Overtime)
             {
                 stopped = "the run went on past the countdown";
                 break;

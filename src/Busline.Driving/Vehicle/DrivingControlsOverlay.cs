@@ -1,6 +1,7 @@
 using System.Numerics;
 using Busline.Engine.Core;
 using Busline.Engine.Input;
+using Busline.Engine.Timing;
 
 namespace Busline.Driving.Vehicle;
 
@@ -9,7 +10,9 @@ namespace Busline.Driving.Vehicle;
 /// which controls the chosen mobile control type shows, where they sit (virtual 1280x720 UI coordinates, y down),
 /// and what the pointer is doing with them. Touch buttons: pedals and left/right buttons held with the mouse.
 /// Steering wheel: an on-screen wheel turned by dragging, which springs back when let go. Tilt: the pointer's
-/// horizontal position. Switching the overlay's object off lets go of every control.
+/// horizontal position. Switching the overlay's object off lets go of every control. Whether the controls are shown
+/// follows <see cref="VehicleSettings.OnScreenControls"/>: hidden controls take no pointer input, while the keys and
+/// pad drive on (the overlay's object stays on).
 /// </summary>
 public sealed class DrivingControlsOverlay : Component
 {
@@ -18,6 +21,13 @@ public sealed class DrivingControlsOverlay : Component
 
     private float _lastPointerAngle;
     private bool _pointerMoved;
+
+    // Under "auto", class-wide: a mouse player keeps the controls from one level to the next, a key player keeps them away.
+    private static bool _autoShown;
+    private static float _keysDrivenFor;
+
+    /// <summary>Under "auto", how long the keys or pad drive (with the pointer idle) before the controls hide, in seconds.</summary>
+    public const float KeysTakeOverSeconds = 3f;
 
     // ---- layout (virtual UI coordinates) ----
 
@@ -53,6 +63,18 @@ public sealed class DrivingControlsOverlay : Component
     public bool ShowsSteeringWheel => ControlType == MobileControlType.SteeringWheel;
 
     public bool ShowsTiltIndicator => ControlType == MobileControlType.Tilt;
+
+    /// <summary>
+    /// The pedals and steering controls are drawn and take the pointer: always, never, or under "auto" from a press
+    /// on the game area (not on a button, not while paused) until the keys or pad have driven for
+    /// <see cref="KeysTakeOverSeconds"/> with the pointer let go.
+    /// </summary>
+    public bool ControlsShown => VehicleSettings.OnScreenControls switch
+    {
+        OnScreenControlsMode.Always => true,
+        OnScreenControlsMode.Never => false,
+        _ => _autoShown,
+    };
 
     /// <summary>The speed as the speedometer prints it: whole km/h.</summary>
     public int SpeedKmhShown => (int)MathF.Round(MathF.Max(0f, SpeedKmh));
@@ -115,6 +137,12 @@ public sealed class DrivingControlsOverlay : Component
         var p = ToVirtual(input.MousePosition, Context.ScreenWidth, Context.ScreenHeight);
         Pointer = p;
         bool down = input.IsMouseDown(MouseButton.Left);
+        FollowAuto(input, down, dt);
+        if (!ControlsShown)
+        {
+            LetGo();
+            return;
+        }
         if (down || input.MouseDelta.LengthSquared() > 0) _pointerMoved = true;
         var type = ControlType;
 
@@ -170,6 +198,34 @@ public sealed class DrivingControlsOverlay : Component
             Tilt = 0;
         }
     }
+
+    /// <summary>Under "auto": a press on the game area brings the controls; driving by keys or pad for a while hides them.</summary>
+    private void FollowAuto(InputState input, bool down, float dt)
+    {
+        if (input.WasMousePressed(MouseButton.Left) && OnGameArea(input))
+        {
+            _autoShown = true;
+            _keysDrivenFor = 0;
+        }
+        else if (_autoShown && down)
+        {
+            _keysDrivenFor = 0;
+        }
+        else if (_autoShown && KeysOrPadDrive(input))
+        {
+            _keysDrivenFor += dt;
+            if (_keysDrivenFor >= KeysTakeOverSeconds) _autoShown = false;
+        }
+    }
+
+    /// <summary>The pointer is on the driving view itself: no button under it, and the game is not paused.</summary>
+    private bool OnGameArea(InputState input) =>
+        Clock.TimeScale > GameClock.PausedTimeScale && Context.UI.HitTest(Context.UI.ToCanvas(input.MousePosition)) == null;
+
+    private static bool KeysOrPadDrive(InputState input) =>
+        input.IsDown(InputAction.Accelerate) || input.IsDown(InputAction.Brake) || input.IsDown(InputAction.SteerLeft)
+        || input.IsDown(InputAction.SteerRight) || input.IsDown(InputAction.Handbrake)
+        || input.GetAxis(GamepadAxis.LeftX) != 0 || input.GetAxis(GamepadAxis.RightTrigger) > 0 || input.GetAxis(GamepadAxis.LeftTrigger) > 0;
 
     protected override void OnDisable() => LetGo();
 

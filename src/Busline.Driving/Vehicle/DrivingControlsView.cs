@@ -10,7 +10,8 @@ namespace Busline.Driving.Vehicle;
 /// overlay's layout rectangles (as they are when the view is built) and given their looks every frame from the
 /// overlay's state. Touch buttons show the
 /// left and right buttons, the steering wheel a wheel that turns with its angle, tilt a tilted phone and a marker;
-/// every type shows the pedals, the handbrake and the speedometer. Held controls sink and light up. Nothing here
+/// every type shows the pedals, the handbrake and the speedometer; while the overlay hides its controls only the
+/// speedometer is drawn. Held controls sink and light up. Nothing here
 /// allocates per frame: the speed's number is rebuilt only when the whole km/h change.
 /// </summary>
 public sealed class DrivingControlsView : Component
@@ -23,7 +24,6 @@ public sealed class DrivingControlsView : Component
     public static readonly Color PedalRidge = new(0.22f, 0.23f, 0.26f, 0.95f);
     public static readonly Color AcceleratorLit = new(0.30f, 0.80f, 0.36f, 0.95f);
     public static readonly Color BrakeLit = new(0.92f, 0.30f, 0.24f, 0.95f);
-    public static readonly Color HandbrakeMark = new(0.95f, 0.35f, 0.28f);
     public static readonly Color WheelRim = new(0.12f, 0.13f, 0.16f, 0.9f);
     public static readonly Color WheelRimHeld = new(0.80f, 0.82f, 0.86f, 0.95f);
     public static readonly Color WheelSpoke = new(0.26f, 0.27f, 0.31f, 0.92f);
@@ -258,14 +258,15 @@ public sealed class DrivingControlsView : Component
     private SceneObject BuildHandbrake(SceneObject parent, OverlayRect r)
     {
         var obj = Button(parent, "HandbrakeButton", r, UIIcon.None, out _, out _handbrake);
-        // The parking mark: a red ring with a P.
+        // The handbrake's mark: a ring with a P, white like the other buttons' marks while let go, so that it does
+        // not read as a lit warning lamp; held, the face lights red.
         var face = obj.FindChild("HandbrakeButtonFace")!;
         var icon = face.FindChild("HandbrakeButtonIcon")!;
         icon.GetComponent<UIRect>()!.Size = new Vector2(MathF.Min(r.Width, r.Height) * 0.66f, MathF.Min(r.Width, r.Height) * 0.66f);
         var ring = icon.GetComponent<Image>()!;
         ring.Shape = ImageShape.Circle;
         ring.Color = Color.Clear;
-        ring.OutlineColor = HandbrakeMark;
+        ring.OutlineColor = Color.White;
         ring.OutlineWidth = 4f;
         var p = icon.CreateChild("HandbrakeP");
         p.AddComponent<UIRect>().Fill();
@@ -273,10 +274,10 @@ public sealed class DrivingControlsView : Component
         label.Text = "P";
         label.FontSize = MathF.Min(r.Width, r.Height) * 0.4f;
         label.Bold = true;
-        label.Color = HandbrakeMark;
+        label.Color = Color.White;
         _handbrake.Mark = ring;
         _handbrake.FaceHeld = BrakeLit;
-        _handbrake.MarkIdle = HandbrakeMark;
+        _handbrake.MarkIdle = Color.White;
         _handbrake.MarkHeld = Color.White;
         return obj;
     }
@@ -385,9 +386,12 @@ public sealed class DrivingControlsView : Component
     private void Refresh()
     {
         var o = _overlay;
-        Show(TurnButtons, o.ShowsTurnButtons);
-        Show(SteeringWheel, o.ShowsSteeringWheel);
-        Show(TiltIndicator, o.ShowsTiltIndicator);
+        // Hidden controls are left undrawn; the speedometer stays.
+        bool shown = o.ControlsShown;
+        Show(TurnButtons, shown && o.ShowsTurnButtons);
+        Show(SteeringWheel, shown && o.ShowsSteeringWheel);
+        Show(TiltIndicator, shown && o.ShowsTiltIndicator);
+        Show(Pedals, shown);
 
         Look(ref _left, o.LeftHeld);
         Look(ref _right, o.RightHeld);

@@ -8,4 +8,7 @@ public static class VehicleSettings
 
     /// <summary>While the keys steer and none is held, the bus is eased along the lane it is in.</summary>
     public static bool SteeringAssist = true;
+
+    /// <summary>When the on-screen controls are drawn; the settings panel sets it.</summary>
+    public static OnScreenControlsMode OnScreenControls = OnScreenControlsMode.Auto;
 }

@@ -81,6 +81,17 @@ public sealed class UISystem : IFrameHook
 
     internal void MarkCanvasesChanged() => _canvasesDirty = true;
 
+    private double _keyPressesHeldUntil = double.NegativeInfinity;
+
+    /// <summary>
+    /// Lets Enter, Space and the pad's A press no button for the next <paramref name="seconds"/> of real time: a panel
+    /// that comes up while the player is driving (and braking with the space bar) is not pressed by accident.
+    /// </summary>
+    public void HoldKeyPresses(double seconds) => _keyPressesHeldUntil = RealTime + seconds;
+
+    /// <summary>True while <see cref="HoldKeyPresses"/> holds the key presses back.</summary>
+    public bool KeyPressesHeld => RealTime < _keyPressesHeldUntil;
+
     /// <summary>
     /// Claims this frame's "go back" key (Esc or the gamepad's B) for one panel: true for the first claim in a frame,
     /// false for every later one, so that one press goes back one step even when several panels listen.
@@ -370,7 +381,7 @@ public sealed class UISystem : IFrameHook
 
         bool press = (!AltDown(input) && (input.WasKeyPressed(Key.Enter) || input.WasKeyPressed(Key.Space)))
                      || input.WasButtonPressed(GamepadButton.A);
-        if (press && _focused is Button b && ShowFocus && IsUsable(b))
+        if (press && !KeyPressesHeld && _focused is Button b && ShowFocus && IsUsable(b))
         {
             b.IsPressed = true;
             _keyPressed = b;

@@ -1,6 +1,6 @@
 namespace Busline.Game.foundations;
 
-/// <summary>Every key the game keeps in the preference store. All are integers except <see cref="Name"/>.</summary>
+/// <summary>Every key the game keeps in the preference store. All are integers except <see cref="Name"/> and the records.</summary>
 public static class PrefKeys
 {
     /// <summary>Mode code: 1 hill drive, 2 career, 3 stunt, 0 never chosen.</summary>
@@ -56,6 +56,17 @@ public static class PrefKeys
     public const string VSyncOff = "vsync";
     /// <summary>1 when the player has switched the steering assist off (never written: on).</summary>
     public const string SteeringAssistOff = "steeringassistoff";
+    /// <summary>When the on-screen driving controls show, kept as the value plus one: auto (never written), always or never.</summary>
+    public const string OnScreenControls = "onscreencontrols";
+
+    /// <summary>1 when the player plays on "Relaxed" (a longer countdown, the steering assist on); never written: "Standard".</summary>
+    public const string Difficulty = "difficulty";
+
+    /// <summary>
+    /// Best records, one string per level and difficulty: "record_MODE_LEVEL_DIFFICULTY" (for example
+    /// "record_hill_3_standard") holding "TIMELEFT;HITS;STARS" (see level/LevelRecords.cs).
+    /// </summary>
+    public const string RecordPrefix = "record_";
 
     /// <summary>Key bindings per action: "key_Accelerate" the key's code, "pad_Accelerate" the gamepad button plus one (-1 none).</summary>
     public const string KeyBindingPrefix = "key_";

@@ -51,7 +51,7 @@ public sealed class GameManage2 : Component, ILevelManager
         timerAtFirstDrive = null;
         if (Context.Store.GetInt(PrefKeys.Mode) == PrefKeys.ModeStunt)
         {
-            timer = LevelCountdown.For(ContentCatalog.Current.Stunt, Context.Store.GetInt(PrefKeys.Stunt), LevelCountdown.Stunt);
+            timer = LevelCountdown.For(ContentCatalog.Current.Stunt, Context.Store.GetInt(PrefKeys.Stunt), LevelCountdown.Stunt, Difficulty.CountdownFactor(Context.Store));
             LevelRun.SwitchOnLevel(levels, Context.Store.GetInt(PrefKeys.Stunt), Context);
         }
     }
@@ -61,7 +61,11 @@ public sealed class GameManage2 : Component, ILevelManager
         var level = new LevelRun(this);
         // The clock runs only while the player can drive: not through the steering choice or a pause.
         bool drive = _ready.Check(Scene, Clock);
-        timerAtFirstDrive ??= drive ? timer : null;
+        if (drive && timerAtFirstDrive == null)
+        {
+            timerAtFirstDrive = timer;
+            LevelRetry.Driving(Context);
+        }
         level.CountDown(ref timer, out min, out sec, timetext, coins, _countdown, waits: !drive);
         level.FailIf(timer <= 0, LevelOutcome.TimeUp);
         level.CompleteIf(stuntmodemissioncomplete == 1);
@@ -72,19 +76,23 @@ public sealed class GameManage2 : Component, ILevelManager
 
     SceneObject? ILevelManager.PausePanel => pausepanel;
 
+    bool ILevelManager.OutcomeShown => missionfailedpanel is { ActiveInHierarchy: true } || missioncompletepanel is { ActiveInHierarchy: true };
+
     public void missionfailed() => new LevelRun(this).Fail(ref adcheckfail, missionfailedpanel);
 
     public void missioncomplete()
     {
         var level = new LevelRun(this);
         level.AdsOnce(ref adcheckcomplete);
+        // The run's record, once, before the panel that shows it comes on.
+        if (!checkkk) LevelRecords.SubmitRun(Context, timer, timerAtFirstDrive ?? timer, 0);
         level.RewardOnce(ref checkkk);
         var store = Context.Store;
         if (store.GetInt(PrefKeys.Mode) == PrefKeys.ModeStunt)
             LevelRun.Unlock(store, PrefKeys.Stunt, PrefKeys.UnlockedStunt);
         // Unlike the career manager, the stunt manager pauses the audio and shows the panel before it slows time.
         Context.Audio.Paused = true;
-        missioncompletepanel?.SetActive(true);
+        level.ShowOutcome(missioncompletepanel);
         level.Hold();
     }
 

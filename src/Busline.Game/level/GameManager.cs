@@ -70,14 +70,14 @@ public sealed class GameManager : Component, ILevelManager
         var store = Context.Store;
         if (store.GetInt(PrefKeys.Mode) == PrefKeys.ModeCareer)
         {
-            timer = LevelCountdown.For(ContentCatalog.Current.Career, store.GetInt(PrefKeys.Career), LevelCountdown.Career);
+            timer = LevelCountdown.For(ContentCatalog.Current.Career, store.GetInt(PrefKeys.Career), LevelCountdown.Career, Difficulty.CountdownFactor(store));
             FollowCamera.height = 10f;
             careermode?.SetActive(true);
             LevelRun.SwitchOnLevel(careerlevels, store.GetInt(PrefKeys.Career), Context);
         }
         else
         {
-            timer = LevelCountdown.For(ContentCatalog.Current.Hill, store.GetInt(PrefKeys.HillDriving), LevelCountdown.Hill);
+            timer = LevelCountdown.For(ContentCatalog.Current.Hill, store.GetInt(PrefKeys.HillDriving), LevelCountdown.Hill, Difficulty.CountdownFactor(store));
             FollowCamera.height = 7f;
             hilldrivingmode?.SetActive(true);
             // A player who never went through bus selection gets the free bus rather than none.
@@ -94,7 +94,11 @@ public sealed class GameManager : Component, ILevelManager
         var level = new LevelRun(this);
         // The clock runs only while the player can drive: not through the opening, the steering choice or a pause.
         bool drive = _ready.Check(Scene, Clock);
-        timerAtFirstDrive ??= drive ? timer : null;
+        if (drive && timerAtFirstDrive == null)
+        {
+            timerAtFirstDrive = timer;
+            LevelRetry.Driving(Context);
+        }
         level.CountDown(ref timer, out min, out sec, timetext, coins, _countdown, waits: !drive);
         level.FailIf(timer <= 0, LevelOutcome.TimeUp);
         level.FailIf(parkinghealth <= 0, LevelOutcome.TooManyHits);
@@ -108,12 +112,16 @@ public sealed class GameManager : Component, ILevelManager
 
     SceneObject? ILevelManager.PausePanel => pausepanel;
 
+    bool ILevelManager.OutcomeShown => missionfailedpanel is { ActiveInHierarchy: true } || missioncompletepanel is { ActiveInHierarchy: true };
+
     public void missionfailed() => new LevelRun(this).Fail(ref adcheckfail, missionfailedpanel);
 
     public void missioncomplete()
     {
         var level = new LevelRun(this);
         level.AdsOnce(ref adcheckcomplete);
+        // The run's record, once, before the panel that shows it comes on.
+        if (!checkkk) LevelRecords.SubmitRun(Context, timer, timerAtFirstDrive ?? timer, LevelRecords.HillHits(parkinghealth));
         level.RewardOnce(ref checkkk);
         var store = Context.Store;
         if (store.GetInt(PrefKeys.Mode) == PrefKeys.ModeCareer)
@@ -121,7 +129,7 @@ public sealed class GameManager : Component, ILevelManager
         else
             LevelRun.Unlock(store, PrefKeys.HillDriving, PrefKeys.UnlockedHillDrive);
         level.Hold();
-        missioncompletepanel?.SetActive(true);
+        level.ShowOutcome(missioncompletepanel);
     }
 
     public void PauseBtn() => new LevelRun(this).Pause(pausepanel);

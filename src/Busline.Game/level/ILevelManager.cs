@@ -7,6 +7,9 @@ public interface ILevelManager
 {
     SceneObject? PausePanel { get; }
 
+    /// <summary>True while the failure or completion panel is up.</summary>
+    bool OutcomeShown { get; }
+
     void missionfailed();
 
     void missioncomplete();

@@ -22,12 +22,5 @@ public static class LevelCountdown
 
     /// <summary>The kicker line of a level's title card: mode, number and the time on the clock, "CAREER  ·  LEVEL 2  ·  3:00".</summary>
     public static string Card(string mode, LevelData level, double modeSeconds) =>
-        $"{mode}  ·  LEVEL {level.Number}  ·  {Text(level.Countdown ?? modeSeconds)}";
-
-    /// <summary>A countdown as the level card shows it, "3:00".</summary>
-    public static string Text(double seconds)
-    {
-        int s = (int)Math.Round(seconds);
-        return $"{s / 60}:{s % 60:00}";
-    }
+        $"{mode}  ·  LEVEL {level.Number}  ·  {LevelRecords.Clock(level.Countdown ?? modeSeconds)}";
 }

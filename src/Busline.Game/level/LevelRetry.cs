@@ -14,6 +14,7 @@ public sealed class LevelRetry : Component
     public static bool Retrying { get; internal set; }
 
     private string? _scene;
+    private static long _pressedAt;
 
     /// <summary>True from the press until the new scene is swapped in.</summary>
     public bool Pending => _scene != null;
@@ -24,9 +25,22 @@ public sealed class LevelRetry : Component
         if (_scene != null) return;
         _scene = sceneName;
         Retrying = true;
+        _pressedAt = System.Diagnostics.Stopwatch.GetTimestamp();
         var pick = PrepareTarget.Pick.Read(Context.Store);
         Context.Director.PrepareScene(sceneName, scene => PrepareTarget.SwitchedOnAtStart(scene, pick),
             scene => scene.Services[typeof(PrepareTarget.Pick)] = pick);
+    }
+
+    /// <summary>
+    /// Called by the level manager in the first frame the player can drive: logs how long the retry took from the
+    /// press, once.
+    /// </summary>
+    public static void Driving(GameContext context)
+    {
+        if (_pressedAt == 0) return;
+        var seconds = System.Diagnostics.Stopwatch.GetElapsedTime(_pressedAt).TotalSeconds;
+        _pressedAt = 0;
+        context.Log.Info($"Try again: driving {seconds:F2} s after the press");
     }
 
     protected override void Update()

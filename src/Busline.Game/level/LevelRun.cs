@@ -66,7 +66,21 @@ public readonly struct LevelRun
     {
         AdsOnce(ref adcheckfail);
         Hold();
-        missionfailedpanel?.SetActive(true);
+        ShowOutcome(missionfailedpanel);
+    }
+
+    /// <summary>Seconds in which the keys press nothing on a failure or completion panel that has just come up.</summary>
+    public const double OutcomeKeyHold = 0.8;
+
+    /// <summary>
+    /// Shows a failure or completion panel; as it comes up, the keys that the player may still be pressing to drive
+    /// (the space bar is the handbrake) press none of its buttons for a moment.
+    /// </summary>
+    public void ShowOutcome(SceneObject? panel)
+    {
+        if (panel == null || panel.ActiveSelf) return;
+        Context.UI.HoldKeyPresses(OutcomeKeyHold);
+        panel.SetActive(true);
     }
 
     /// <summary>
@@ -80,13 +94,14 @@ public readonly struct LevelRun
     {
         var input = Context.Input;
         var manager = Manager;
-        // Backspace tries the level again from wherever it stands: driving, paused, failed or complete.
-        if (input.WasKeyPressed(Key.Backspace))
+        var panel = manager.PausePanel;
+        // Backspace tries the level again from wherever it stands: driving, paused, failed or complete (but not in
+        // a panel opened over the pause panel, the settings or the steering choice, where it has keys of its own).
+        if (input.WasKeyPressed(Key.Backspace) && (manager.OutcomeShown || (panel != null && panel.ActiveInHierarchy) || (!IsHeld && Context.Clock.TimeScale >= 1f)))
         {
             manager.Retrybtn();
             return;
         }
-        var panel = manager.PausePanel;
         if (panel != null && panel.ActiveInHierarchy)
         {
             bool resume = input.WasPressed(InputAction.Pause) || input.WasButtonPressed(GamepadButton.B);

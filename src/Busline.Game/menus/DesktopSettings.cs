@@ -8,7 +8,8 @@ namespace Busline.Game.menus;
 
 /// <summary>
 /// The settings of a desktop player, each stored at once and applied as it changes: music and effects volume in
-/// steps of 10, the window mode, the resolution, vsync, the frame cap and the steering assist. Its labels and bars show the values in force.
+/// steps of 10, the window mode, the resolution, vsync, the frame cap, the steering assist and when the on-screen
+/// controls show. Its labels and bars show the values in force.
 /// </summary>
 public sealed class DesktopSettings : Component
 {
@@ -24,8 +25,10 @@ public sealed class DesktopSettings : Component
     public Label? vsyncText;
     public Label? frameCapText;
     public Label? assistText;
+    public Label? onScreenText;
 
     private static readonly string[] ModeNames = { "Window", "Fullscreen", "Borderless" };
+    private static readonly string[] OnScreenNames = { "Auto", "Always", "Never" };
     private static readonly string[] ResolutionNames = Names();
     private static readonly string[] FrameCapNames = CapNames();
 
@@ -67,6 +70,7 @@ public sealed class DesktopSettings : Component
         if (vsyncText != null) vsyncText.Text = display.VSync ? "On" : "Off";
         if (frameCapText != null) frameCapText.Text = FrameCapNames[CapIndex()];
         if (assistText != null) assistText.Text = VehicleSettings.SteeringAssist ? "On" : "Off";
+        if (onScreenText != null) onScreenText.Text = OnScreenNames[(int)VehicleSettings.OnScreenControls];
     }
 
     private int CapIndex()
@@ -131,6 +135,17 @@ public sealed class DesktopSettings : Component
         Click();
         VehicleSettings.SteeringAssist = !VehicleSettings.SteeringAssist;
         Context.Store.SetInt(PrefKeys.SteeringAssistOff, VehicleSettings.SteeringAssist ? 0 : 1);
+    }
+
+    /// <summary>
+    /// Steps when the on-screen pedals and steering controls show: auto (while the mouse drives), always, never.
+    /// </summary>
+    public void OnScreenControlsNext()
+    {
+        Click();
+        var next = (OnScreenControlsMode)Wrap((int)VehicleSettings.OnScreenControls + 1, OnScreenNames.Length);
+        VehicleSettings.OnScreenControls = next;
+        StoredSettings.Write(Context.Store, PrefKeys.OnScreenControls, (int)next);
     }
 
     private void FrameCap(int step)

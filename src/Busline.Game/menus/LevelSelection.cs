@@ -1,12 +1,13 @@
 using Busline.Engine.Core;
 using Busline.Engine.UI;
 using Busline.Game.foundations;
+using Busline.Game.level;
 
 namespace Busline.Game.menus;
 
 /// <summary>
 /// The level-selection screen: shows the level list of the stored mode, marks the levels still locked from each
-/// mode's unlock counter, and starts the chosen level through the loading scene.
+/// mode's unlock counter, says which difficulty's records it shows, and starts the chosen level through the loading scene.
 /// </summary>
 public sealed class LevelSelection : Component
 {
@@ -20,6 +21,8 @@ public sealed class LevelSelection : Component
     public SceneObject? Stuntlevels;
     public SceneObject? hilldrivinglevels;
     public SceneObject? careermodelevels;
+    /// <summary>The line on each mode's panel that says which difficulty's records the grid shows.</summary>
+    public List<Label> difficultyTexts = new();
 
     protected override void Start()
     {
@@ -29,6 +32,8 @@ public sealed class LevelSelection : Component
         MarkLocks(levlock2, store.GetInt(PrefKeys.UnlockedHillDrive));
         MarkLocks(levlock1, store.GetInt(PrefKeys.UnlockedCareer));
         MarkLocks(levlock3, store.GetInt(PrefKeys.UnlockedStunt));
+        string difficulty = "Records on " + Difficulty.Name(Difficulty.Current(store)) + " (change it in Settings)";
+        foreach (var text in difficultyTexts) text.Text = difficulty;
 
         switch (store.GetInt(PrefKeys.Mode))
         {

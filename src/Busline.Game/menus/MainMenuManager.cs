@@ -7,7 +7,7 @@ namespace Busline.Game.menus;
 
 /// <summary>
 /// The main menu: the first-start profile (avatar and name, with the starting cash and the first level of every mode
-/// open), the mode choice, the one-time tips, the settings and exit panels, the outside links, and the start button
+/// open), the mode choice and the chosen mode on its button, the one-time tips, the settings and exit panels, the outside links, and the start button
 /// that goes on to bus selection (hill drive) or level selection through the loading scene.
 /// </summary>
 public sealed class MainMenuManager : Component
@@ -42,11 +42,21 @@ public sealed class MainMenuManager : Component
     public Label? profileProblem;
     /// <summary>The profile panel's title, which says whether a new driver is made or the driver is changed.</summary>
     public Label? profileTitle;
+    /// <summary>On the main panel's mode button: the mode that START plays.</summary>
+    public Label? modeText;
 
     public const string NewDriverTitle = "WELCOME, DRIVER!";
     public const string EditDriverTitle = "CHANGE YOUR DRIVER";
     public const string MissingFace = "Choose a face first.";
     public const string MissingName = "Type your name first.";
+
+    /// <summary>The name of the mode that START plays; a mode never chosen plays hill drive.</summary>
+    public static string ModeName(int mode) => mode switch
+    {
+        PrefKeys.ModeCareer => "CAREER",
+        PrefKeys.ModeStunt => "STUNT",
+        _ => "HILL DRIVE",
+    };
 
     /// <summary>Highlight of the chosen avatar and mode.</summary>
     public static readonly Color Yellow = new(1f, 235f / 255f, 4f / 255f, 1f);
@@ -86,6 +96,7 @@ public sealed class MainMenuManager : Component
         if (avatar >= 0 && avatar < MainMenuAvatars.Count) MainMenuAvatars[avatar].SetActive(true);
 
         if (NameMainMenu != null) NameMainMenu.Text = store.GetString(PrefKeys.Name);
+        if (modeText != null) modeText.Text = ModeName(mode);
     }
 
     private static void Click() => SoundManager.instance?.clickSoundPlay();

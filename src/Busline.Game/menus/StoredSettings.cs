@@ -9,8 +9,9 @@ namespace Busline.Game.menus;
 
 /// <summary>
 /// The player's settings in the preference store: read and applied when the game starts, written when the player
-/// changes one. Volumes, the window's mode, size, vsync and frame cap, the graphics quality, the steering control
-///, the steering assist and the key bindings. The music switch ("music": 0 on, 1 off) silences the music whatever its volume.
+/// changes one. Volumes, the window's mode, size, vsync and frame cap, the graphics quality, the steering control,
+/// the steering assist, when the on-screen controls show and the key bindings. The music switch ("music": 0 on,
+/// 1 off) silences the music whatever its volume.
 /// </summary>
 public static class StoredSettings
 {
@@ -48,6 +49,8 @@ public static class StoredSettings
         int steering = Read(store, PrefKeys.Steering, (int)MobileControlType.TouchButtons);
         if (Enum.IsDefined(typeof(MobileControlType), steering)) VehicleSettings.MobileControlType = (MobileControlType)steering;
         VehicleSettings.SteeringAssist = store.GetInt(PrefKeys.SteeringAssistOff) != 1;
+        int shown = Read(store, PrefKeys.OnScreenControls, (int)OnScreenControlsMode.Auto);
+        VehicleSettings.OnScreenControls = Enum.IsDefined(typeof(OnScreenControlsMode), shown) ? (OnScreenControlsMode)shown : OnScreenControlsMode.Auto;
 
         ReadBindings(store, context.Input.Bindings);
     }

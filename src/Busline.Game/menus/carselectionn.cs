@@ -7,9 +7,9 @@ using Busline.Game.foundations;
 namespace Busline.Game.menus;
 
 /// <summary>
-/// The bus-selection screen: browse the buses round a ring, buy the ones that cost cash, and take the bus on show on
-/// to level selection. The ring, the prices and the store keys of the purchases come from the bus roster; bus1 to
-/// bus3, buy1, buy2, lock1 and lock2 are its first entries.
+/// The bus-selection screen: browse the buses round a ring (starting at the bus chosen last), buy the ones that cost
+/// cash, and take the bus on show on to level selection. The ring, the prices and the store keys of the purchases
+/// come from the bus roster; bus1 to bus3, buy1, buy2, lock1 and lock2 are its first entries.
 /// </summary>
 public sealed class carselectionn : Component
 {
@@ -32,7 +32,14 @@ public sealed class carselectionn : Component
     public List<int> prices = new();
     public List<string> purchaseKeys = new();
 
-    protected override void Start() => Context.Ads.ShowSmallBanner();
+    protected override void Start()
+    {
+        Context.Ads.ShowSmallBanner();
+        // The bus chosen last is on show again.
+        int stored = Context.Store.GetInt(PrefKeys.Bus);
+        int shown = OnShow();
+        if (stored >= 1 && stored <= buses.Count && shown >= 0 && stored - 1 != shown) Show(stored - 1, shown);
+    }
 
     protected override void Update() => cashshow?.SetNumber(Context.Store.GetInt(PrefKeys.Cash));
 

@@ -50,6 +50,12 @@ public sealed class ArrowPlacement : Component
     /// </summary>
     public float ClearAbove { get; set; } = 0.3f;
 
+    /// <summary>
+    /// The arrow's highest point stays at most this share of the half-height of the picture above its middle: under the
+    /// HUD's instruction line. An arrow that does not fit between this and <see cref="ClearAbove"/> is drawn smaller.
+    /// </summary>
+    public float ClearBelow { get; set; } = 0.52f;
+
     /// <summary>The arrow stays at least this far ahead of the camera, in metres, along the way it looks.</summary>
     public float MinAhead { get; set; } = 8f;
 
@@ -95,9 +101,31 @@ public sealed class ArrowPlacement : Component
         float scale = ModelScale * Math.Clamp(Vector3.Distance(at, eye) / FullSizeDistance, MinScale, 1f);
 
         // Lifted until every corner of it is seen at least ClearAbove of the half-height above the middle of the picture
-        // (worked out twice: the lean it takes up there shifts its corners a little).
+        // (worked out twice: the lean it takes up there shifts its corners a little); drawn smaller when it then
+        // reaches up over the instruction line.
         var turned = Transform.Rotation;
-        float slope = ClearAbove * MathF.Tan(camera.FieldOfView * 0.5f * MathUtil.Deg2Rad);
+        float tanHalf = MathF.Tan(camera.FieldOfView * 0.5f * MathUtil.Deg2Rad);
+        var lifted = Lift(at, eye, forward, up, turned, scale, tanHalf, out float low, out float high);
+        if (high > ClearBelow && high - low > 1e-3f)
+        {
+            scale *= MathF.Max(MinScale, (ClearBelow - ClearAbove) / (high - low) * 0.96f);
+            lifted = Lift(at, eye, forward, up, turned, scale, tanHalf, out _, out _);
+        }
+        at = lifted;
+        Transform.Position = at;
+        model.LocalScale = new Vector3(scale);
+        model.LocalRotation = Quaternion.Inverse(turned) * Tilt(eye, at) * turned;
+    }
+
+    /// <summary>
+    /// Where the arrow rides once lifted so that all of it is seen at least <see cref="ClearAbove"/> of the half-height
+    /// above the middle of the picture, and how high in the picture (shares of the half-height) its lowest and highest
+    /// points then are.
+    /// </summary>
+    private Vector3 Lift(Vector3 at, Vector3 eye, Vector3 forward, Vector3 up, Quaternion turned, float scale, float tanHalf,
+        out float low, out float high)
+    {
+        float slope = ClearAbove * tanHalf;
         float across = up.Y - slope * forward.Y;
         var lifted = at;
         if (across > 1e-3f)
@@ -108,18 +136,29 @@ public sealed class ArrowPlacement : Component
                 float lift = 0f;
                 for (int i = 0; i < 8; i++)
                 {
-                    var corner = new Vector3((i & 1) == 0 ? -HalfWidth : HalfWidth, (i & 2) == 0 ? -Underside : HalfThickness, (i & 4) == 0 ? -HalfLength : HalfLength);
-                    var to = at + Vector3.Transform(corner * scale, tilted) - eye;
+                    var to = at + Vector3.Transform(Corner(i) * scale, tilted) - eye;
                     lift = MathF.Max(lift, (slope * Vector3.Dot(to, forward) - Vector3.Dot(to, up)) / across);
                 }
                 lifted = at + new Vector3(0, MathF.Min(lift, MaxLift), 0);
             }
         }
-        at = lifted;
-        Transform.Position = at;
-        model.LocalScale = new Vector3(scale);
-        model.LocalRotation = Quaternion.Inverse(turned) * Tilt(eye, at) * turned;
+        low = float.MaxValue;
+        high = float.MinValue;
+        var shown = Tilt(eye, lifted) * turned;
+        for (int i = 0; i < 8; i++)
+        {
+            var to = lifted + Vector3.Transform(Corner(i) * scale, shown) - eye;
+            float depth = Vector3.Dot(to, forward);
+            if (depth < 1e-3f) continue;
+            float y = Vector3.Dot(to, up) / (depth * tanHalf);
+            low = MathF.Min(low, y);
+            high = MathF.Max(high, y);
+        }
+        return lifted;
     }
+
+    private static Vector3 Corner(int i) =>
+        new((i & 1) == 0 ? -HalfWidth : HalfWidth, (i & 2) == 0 ? -Underside : HalfThickness, (i & 4) == 0 ? -HalfLength : HalfLength);
 
     /// <summary>
     /// The lean back that shows the arrow's face to the camera whichever way it points: about the level line across

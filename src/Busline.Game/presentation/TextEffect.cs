@@ -7,8 +7,8 @@ using Busline.Engine.UI;
 namespace Busline.Game.presentation;
 
 /// <summary>
-/// Typewriter text: the label on this object is cleared and typed out again one character every 0.05 s of game
-/// time, with a click for each, after a delay.
+/// Typewriter text: the label on this object is cleared and typed out again one character (or a few) every 0.05 s of
+/// game time, with a click for each step, after a delay.
 /// </summary>
 public sealed class TextEffect : Component
 {
@@ -23,8 +23,11 @@ public sealed class TextEffect : Component
     /// <summary>Seconds before typing starts.</summary>
     public float Delay;
 
-    /// <summary>Played once per typed character.</summary>
+    /// <summary>Played once for each step typed.</summary>
     public AudioSource? Click;
+
+    /// <summary>Characters typed at each step (a long text types in a few at a time, so that it is soon all there).</summary>
+    public int CharactersPerStep = 1;
 
     private Sequence? _typing;
 
@@ -59,14 +62,16 @@ public sealed class TextEffect : Component
     {
         string text = story;
         if (text.Length == 0) yield break;
-        for (int i = 0; i < text.Length; i++)
+        int step = Math.Max(1, CharactersPerStep);
+        for (int i = 0; i < text.Length; i += step)
         {
+            int n = Math.Min(step, text.Length - i);
             if (txt != null)
             {
-                // The label still shows what was typed so far: show one character more of the same text, building
+                // The label still shows what was typed so far: show the next characters of the same text, building
                 // no string; something else wrote the label meanwhile: append to what it shows.
-                if (txt.TextSpan.SequenceEqual(text.AsSpan(0, i))) txt.ShowStart(text, i + 1);
-                else txt.Text += text[i];
+                if (txt.TextSpan.SequenceEqual(text.AsSpan(0, i))) txt.ShowStart(text, i + n);
+                else txt.Text += text.Substring(i, n);
             }
             Click?.Play();
             yield return CharacterDelay;

@@ -79,27 +79,35 @@ public static class CutsceneKit
     }
 
     /// <summary>
-    /// The mission text on the bottom bar, typed out with a click for each character once it is shown. It starts
-    /// switched off, holding the whole text.
+    /// The mission text on the bottom bar, typed out with a click for each step once it is shown: all of it fits the bar
+    /// (a long text in a smaller size) and is typed in about three seconds, so that it is all there to read before the
+    /// shot moves on. It starts switched off, holding the whole text.
     /// </summary>
     public static SceneObject MissionText(SceneObject canvas, string text, float delay, string name = "Text")
     {
+        const float width = 1280 - 260, height = BottomBarHeight - 16;
         var obj = canvas.CreateChild(name);
         var rect = obj.AddComponent<UIRect>();
         rect.AnchorMin = new Vector2(0, 1);
         rect.AnchorMax = new Vector2(1, 1);
         rect.Pivot = new Vector2(0.5f, 1);
         rect.Offset = new Vector2(0, -8);
-        rect.Size = new Vector2(-260, BottomBarHeight - 16);
+        rect.Size = new Vector2(-260, height);
+        // The largest size, up to 27, at which the text's lines fit the bar: a line holds about width / (0.45 size)
+        // characters (a little less once broken at spaces).
+        float size = 27f;
+        while (size > 16f && MathF.Ceiling(text.Length * 0.45f * size / (width * 0.93f)) * size * 1.15f > height + size * 0.15f) size -= 1f;
         var label = obj.AddComponent<Label>();
         label.Text = text;
-        label.FontSize = 27f;
+        label.FontSize = size;
         label.Wrap = true;
         label.Color = new Color(0.94f, 0.95f, 0.98f);
         label.Alignment = HorizontalAlign.Left;
-        label.VerticalAlignment = VerticalAlign.Middle;
-        var kicker = UIBuilder.Label(obj, "Mission kicker", "MISSION", Anchor.TopLeft, new Vector2(-2, 4), new Vector2(200, 24), 17f, GameUi.Accent);
-        kicker.Alignment = HorizontalAlign.Left;
+        // From the top: typed lines stay where they are as the next ones come.
+        label.VerticalAlignment = VerticalAlign.Top;
+        // The kicker stands in the margin left of the first line.
+        var kicker = UIBuilder.Label(obj, "Mission kicker", "MISSION", Anchor.TopLeft, new Vector2(-112, (size - 17f) / 2 + 2), new Vector2(100, 22), 17f, GameUi.Accent);
+        kicker.Alignment = HorizontalAlign.Right;
         kicker.Bold = true;
         var click = obj.AddComponent<AudioSource>();
         click.Clip = canvas.Scene.Context.Sounds.Click;
@@ -107,6 +115,7 @@ public static class CutsceneKit
         var typer = obj.AddComponent<TextEffect>();
         typer.Delay = delay;
         typer.Click = click;
+        typer.CharactersPerStep = Math.Max(1, (int)MathF.Ceiling(text.Length / 60f));
         obj.SetActive(false);
         return obj;
     }

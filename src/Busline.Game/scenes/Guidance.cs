@@ -41,7 +41,9 @@ public static class Guidance
         for (int i = 0; i < points.Count; i++)
         {
             var (pos, dir) = points[i];
-            Gate(group, "Checkpoint " + (i + 1), pos, dir, tag, roadWidth);
+            // A gate over a stop's bay or just past it is not drawn, so that its veil does not hide the bay (it still
+            // counts the bus through).
+            Gate(group, "Checkpoint " + (i + 1), pos, dir, tag, roadWidth, drawn: i + 1 == points.Count || !NearHalt(route, pos));
         }
         // A gate the camera is about to pass through is not drawn.
         var clearance = group.AddComponent<GateClearance>();
@@ -49,6 +51,16 @@ public static class Guidance
         clearance.Height = GateHeight;
         group.SetActive(active);
         return group;
+    }
+
+    /// <summary>A gate this close to a stop's line (metres) would stand over its bay or where the bus pulls in.</summary>
+    public const float ClearOfStops = 18f;
+
+    private static bool NearHalt(LevelRoute route, Vector3 gate)
+    {
+        foreach (var halt in route.Halts)
+            if (Vector3.Distance(halt, gate) < ClearOfStops) return true;
+        return false;
     }
 
     /// <summary>Where the gates stand along a route, with the way the route runs there.</summary>
@@ -88,7 +100,7 @@ public static class Guidance
         return result;
     }
 
-    private static void Gate(SceneObject parent, string name, Vector3 ground, Vector3 direction, string tag, float width)
+    private static void Gate(SceneObject parent, string name, Vector3 ground, Vector3 direction, string tag, float width, bool drawn)
     {
         var gate = parent.CreateChild(name);
         gate.Tag = tag;
@@ -99,6 +111,7 @@ public static class Guidance
         box.Size = new Vector3(width + 2f, 7f, 4f);
         box.Center = new Vector3(0, 3f, 0);
         gate.AddComponent<mes>();
+        if (!drawn) return;
         float half = GateHalfWidth(width);
         Part(gate, "Post L", new Vector3(-half, 2.6f, 0), new Vector3(0.35f, 5.2f, 0.35f), GateMaterial);
         Part(gate, "Post R", new Vector3(half, 2.6f, 0), new Vector3(0.35f, 5.2f, 0.35f), GateMaterial);

@@ -35,6 +35,7 @@ public sealed class LevelHud
         var cash = GameUi.Plate(canvas, "Cash", UIIcon.Coin, Anchor.TopRight, new Vector2(-150, 46), new Vector2(240, 64), "0");
         GameUi.IconButton(canvas, "PauseButton", UIIcon.Pause, Anchor.TopLeft, new Vector2(62, 52), manager, "PauseBtn");
         BusLampStrip.Add(canvas);
+        NextInstruction.Add(canvas);
         Minimap.Add(canvas);
 
         var recovery = RecoveryHud.Add(scene, canvas, manager);
@@ -44,9 +45,11 @@ public sealed class LevelHud
         var resume = GameUi.Wide(pauseSheet, "Resume", "Resume", Anchor.Left, new Vector2(50, PauseRowY(0)), manager, "Resumebtn", GameUi.Good);
         GameUi.Wide(pauseSheet, "PauseRecover", "Back on the road", Anchor.Left, new Vector2(50, PauseRowY(1)), recovery, "Recoverbtn", GameUi.Good);
         GameUi.Wide(pauseSheet, "PauseRetry", "Try again", Anchor.Left, new Vector2(50, PauseRowY(2)), manager, "Retrybtn", GameUi.Accent);
+        SettingsPanel.AddToPause(panels, pause, pauseSheet, new Vector2(50, PauseRowY(4)));
         GameUi.Wide(pauseSheet, "PauseHome", "Main menu", Anchor.Left, new Vector2(50, PauseRowY(5)), manager, "homebtn", GameUi.Calm);
         UIBuilder.Label(pauseSheet, "PauseHint", "Esc, P or Start: resume driving   ·   Backspace: try again", Anchor.Bottom, new Vector2(0, -18), new Vector2(900, 30), 20f, GameUi.Muted);
         ControlsLegend.Add(pauseSheet, "PauseLegend", Anchor.Right, new Vector2(-40, 10), 600);
+        PauseMission.Add(pauseSheet, Anchor.BottomRight, new Vector2(-40, -44), new Vector2(600, 108));
         // Esc, P and Start resume through the level manager, which also opened the panel.
         GameUi.DefaultKeys(pause, resume);
 
@@ -59,7 +62,7 @@ public sealed class LevelHud
         GameUi.DefaultKeys(failed, retry);
 
         var (complete, completeSheet) = GameUi.Modal(panels, "CompletePanel", "LEVEL COMPLETE", new Vector2(560, 500), GameUi.Good);
-        UIBuilder.Icon(completeSheet, "Stars", UIIcon.Star, Anchor.Center, new Vector2(0, -90), new Vector2(70, 70), GameUi.Accent);
+        CompleteSummary.Add(completeSheet);
         UIBuilder.Label(completeSheet, "Reward", "+500 cash", Anchor.Center, new Vector2(0, -20), new Vector2(400, 50), 36f, GameUi.Accent).Bold = true;
         var next = GameUi.Wide(completeSheet, "Next", "Next", Anchor.Center, new Vector2(0, 60), manager, "nextbtn", GameUi.Good);
         GameUi.Wide(completeSheet, "CompleteRestart", "Play again", Anchor.Center, new Vector2(0, 145), manager, "Retrybtn", GameUi.Accent);

@@ -2,6 +2,8 @@ using System.Numerics;
 using Busline.Engine.Core;
 using Busline.Engine.Rendering;
 using Busline.Engine.UI;
+using Busline.Game.foundations;
+using Busline.Game.level;
 using Busline.Game.menus;
 using Busline.Game.world.data;
 
@@ -9,13 +11,15 @@ namespace Busline.Game.scenes;
 
 /// <summary>
 /// The scene "LevelSelection": one panel of level buttons per mode (all hidden until the screen shows the stored
-/// mode's), each button with a lock marker laid over it, and the way back to the main menu.
+/// mode's), each button with the level's title, its stars and best time left on the current difficulty and a lock
+/// marker laid over it, and the way back to the main menu. The next level to play has the focus, so Enter starts it.
 /// </summary>
 public static class LevelSelectionScene
 {
     public const int Columns = 5;
-    private static readonly Vector2 ButtonSize = new(190, 150);
-    private static readonly Vector2 Spacing = new(214, 174);
+    private static readonly Vector2 ButtonSize = new(196, 176);
+    private static readonly Vector2 Spacing = new(214, 190);
+    private static readonly Color StarOff = GameUi.Ink.WithAlpha(0.2f);
     private static readonly Color LockedFace = new(0.16f, 0.19f, 0.28f);
     private static readonly Color Unavailable = new(0.85f, 0.42f, 0.36f);
 
@@ -28,11 +32,11 @@ public static class LevelSelectionScene
         MenuArt.CityBackdrop(canvas, withBus: false);
         GameUi.Backdrop(canvas, "LevelDim", new Color(0.02f, 0.03f, 0.07f, 0.45f));
 
-        selection.careermodelevels = Panel(canvas, "CareerLevels", "CAREER", "Carry your passengers through the city",
+        selection.careermodelevels = Panel(canvas, selection, PrefKeys.ModeCareer, "CareerLevels", "CAREER", "Carry your passengers through the city",
             content.Career, "CareerLevel", selection.levlock1, selection.levelButtonscareer, n => selection.SelectCareerLevel(n));
-        selection.hilldrivinglevels = Panel(canvas, "HillDriveLevels", "HILL DRIVE", "Reach the top before the clock runs out",
+        selection.hilldrivinglevels = Panel(canvas, selection, PrefKeys.ModeHillDrive, "HillDriveLevels", "HILL DRIVE", "Reach the top before the clock runs out",
             content.Hill, "HillLevel", selection.levlock2, selection.levelButtonshill, n => selection.SelectHillDriveLevel(n));
-        selection.Stuntlevels = Panel(canvas, "StuntLevels", "STUNT", "Jump, balance and park in the stunt park",
+        selection.Stuntlevels = Panel(canvas, selection, PrefKeys.ModeStunt, "StuntLevels", "STUNT", "Jump, balance and park in the stunt park",
             content.Stunt, "StuntLevel", selection.levlock3, null, n => selection.SelectStuntLevel(n));
 
         var back = GameUi.IconButton(canvas, "BackButton", UIIcon.ArrowLeft, Anchor.TopLeft, new Vector2(36, 36), selection,
@@ -44,19 +48,20 @@ public static class LevelSelectionScene
     /// <summary>
     /// A mode's panel: title, a grid of level buttons (five to a row) and a lock marker over each, shown at first. A
     /// level whose file has a fault shows as unavailable: pressing it says why instead of starting it, and a notice
-    /// under the grid names the fault.
+    /// under the grid names the fault. The panel opens with the focus on the next level to play.
     /// </summary>
-    private static SceneObject Panel(SceneObject canvas, string name, string title, string subtitle, IReadOnlyList<LevelSlot> slots,
-        string buttonPrefix, List<SceneObject> locks, List<Button>? buttons, Action<int> select)
+    private static SceneObject Panel(SceneObject canvas, LevelSelection selection, int mode, string name, string title, string subtitle,
+        IReadOnlyList<LevelSlot> slots, string buttonPrefix, List<SceneObject> locks, List<Button>? buttons, Action<int> select)
     {
         int count = slots.Count;
         var panel = UIBuilder.Fill(canvas, name);
         MenuArt.Title(panel, name + " Title", title, Anchor.Top, new Vector2(0, 34), new Vector2(900, 84), 64f, GameUi.Accent);
         UIBuilder.Label(panel, name + " Subtitle", subtitle, Anchor.Top, new Vector2(0, 116), new Vector2(900, 36), 26f, GameUi.Muted);
+        selection.difficultyTexts.Add(UIBuilder.Label(panel, name + " Difficulty", "", Anchor.Top, new Vector2(0, 150), new Vector2(900, 26), 19f, GameUi.Muted));
 
         int rows = (count + Columns - 1) / Columns;
         var sheetSize = new Vector2(Math.Min(count, Columns) * Spacing.X + 40, rows * Spacing.Y + 40);
-        var sheet = UIBuilder.Panel(panel, name + " Sheet", Anchor.Center, new Vector2(0, 50), sheetSize, GameUi.Sheet);
+        var sheet = UIBuilder.Panel(panel, name + " Sheet", Anchor.Center, new Vector2(0, 40), sheetSize, GameUi.Sheet);
         sheet.GetComponent<Image>()!.CornerRadius = 28f;
 
         string? firstFault = null;
@@ -72,6 +77,7 @@ public static class LevelSelectionScene
         plate.SetActive(firstFault != null);
 
         Button? first = null;
+        var all = new List<Button>(count);
         for (int i = 0; i < count; i++)
         {
             int level = i + 1;
@@ -85,12 +91,16 @@ public static class LevelSelectionScene
             var action = obj.AddComponent<ActionButton>();
             var button = obj.AddComponent<Button>().Bind(action, nameof(ActionButton.Press));
             first ??= button;
+            all.Add(button);
             buttons?.Add(button);
-            var caption = UIBuilder.Label(obj, buttonPrefix + level + " Caption", slot.Available ? "LEVEL" : "UNAVAILABLE", Anchor.Top, new Vector2(0, 14), new Vector2(170, 28), 22f, GameUi.Ink);
+            var caption = UIBuilder.Label(obj, buttonPrefix + level + " Caption", slot.Available ? "LEVEL" : "UNAVAILABLE", Anchor.Top, new Vector2(0, 8), new Vector2(176, 22), 17f, GameUi.Ink);
             caption.Bold = true;
             var number = UIBuilder.Label(obj, buttonPrefix + level + " Number", level.ToString(System.Globalization.CultureInfo.InvariantCulture),
-                Anchor.Center, new Vector2(0, 16), new Vector2(170, 90), 72f, GameUi.Ink);
+                Anchor.Top, new Vector2(0, 24), new Vector2(176, 56), 50f, GameUi.Ink);
             number.Bold = true;
+            string levelTitle = slot.Level?.Title ?? "";
+            CardTitle(obj, buttonPrefix + level + " Title", levelTitle, GameUi.Ink);
+            if (slot.Available) Record(obj, buttonPrefix + level, mode, level);
 
             // The marker lies over the button: while it shows, the button only shows the lock.
             var marker = UIBuilder.Panel(sheet, buttonPrefix + level + " Lock", Anchor.Center, offset, ButtonSize, MenuArt.Locked);
@@ -100,13 +110,17 @@ public static class LevelSelectionScene
             markerImage.OutlineColor = GameUi.Muted.WithAlpha(0.5f);
             markerImage.OutlineWidth = 2f;
             markerImage.Color = LockedFace;
-            var lockedCaption = UIBuilder.Label(marker, buttonPrefix + level + " LockCaption", "LOCKED", Anchor.Top, new Vector2(0, 14), new Vector2(170, 28), 20f, GameUi.Muted);
+            var lockedCaption = UIBuilder.Label(marker, buttonPrefix + level + " LockCaption", "LOCKED", Anchor.Top, new Vector2(0, 8), new Vector2(176, 22), 17f, GameUi.Muted);
             lockedCaption.Bold = true;
-            var lockedNumber = UIBuilder.Label(marker, buttonPrefix + level + " LockNumber", number.Text, Anchor.Center, new Vector2(-22, 16), new Vector2(100, 90), 64f,
+            var lockedNumber = UIBuilder.Label(marker, buttonPrefix + level + " LockNumber", number.Text, Anchor.Top, new Vector2(-22, 24), new Vector2(100, 56), 50f,
                 GameUi.Muted.WithAlpha(0.55f));
             lockedNumber.Bold = true;
-            var icon = UIBuilder.Icon(marker, buttonPrefix + level + " LockIcon", UIIcon.Lock, Anchor.Center, new Vector2(42, 16), new Vector2(46, 46), GameUi.Muted);
+            var icon = UIBuilder.Icon(marker, buttonPrefix + level + " LockIcon", UIIcon.Lock, Anchor.Top, new Vector2(36, 32), new Vector2(40, 40), GameUi.Muted);
             icon.GetComponent<Image>()!.BlocksPointer = false;
+            CardTitle(marker, buttonPrefix + level + " LockTitle", levelTitle, GameUi.Muted.WithAlpha(0.7f));
+            if (level > 1)
+                UIBuilder.Label(marker, buttonPrefix + level + " LockHint", $"Finish level {level - 1} to open", Anchor.Top, new Vector2(0, 136),
+                    new Vector2(180, 26), 15f, GameUi.Muted.WithAlpha(0.6f));
             locks.Add(marker);
 
             action.locks.Add(marker);
@@ -114,8 +128,40 @@ public static class LevelSelectionScene
             action.onPress = fault == null ? () => select(level) : () => notice.Text = $"Level {level} is not available: {fault}";
         }
 
-        panel.AddComponent<PanelKeys>().first = first;
+        var keys = panel.AddComponent<PanelKeys>();
+        keys.first = first;
+        keys.hasDefault = true;
+        keys.pickFirst = () =>
+        {
+            int next = LevelRecords.NextToPlay(selection.Context.Store, mode, slots);
+            return next >= 1 && next <= all.Count ? all[next - 1] : null;
+        };
         panel.SetActive(false);
         return panel;
+    }
+
+    /// <summary>The level's title across a button, in up to two lines.</summary>
+    private static void CardTitle(SceneObject card, string name, string text, Color color)
+    {
+        var title = UIBuilder.Label(card, name, text, Anchor.Top, new Vector2(0, 80), new Vector2(180, 46), 18f, color);
+        title.Wrap = true;
+        title.ShrinkToFit = true;
+    }
+
+    /// <summary>The level's stars and best time left, filled in by its <see cref="LevelCard"/> as the grid opens.</summary>
+    private static void Record(SceneObject card, string name, int mode, int level)
+    {
+        var record = card.AddComponent<LevelCard>();
+        record.mode = mode;
+        record.level = level;
+        record.earned = GameUi.Ink;
+        record.unearned = StarOff;
+        for (int s = 0; s < 3; s++)
+        {
+            var star = UIBuilder.Icon(card, name + " Star" + (s + 1), UIIcon.Star, Anchor.Top, new Vector2((s - 1) * 26, 126), new Vector2(22, 22), StarOff);
+            star.GetComponent<Image>()!.BlocksPointer = false;
+            record.stars.Add(star.GetComponent<Image>()!);
+        }
+        record.bestText = UIBuilder.Label(card, name + " Best", "", Anchor.Top, new Vector2(0, 150), new Vector2(184, 22), 16f, GameUi.Ink);
     }
 }

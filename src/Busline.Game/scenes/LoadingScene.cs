@@ -6,19 +6,9 @@ using Busline.Game.foundations;
 
 namespace Busline.Game.scenes;
 
-/// <summary>"Loading": the router's five-second wait behind a loading screen with a driving tip.</summary>
+/// <summary>"Loading": the router's five-second wait behind a loading screen with a tip about the mode being loaded.</summary>
 public static class LoadingScene
 {
-    private static readonly string[] Tips =
-    {
-        "Brake early: a full bus needs room to stop.",
-        "Stop inside the bus stop's markers and the passengers will board.",
-        "The toll takes 100 cash and the fuel stop 200. Keep some in hand.",
-        "On mountain roads, ease off before the bends.",
-        "Press C to change the camera while you drive.",
-        "Knock over four cones and the parking run is over.",
-    };
-
     public static void Build(Scene scene)
     {
         scene.CreateObject("Camera").AddComponent<Camera>().Background = new Color(0.06f, 0.09f, 0.16f);
@@ -27,9 +17,9 @@ public static class LoadingScene
         UIBuilder.Panel(canvas, "Band", Anchor.Center, new Vector2(0, 40), new Vector2(1600, 220), new Color(0.12f, 0.18f, 0.32f), ImageShape.Rectangle);
         var title = UIBuilder.Label(canvas, "Title", "LOADING", Anchor.Center, new Vector2(0, -40), new Vector2(800, 90), 72f, GameUi.Accent);
         title.Bold = true;
-        var tip = UIBuilder.Label(canvas, "Tip", Tips[scene.Context.Random.Range(0, Tips.Length)], Anchor.Center,
-            new Vector2(0, 60), new Vector2(1000, 60), 30f, GameUi.Muted);
+        var tip = UIBuilder.Label(canvas, "Tip", "", Anchor.Center, new Vector2(0, 60), new Vector2(1000, 60), 30f, GameUi.Muted);
         tip.Wrap = true;
+        canvas.AddComponent<LoadingTip>().tip = tip;
         var wheel = UIBuilder.Icon(canvas, "Wheel", UIIcon.SteeringWheel, Anchor.BottomRight, new Vector2(-80, -80), new Vector2(80, 80), Color.White);
         wheel.AddComponent<Spin>().DegreesPerSecond = -120f;
         var loading = scene.CreateObject("LoadingScr");

@@ -68,7 +68,7 @@ public sealed class PanelKeys : Component
     private void PressDefault(InputState input)
     {
         var ui = Context.UI;
-        if (ui.ShowFocus && ui.FocusedButton != null) return;
+        if ((ui.ShowFocus && ui.FocusedButton != null) || ui.KeyPressesHeld) return;
         bool alt = input.IsKeyDown(Key.LeftAlt) || input.IsKeyDown(Key.RightAlt);
         bool press = (!alt && (input.WasKeyPressed(Key.Enter) || input.WasKeyPressed(Key.Space))) || input.WasButtonPressed(GamepadButton.A);
         if (!press || ui.FocusedTextField != null) return;

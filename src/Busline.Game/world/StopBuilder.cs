@@ -28,6 +28,20 @@ public static class StopBuilder
 
     public static Color Colour(string name) => Colours[name];
 
+    /// <summary>The colour of each group's bay as the HUD names it.</summary>
+    private static readonly Dictionary<string, string> ColourWords = new(StringComparer.Ordinal)
+    {
+        ["passengers"] = "blue",
+        ["students"] = "yellow",
+        ["prisoners"] = "orange",
+        ["army"] = "green",
+        ["tourists"] = "purple",
+        ["cricket"] = "green",
+        ["fuel"] = "red",
+        ["wash"] = "blue",
+        ["police"] = "dark blue",
+    };
+
     /// <summary>A stop as built: its component, its site, and the holder it stands in when another stop opens it.</summary>
     public sealed record BuiltStop(StopData Data, Component Stop, StopSite Site, SceneObject? Holder);
 
@@ -48,8 +62,10 @@ public static class StopBuilder
             built[s.Id] = b;
             Service(parent, b);
             foreach (var w in s.Walkers) Walkers(parent, site, w, s.Heading, ref person);
-            if (s.Board is { } board)
-                StoryKit.Board(parent, s.Id + " board", new Vector3(board[0], 0, board[1]), board[2], Colour(s.BoardColour ?? s.Colour), new Vector2(board[3], board[4]));
+            // A stop's own sign is on its pole at the kerb; a board stands beside it only where it names a place of
+            // another colour (a police station), so the stop itself stays one marker in the lane.
+            if (s.Board is { } board && s.BoardColour != null && s.BoardColour != s.Colour)
+                StoryKit.Board(parent, s.Id + " board", new Vector3(board[0], 0, board[1]), board[2], Colour(s.BoardColour), new Vector2(board[3], board[4]));
         }
 
         foreach (var b in built.Values) Link(b, built, convoys);
@@ -84,6 +100,9 @@ public static class StopBuilder
     private static (Component, StopSite) Make<T>(SceneObject parent, StopData s, Vector3 at, Color color, StopShot shot) where T : Component, new()
     {
         var (stop, site) = StoryKit.Stop<T>(parent, s.Id, at, s.Heading, color, shot, s.Hold);
+        var guide = site.Stop.AddComponent<StopGuide>();
+        guide.Colour = ColourWords.GetValueOrDefault(s.Colour, "");
+        guide.Place = s.Service switch { "fuel" => "fuel station", "wash" => "wash bay", _ => "stop" };
         return (stop, site);
     }
 

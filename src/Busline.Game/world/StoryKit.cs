@@ -58,12 +58,23 @@ public static class StoryKit
     public static readonly Material Turf = new("cricket-turf", new Color(0.42f, 0.68f, 0.3f));
     public static readonly Material Pitch = new("cricket-pitch", new Color(0.78f, 0.68f, 0.45f));
 
-    private static readonly Dictionary<Color, (Material Solid, Material Glow, Material Gate)> GroupMaterials = new();
+    private static readonly Dictionary<Color, (Material Solid, Material Glow, Material Paint)> GroupMaterials = new();
 
-    /// <summary>Two light posts either side of the stop line, as one mesh (one marker).</summary>
-    private static readonly Mesh GatesMesh = Merge("story-gates",
-        (UnitBox, Matrix4x4.CreateScale(0.22f, 3.2f, 0.22f) * Matrix4x4.CreateTranslation(1.95f, 1.6f, 0)),
-        (UnitBox, Matrix4x4.CreateScale(0.22f, 3.2f, 0.22f) * Matrix4x4.CreateTranslation(-1.95f, 1.6f, 0)));
+    /// <summary>The lines painted round a stop's bay, as one mesh: the stop line across its front, its sides and its back.</summary>
+    private static readonly Mesh BayLinesMesh = Merge("story-bay-lines",
+        (UnitBox, Matrix4x4.CreateScale(3.5f, 0.03f, 0.45f)),
+        (UnitBox, Matrix4x4.CreateScale(0.2f, 0.03f, BayLength) * Matrix4x4.CreateTranslation(1.65f, 0, -BayLength / 2)),
+        (UnitBox, Matrix4x4.CreateScale(0.2f, 0.03f, BayLength) * Matrix4x4.CreateTranslation(-1.65f, 0, -BayLength / 2)),
+        (UnitBox, Matrix4x4.CreateScale(3.5f, 0.03f, 0.2f) * Matrix4x4.CreateTranslation(0, 0, -BayLength + 0.1f)));
+
+    /// <summary>Two chevrons painted in the bay pointing on to the stop line, as one mesh.</summary>
+    private static readonly Mesh BayChevronsMesh = Merge("story-bay-chevrons",
+        Chevron(-3.2f, 1f), Chevron(-3.2f, -1f), Chevron(-7.4f, 1f), Chevron(-7.4f, -1f));
+
+    /// <summary>One arm of a painted chevron whose tip is on the bay's middle line at <paramref name="tipZ"/>.</summary>
+    private static (Mesh, Matrix4x4) Chevron(float tipZ, float side) =>
+        (UnitBox, Matrix4x4.CreateScale(0.32f, 0.03f, 1.7f) * Matrix4x4.CreateTranslation(0, 0, -0.85f)
+            * Matrix4x4.CreateRotationY(side * MathF.PI / 4) * Matrix4x4.CreateTranslation(0, 0, tipZ));
 
     /// <summary>An arrow pointing down, its tip at the origin, as one mesh.</summary>
     private static readonly Mesh ArrowMesh = Merge("story-arrow",
@@ -79,9 +90,10 @@ public static class StoryKit
 
     /// <summary>
     /// A stop: a trigger box just past the stop line (the bus is held the moment its front touches it), four markers
-    /// (children 0 to 3: the bay on the road, the stop line, two light posts at the line and an arrow hovering over
-    /// it), then the stop's sign and, where people board, a shelter on the pavement. The camera is built switched
-    /// off; the caller wires it.
+    /// that make one bay in the bus's lane (children 0 to 3: the bay painted in the group's colour, the lines round it
+    /// with the stop line across its front, chevrons in it pointing on to the line, and an arrow hovering over it),
+    /// then the stop's sign and, where people board, a shelter on the pavement. The camera is built switched off; the
+    /// caller wires it.
     /// </summary>
     public static (T Stop, StopSite Site) Stop<T>(SceneObject level, string name, Vector3 stopLine, float yawDegrees,
         Color color, StopShot shot, float holdSeconds) where T : Component, new()
@@ -94,11 +106,11 @@ public static class StoryKit
         box.Size = new Vector3(3.8f, 4f, 3f);
         box.Center = new Vector3(0, 2f, 1.5f);
 
-        var (solid, glow, gate) = Colours(color);
+        var (solid, glow, paint) = Colours(color);
         Local(obj, "Bay", new Vector3(0, 0.035f, -BayLength / 2), new Vector3(3.3f, 0.02f, BayLength), glow);
-        Local(obj, "StopLine", new Vector3(0, 0.045f, 0), new Vector3(3.4f, 0.03f, 0.45f), solid);
-        Local(obj, "Gates", Vector3.Zero, Vector3.One, gate, GatesMesh);
-        Local(obj, "Arrow", new Vector3(0, 6.2f, -1.5f), Vector3.One, solid, ArrowMesh);
+        Local(obj, "BayLines", new Vector3(0, 0.05f, 0), Vector3.One, paint, BayLinesMesh);
+        Local(obj, "BayChevrons", new Vector3(0, 0.05f, 0), Vector3.One, paint, BayChevronsMesh);
+        Local(obj, "Arrow", new Vector3(0, 4.1f, -1.2f), new Vector3(1.25f), solid, ArrowMesh);
 
         // The stop's sign at the kerb, a pole with a plate in the group's colour and a white band: where the bay
         // begins at a boarding stop (out of the way of the people walking to the door), at the line elsewhere.
@@ -329,15 +341,15 @@ public static class StoryKit
         return new Mesh(name, merged.Positions, merged.Normals, merged.Uvs, merged.Indices);
     }
 
-    private static (Material Solid, Material Glow, Material Gate) Colours(Color color)
+    private static (Material Solid, Material Glow, Material Paint) Colours(Color color)
     {
         lock (GroupMaterials)
         {
             if (!GroupMaterials.TryGetValue(color, out var m))
             {
                 m = (new Material($"group {color.R8:X2}{color.G8:X2}{color.B8:X2}", color),
-                    new Material($"group-bay {color.R8:X2}{color.G8:X2}{color.B8:X2}", new Color(color.R, color.G, color.B, 0.32f)) { Unlit = true },
-                    new Material($"group-gate {color.R8:X2}{color.G8:X2}{color.B8:X2}", new Color(color.R, color.G, color.B, 0.55f)) { Unlit = true });
+                    new Material($"group-bay {color.R8:X2}{color.G8:X2}{color.B8:X2}", new Color(color.R, color.G, color.B, 0.5f)) { Unlit = true },
+                    new Material($"group-paint {color.R8:X2}{color.G8:X2}{color.B8:X2}", color) { Unlit = true });
                 GroupMaterials.Add(color, m);
             }
             return m;

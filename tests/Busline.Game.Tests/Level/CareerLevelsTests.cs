@@ -14,7 +14,6 @@ namespace Busline.Game.Tests.Level;
 [Collection("ClassWide")]
 public class CareerLevelsTests
 {
-    private const double Countdown = 180;
 
     private readonly ITestOutputHelper _out;
 
@@ -48,15 +47,18 @@ public class CareerLevelsTests
             if (drive.Body.IsFrozen && !wasHeld) holds++;
             wasHeld = drive.Body.IsFrozen;
             return drive.Completed || drive.Failed;
-        }, 200);
+        }, 400);
         double left = drive.Manager.timer;
-        _out.WriteLine($"career level {level}: {left:F1} s of {Countdown} s left ({left / Countdown:P0}), {holds} stops served");
+        double countdown = drive.Manager.timerAtFirstDrive ?? double.NaN;
+        // The clock shows the level's whole countdown when the player can first drive.
+        Assert.Equal((double)Busline.Game.world.data.ContentCatalog.Current.Career[level - 1].Level!.Countdown!.Value, countdown);
+        _out.WriteLine($"career level {level}: {left:F1} s of {countdown} s left, {countdown - left:F1} s driven ({left / countdown:P0}), {holds} stops served");
 
         Assert.True(done, $"neither panel came up; the bus stopped at {bus.Transform.Position}");
         Assert.False(drive.Failed, $"the level failed ({Busline.Game.level.LevelOutcome.failureReason}) with the bus at {bus.Transform.Position}, {NearestCar(host, bus.Transform.Position)}");
         Assert.Equal(drive.Route.Halts.Count, holds);
         Assert.Equal(drive.Route.Halts.Count, drive.Pilot.HaltsReached);
-        Assert.InRange(left, 0.20 * Countdown, 0.45 * Countdown);
+        Assert.InRange(left, 0.20 * countdown, 0.45 * countdown);
     }
 
     /// <summary>Where the nearest traffic car is and what it waits for, and the cars it waits behind (for a level that ran out of time).</summary>

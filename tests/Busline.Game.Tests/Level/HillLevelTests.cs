@@ -58,19 +58,22 @@ public class HillLevelTests(ITestOutputHelper output)
                 if (dot < -0.7f) oncoming.Add(car.Id);
                 else if (dot > 0.7f) sameWay.Add(car.Id);
             }
-            if (manager.timer < 270 - next)
+            if (manager.timer < (manager.timerAtFirstDrive ?? 270) - next)
             {
                 trace.Append($" {next:0}s {player.Transform.Position:0} {player.SpeedKmh:0}km/h;");
                 next += 10;
             }
             return drive.Completed || drive.Failed;
-        }, 280);
+        }, 500);
         double left = manager.timer;
-        output.WriteLine($"hill {level} bus {bus}: {left:0.0} s of 270 s left ({left / 270:P0}), met {oncoming.Count} cars coming the other way, {sameWay.Count} going the same way; the longest a car stood: {longestStand:0} s ({standWhere})");
+        double countdown = manager.timerAtFirstDrive ?? double.NaN;
+        // The clock shows the level's whole countdown when the player can first drive.
+        Assert.Equal((double)Busline.Game.world.data.ContentCatalog.Current.Hill[level - 1].Level!.Countdown!.Value, countdown);
+        output.WriteLine($"hill {level} bus {bus}: {left:0.0} s of {countdown} s left ({left / countdown:P0}), {countdown - left:0.0} s driven, met {oncoming.Count} cars coming the other way, {sameWay.Count} going the same way; the longest a car stood: {longestStand:0} s ({standWhere})");
         if (!drive.Completed || drive.Failed) output.WriteLine(trace.ToString());
         Assert.False(drive.Failed, $"the level failed with {left:0} s left, the bus at {player.Transform.Position}");
         Assert.True(drive.Completed, $"the level did not complete; the bus stopped at {player.Transform.Position}");
-        Assert.InRange(left / 270, 0.20, 0.45);
+        Assert.InRange(left / countdown, 0.20, 0.45);
         // Levels 1 to 4 climb the village, valley and forest roads, where the traffic runs.
         if (level <= 4) Assert.NotEmpty(oncoming);
         Assert.True(longestStand < TrafficSoak.CarStandLimit, $"a car stood {longestStand:0} s: {standWhere}");

@@ -27,13 +27,17 @@ public class CountdownTests
     }
 
     [Theory]
-    [InlineData(PrefKeys.ModeCareer, "GamePlay", "02:59")]
-    [InlineData(PrefKeys.ModeHillDrive, "GamePlay", "04:30")]
-    [InlineData(PrefKeys.ModeNone, "GamePlay", "04:30")]
-    [InlineData(PrefKeys.ModeStunt, "GamePlay2", "04:40")]
-    public void Each_mode_starts_its_countdown_with_its_own_time(int mode, string scene, string firstLabel)
+    // Career level 1's file gives 160 s; the hill and stunt files give their modes' 270 and 280 s.
+    [InlineData(PrefKeys.ModeCareer, "GamePlay", false, "02:40")]
+    [InlineData(PrefKeys.ModeHillDrive, "GamePlay", false, "04:30")]
+    [InlineData(PrefKeys.ModeNone, "GamePlay", false, "04:30")]
+    [InlineData(PrefKeys.ModeStunt, "GamePlay2", false, "04:40")]
+    // Relaxed gives half as long again.
+    [InlineData(PrefKeys.ModeCareer, "GamePlay", true, "03:59")]
+    [InlineData(PrefKeys.ModeStunt, "GamePlay2", true, "06:59")]
+    public void Each_level_starts_its_countdown_with_its_own_time(int mode, string scene, bool relaxed, string firstLabel)
     {
-        using var f = new LevelFixture();
+        using var f = new LevelFixture(store => Difficulty.Set(store, relaxed ? DifficultyLevel.Relaxed : DifficultyLevel.Standard));
         f.Play(mode, 1, scene);
         Assert.Equal(firstLabel, f.Label("timetext"));
     }

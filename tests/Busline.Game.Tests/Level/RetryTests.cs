@@ -34,7 +34,7 @@ public sealed class RetryTests
     public static TheoryData<int, string, int, string, string, double> Levels => new()
     {
         // mode, level key, level, scene, how the retry is asked for, countdown
-        { PrefKeys.ModeCareer, PrefKeys.Career, 2, SceneNames.GamePlay, "key", 180 },
+        { PrefKeys.ModeCareer, PrefKeys.Career, 2, SceneNames.GamePlay, "key", 165 },
         { PrefKeys.ModeHillDrive, PrefKeys.HillDriving, 1, SceneNames.GamePlay, "pause", 270 },
         { PrefKeys.ModeStunt, PrefKeys.Stunt, 1, SceneNames.GamePlay2, "failed", 280 },
     };
@@ -72,7 +72,17 @@ public sealed class RetryTests
                 host.FindComponent<GameManage2>()!.timer = 0.01;
                 host.Step();
                 Assert.True(host.Get("FailedPanel").ActiveInHierarchy);
-                host.PressButton("FailedRestart");
+                // The space bar still braking as the panel comes up presses none of its buttons.
+                host.Context.Input.SetKey(Key.Space, true);
+                host.Step();
+                host.Context.Input.SetKey(Key.Space, false);
+                host.Step();
+                Assert.Equal(loads, host.Context.Director.LoadCount);
+                Assert.True(host.Get("FailedPanel").ActiveInHierarchy);
+                host.StepSeconds(LevelRun.OutcomeKeyHold);
+                host.Context.Input.SetKey(Key.Enter, true);
+                host.Step();
+                host.Context.Input.SetKey(Key.Enter, false);
                 break;
         }
         for (int i = 0; i < 5; i++) host.Step();

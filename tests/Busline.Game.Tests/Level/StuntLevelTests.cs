@@ -79,18 +79,21 @@ public class StuntLevelTests
                 worstLean = MathF.Min(worstLean, bus.Uprightness);
             }
             return complete.ActiveSelf || failed.ActiveSelf;
-        }, 280);
+        }, 500);
 
         double left = manager.timer;
-        _out.WriteLine($"stunt level {level}: {(complete.ActiveSelf ? "complete" : failed.ActiveSelf ? "FAILED" : "not done")} with {left:0.0} s of 280 left " +
-            $"({left / 280:P0}); {jumps} jumps; bus at {bus.Transform.Position}; set back {bus.SetBackCount} times");
+        double countdown = manager.timerAtFirstDrive ?? double.NaN;
+        // The clock shows the level's whole countdown when the player can first drive.
+        Assert.Equal((double)Busline.Game.world.data.ContentCatalog.Current.Stunt[level - 1].Level!.Countdown!.Value, countdown);
+        _out.WriteLine($"stunt level {level}: {(complete.ActiveSelf ? "complete" : failed.ActiveSelf ? "FAILED" : "not done")} with {left:0.0} s of {countdown} left " +
+            $"({left / countdown:P0}), {countdown - left:0.0} s driven; {jumps} jumps; bus at {bus.Transform.Position}; set back {bus.SetBackCount} times");
         Assert.True(done, $"neither panel came up; the bus stopped at {bus.Transform.Position}");
         Assert.False(failed.ActiveSelf, $"the level failed with the bus at {bus.Transform.Position}");
         Assert.Equal(0, bus.SetBackCount);
         Assert.Equal(0, badLandings);
         Assert.True(worstLanding > 0.9f, $"a jump landed with the bus tilted (uprightness {worstLanding:0.00})");
         Assert.True(worstLean > 0.8f, $"the bus leaned over (uprightness {worstLean:0.00})");
-        Assert.InRange(left / 280, 0.2, 0.45);
+        Assert.InRange(left / countdown, 0.2, 0.45);
         Assert.Equal(1000, store.GetInt(PrefKeys.Cash));
         Assert.Equal(level + 1, store.GetInt(PrefKeys.UnlockedStunt));
     }

@@ -100,6 +100,42 @@ public class BrowsingTests
         Assert.Equal(0, f.Store.GetInt(PrefKeys.Bus)); // browsing stores nothing
     }
 
+    [Theory]
+    [InlineData(2, 1, "bus2")]
+    [InlineData(3, 1, "bus3")]
+    [InlineData(0, 0, "bus1")]   // never chosen
+    [InlineData(9, 0, "bus1")]   // no such bus
+    public void The_bus_chosen_last_is_on_show_again_with_its_card(int stored, int bought, string expected)
+    {
+        using var f = new MenuFixture(s =>
+        {
+            s.SetInt(PrefKeys.Bus, stored);
+            s.SetInt(PrefKeys.Buy1, bought);
+            s.SetInt(PrefKeys.Buy2, bought);
+        });
+        f.Open(SceneNames.CarSelection);
+        Assert.Equal(expected, OnShow(f));
+        for (int n = 1; n <= 3; n++) Assert.Equal("bus" + n == expected, f.Shown("Bus" + n + "Card"));
+        Assert.False(f.Shown("Buy1Button") || f.Shown("Lock1") || f.Shown("Buy2Button") || f.Shown("Lock2"));
+
+        // Next takes it straight away; browsing goes on round the ring from it.
+        f.Click("RightButton");
+        f.Click("LeftButton");
+        Assert.Equal(expected, OnShow(f));
+        f.Click("NextButton");
+        Assert.Equal(int.Parse(expected[3..], System.Globalization.CultureInfo.InvariantCulture), f.Store.GetInt(PrefKeys.Bus));
+    }
+
+    [Fact]
+    public void A_last_bus_no_longer_bought_comes_back_with_its_buy_button_and_lock()
+    {
+        using var f = new MenuFixture(s => s.SetInt(PrefKeys.Bus, 3));
+        f.Open(SceneNames.CarSelection);
+        Assert.Equal("bus3", OnShow(f));
+        Assert.True(f.Shown("Buy2Button") && f.Shown("Lock2"));
+        Assert.False(f.Shown("Buy1Button") || f.Shown("Lock1"));
+    }
+
     /// <summary>The bus on show carries its own buy button and lock exactly while unbought; the other pair is hidden.</summary>
     [Theory]
     [InlineData(0, 0)]

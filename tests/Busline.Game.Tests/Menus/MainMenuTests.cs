@@ -208,6 +208,29 @@ public class ModeAndStartTests
     }
 
     [Fact]
+    public void The_mode_button_names_the_mode_that_START_plays_and_follows_a_new_choice()
+    {
+        var stored = new[] { (PrefKeys.ModeNone, "HILL DRIVE"), (PrefKeys.ModeHillDrive, "HILL DRIVE"), (PrefKeys.ModeCareer, "CAREER"), (PrefKeys.ModeStunt, "STUNT") };
+        foreach (var (mode, name) in stored)
+        {
+            using var f = new MenuFixture(s => s.SetInt(PrefKeys.Mode, mode));
+            f.OpenProfiledMenu();
+            Assert.Equal(name, f.Host.LabelText("ModeChosen"));
+            Assert.True(f.Host.Get("ModeChosen").GetComponent<Label>()!.IsShown);
+        }
+
+        using var g = new MenuFixture(s => s.SetInt(PrefKeys.Mode, PrefKeys.ModeCareer));
+        g.OpenProfiledMenu();
+        foreach (var (card, name) in new[] { ("StuntButton", "STUNT"), ("HillDriveButton", "HILL DRIVE"), ("CareerButton", "CAREER") })
+        {
+            g.Click("ModeButton");
+            g.Click(card);
+            Assert.True(g.Shown("MainPanel"));
+            Assert.Equal(name, g.Host.LabelText("ModeChosen"));
+        }
+    }
+
+    [Fact]
     public void Stunt_leaves_the_mode_colours_as_they_were()
     {
         using var f = new MenuFixture(s => s.SetInt(PrefKeys.Mode, PrefKeys.ModeCareer));

@@ -174,6 +174,30 @@ public class StoredSettingsTests
     }
 
     [Fact]
+    public void The_on_screen_controls_start_on_auto_step_through_always_and_never_and_the_next_start_keeps_them()
+    {
+        using var f = new MenuFixture();
+        f.OpenProfiledMenu();
+        f.Click("SettingsButton");
+        Assert.Equal("Auto", f.Host.LabelText("OnScreenButton Text"));
+        var expected = new[]
+        {
+            ("Always", OnScreenControlsMode.Always), ("Never", OnScreenControlsMode.Never), ("Auto", OnScreenControlsMode.Auto),
+        };
+        foreach (var (text, mode) in expected)
+        {
+            f.Click("OnScreenButton");
+            Assert.Equal(text, f.Host.LabelText("OnScreenButton Text"));
+            Assert.Equal(mode, VehicleSettings.OnScreenControls);
+            Assert.Equal((int)mode + 1, f.Store.GetInt(PrefKeys.OnScreenControls));
+
+            VehicleSettings.OnScreenControls = (OnScreenControlsMode)(((int)mode + 1) % 3);
+            StoredSettings.Apply(new GameContext(f.Store));
+            Assert.Equal(mode, VehicleSettings.OnScreenControls);
+        }
+    }
+
+    [Fact]
     public void Damaged_settings_fall_back_to_the_defaults()
     {
         using var f = new MenuFixture(s =>
@@ -183,15 +207,18 @@ public class StoredSettingsTests
             s.SetInt(PrefKeys.FrameCap, -5);
             s.SetInt(PrefKeys.MusicVolume, 500);
             s.SetInt(PrefKeys.Steering, 40);
+            s.SetInt(PrefKeys.OnScreenControls, 17);
             s.SetInt(PrefKeys.KeyBindingPrefix + InputAction.Accelerate, (int)Key.Escape);
             s.SetInt(PrefKeys.PadBindingPrefix + InputAction.Pause, 999);
         });
+        VehicleSettings.OnScreenControls = OnScreenControlsMode.Never;
         var c = new GameContext(f.Store);
         StoredSettings.Apply(c);
         Assert.Equal((WindowMode.Windowed, 1280, 720, DisplaySettings.DisplayRate), (c.Display.Mode, c.Display.Width, c.Display.Height, c.Display.FrameCap));
         Assert.Equal(1f, c.Audio.MusicVolume);
         Assert.Equal(Key.W, c.Input.Bindings.KeyOf(InputAction.Accelerate));
         Assert.Equal(GamepadButton.Start, c.Input.Bindings.ButtonOf(InputAction.Pause));
+        Assert.Equal(OnScreenControlsMode.Auto, VehicleSettings.OnScreenControls);
     }
 
     [Fact]
@@ -390,5 +417,76 @@ public class RemappingTests
         f.Key(Key.Escape);
         Assert.False(f.Shown("RemapPanel"));
         Assert.True(f.Shown("SettingPanel"));
+    }
+}
+
+[Collection("ClassWide")]
+public class PauseSettingsTests
+{
+    /// <summary>A stunt level paused by its pause button, and the settings panel built over it.</summary>
+    private static Busline.Engine.Hosting.HeadlessHost PausedLevel()
+    {
+        var host = new Busline.Engine.Hosting.HeadlessHost(registerScenes: c => GameScenes.Register(c.Director));
+        host.Context.Store.SetInt(PrefKeys.Mode, PrefKeys.ModeStunt);
+        host.Context.Store.SetInt(PrefKeys.Stunt, 1);
+        host.LoadScene(SceneNames.GamePlay2);
+        host.Step();
+        host.PressButton("SteerButtons");
+        host.StepSeconds(1);
+        host.Click("PauseButton");
+        Assert.True(host.Get("PausePanel").ActiveSelf);
+        return host;
+    }
+
+    private static bool Paused(Busline.Engine.Hosting.HeadlessHost host) => host.Context.Clock.TimeScale == LevelRun.PausedTimeScale;
+
+    [Fact]
+    public void The_pause_panel_opens_the_settings_over_the_paused_level_and_back_and_Esc_return_to_it()
+    {
+        using var host = PausedLevel();
+        var level = host.SceneName;
+        double clock = host.Context.Clock.Time;
+        foreach (var leave in new Action[] { () => host.Click("SettingsBackButton"), () => host.PressKey(Key.Escape) })
+        {
+            host.Click("PauseSettings");
+            Assert.True(host.Get(SettingsPanel.Name).ActiveInHierarchy);
+            Assert.False(host.Get("PausePanel").ActiveSelf);
+            Assert.True(Paused(host));
+
+            // The same settings as in the menus, in force at once.
+            host.Click("MusicVolumeLess");
+            host.Click("OnScreenButton");
+            leave();
+            Assert.False(host.Get(SettingsPanel.Name).ActiveSelf);
+            Assert.True(host.Get("PausePanel").ActiveSelf, "back on the pause panel");
+            Assert.True(Paused(host));
+            Assert.Equal(level, host.SceneName);
+        }
+        Assert.Equal(81, host.Context.Store.GetInt(PrefKeys.MusicVolume));
+        Assert.Equal(OnScreenControlsMode.Never, VehicleSettings.OnScreenControls);
+        Assert.True(host.Context.Clock.Time - clock < 0.01, "the level stood still");
+
+        host.Click("Resume");
+        Assert.Equal(1f, host.Context.Clock.TimeScale);
+    }
+
+    [Fact]
+    public void The_steering_choice_from_the_level_settings_keeps_the_level_paused_and_comes_back_to_the_settings()
+    {
+        using var host = PausedLevel();
+        host.Click("PauseSettings");
+        host.Click("SteeringButton");
+        var panels = host.Get("HUDPanels");
+        var chooser = panels.FindChild(ControlsPanel.Name)!;
+        Assert.True(chooser.ActiveInHierarchy);
+        Assert.False(host.Get(SettingsPanel.Name).ActiveSelf);
+
+        var wheel = chooser.FindChild(ControlsPanel.Name + " Sheet/SteerWheel")!.GetComponent<Busline.Engine.UI.UIElement>()!;
+        host.ClickAt(wheel.Rect.Center);
+        Assert.Equal(MobileControlType.SteeringWheel, VehicleSettings.MobileControlType);
+        Assert.False(chooser.ActiveSelf);
+        Assert.True(host.Get(SettingsPanel.Name).ActiveInHierarchy);
+        Assert.Equal("Wheel", host.LabelText("SteeringCurrent"));
+        Assert.True(Paused(host));
     }
 }

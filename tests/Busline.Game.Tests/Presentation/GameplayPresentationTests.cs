@@ -70,16 +70,18 @@ public class GameplayPresentationTests
         Assert.Throws<InvalidOperationException>(() => host.PressButton("CameraButton"));
         Assert.True(root.FindChild("Cutscene overlay/up")!.ActiveSelf && root.FindChild("Cutscene overlay/full")!.ActiveSelf);
         // The clock waits for the player to get the bus.
-        Assert.Equal("03:00", host.LabelText("Countdown"));
+        double countdown = Busline.Game.world.data.ContentCatalog.Current.Career[level - 1].Level!.Countdown!.Value;
+        string first = new CountdownText().Format(CountdownText.Minutes((float)countdown), CountdownText.Seconds(countdown));
+        Assert.Equal(first, host.LabelText("Countdown"));
         Assert.Equal("700", host.LabelText("Cash"));
 
         StepUntilTime(host, t0 + length - 0.1);
         Assert.False(bus.ActiveSelf);
         Assert.Equal(Cutscenes.Mission(level), root.FindChild("Cutscene overlay/Text")!.GetComponent<Busline.Engine.UI.Label>()!.Text);
-        Assert.Equal("03:00", host.LabelText("Countdown"));
+        Assert.Equal(first, host.LabelText("Countdown"));
 
         StepUntilTime(host, t0 + length + 0.1);
-        Assert.Equal(180, host.FindComponent<GameManager>()!.timerAtFirstDrive);
+        Assert.Equal(countdown, host.FindComponent<GameManager>()!.timerAtFirstDrive);
         Assert.True(bus.ActiveInHierarchy);
         Assert.True(Vector3.Distance(start, bus.Transform.Position) < 0.5f, $"the bus is at {bus.Transform.Position}, not at its start {start}");
         Assert.True(Shown(host, "DrivingControls") && Shown(host, "CameraButton"));
@@ -120,6 +122,7 @@ public class GameplayPresentationTests
             host.Context.Input.SetKey(Key.Enter, true);
             host.Step();
             host.Context.Input.SetKey(Key.Enter, false);
+            host.Step();
         }
         else
         {
@@ -130,7 +133,9 @@ public class GameplayPresentationTests
             StepUntilTime(host, t0 + RouteShot.Length + 0.05);
         }
         // The countdown waited for the flight.
-        Assert.InRange(host.FindComponent<GameManager>()!.timer, 179.8, 180);
+        double countdown = Busline.Game.world.data.ContentCatalog.Current.Career[level - 1].Level!.Countdown!.Value;
+        Assert.Equal(countdown, host.FindComponent<GameManager>()!.timerAtFirstDrive);
+        Assert.InRange(host.FindComponent<GameManager>()!.timer, countdown - 0.2, countdown);
 
         // Then the follow camera takes over where the flight ended, and the keys drive.
         Assert.False(shot.Playing);
@@ -162,7 +167,7 @@ public class GameplayPresentationTests
         Assert.Equal("DrivingCamera", Drawing(host));
         Assert.True(Shown(host, "DrivingControls"));
         Assert.False(root.FindChild("Cutscene overlay/up")!.ActiveSelf || root.FindChild("Cutscene overlay/Text")!.ActiveSelf);
-        Assert.Equal(180, host.FindComponent<GameManager>()!.timerAtFirstDrive);
+        Assert.Equal(155, host.FindComponent<GameManager>()!.timerAtFirstDrive); // career 5's file
         Assert.True(root.GetComponentInChildren<storycheckpointcomplete>() != null, "the goal is not up");
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Busline.Engine.Core;
 using Busline.Engine.Physics;
+using Busline.Game.passengers;
 using Busline.Game.presentation;
 using Busline.Game.scenes;
 using Busline.Game.world;
@@ -121,7 +122,8 @@ public class GuidanceArrowTests
     {
         // Where the bus stands, which way the arrow should point (level), and why.
         { new(0, 0, 20), Vector3.UnitZ, "on the straight: along it" },
-        { new(20, 0, 100), Vector3.Normalize(new Vector3(1, 0, -0.5f)), "at the top of the hairpin: round it, on towards the way back" },
+        { new(0, 0, 75), Vector3.Normalize(new Vector3(0.54f, 0, 0.84f)), "at the foot of the hairpin: swung the way it turns (left, +x)" },
+        { new(20, 0, 100), Vector3.Normalize(new Vector3(1, 0, -1)), "at the top of the hairpin: round it, on towards the way back" },
         { new(40, 1, 75), -Vector3.UnitZ, "on the climbing leg, past gates it missed: on along it, level" },
         { new(-60, 0, 28), Vector3.UnitX, "far off the route: straight at the next gate" },
     };
@@ -161,5 +163,34 @@ public class GuidanceArrowTests
         var f = arrow.Transform.Forward;
         Assert.True(MathF.Abs(f.Y) < 0.01f, $"{why}: the arrow tilts ({f})");
         Assert.True(Vector3.Dot(f, expected) > 0.95f, $"{why}: the arrow points along {f}, not {expected}");
+    }
+
+    [Fact]
+    public void Short_of_a_stop_the_arrow_points_at_the_stop_and_once_it_is_served_round_the_hairpin_beyond()
+    {
+        SceneObject bus = null!, arrow = null!, stop = null!;
+        using var stage = new Stage(s =>
+        {
+            var level = s.CreateObject("Level");
+            var route = LevelRoute.Add(level, 30f, Hairpin());
+            // A stop's line 1 m short of the hairpin.
+            stop = level.CreateChild("Stop", new Vector3(0, 0, 79));
+            stop.AddComponent<BoxCollider>().IsTrigger = true;
+            stop.AddComponent<pickupcode>();
+            route.Halts.Add(stop.Transform.Position);
+            Guidance.AddGates(level, DirectionalArrow.Tag, active: true);
+            bus = s.CreateObject("Bus");
+            bus.Tag = "Player";
+            arrow = Guidance.AddArrow<DirectionalArrow>(bus);
+        });
+        bus.Transform.Position = new Vector3(0, 0, 67);
+        stage.Step(2);
+        var f = arrow.Transform.Forward;
+        Assert.True(Vector3.Dot(f, Vector3.UnitZ) > 0.999f, $"short of the stop the arrow points along {f}, not at the stop straight ahead");
+
+        stop.SendTriggerEnter(bus);
+        stage.Step();
+        f = arrow.Transform.Forward;
+        Assert.True(f.X > 0.2f && MathF.Abs(f.Y) < 0.01f, $"with the stop served the arrow points along {f}, not on round the hairpin to the left");
     }
 }

@@ -139,4 +139,25 @@ public class TextEffectTests
         stage.StepUntilTime(stage.Time + 1);
         Assert.Equal(part, t.Label.Text);
     }
+
+    [Fact]
+    public void The_longest_mission_on_an_intro_is_typed_whole_within_three_seconds_a_few_characters_at_each_click()
+    {
+        var catalog = Busline.Game.world.data.ContentCatalog.Current;
+        string longest = "";
+        foreach (var levels in new[] { catalog.Career, catalog.Hill, catalog.Stunt })
+            foreach (var slot in levels)
+                if (slot.Level?.Mission is { } m && m.Length > longest.Length) longest = m;
+        Assert.True(longest.Length > 150, "the catalogue's missions are all short: the case this is about is gone");
+
+        SceneObject text = null!;
+        using var stage = new Stage(s => text = Busline.Game.scenes.CutsceneKit.MissionText(s.CreateObject("Overlay"), longest, 0.5f), Frame);
+        stage.Step();
+        double start = stage.Time;
+        text.SetActive(true);
+        stage.StepUntilTime(start + 0.5 + 3.0 + Frame);
+        Assert.Equal(longest, text.GetComponent<Label>()!.Text);
+        Assert.InRange(text.GetComponent<AudioSource>()!.PlayCount, 30, 60);
+    }
 }
+

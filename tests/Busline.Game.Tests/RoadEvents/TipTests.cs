@@ -107,7 +107,7 @@ public sealed class TipTests : IDisposable
     }
 
     [Fact]
-    public void While_a_tip_is_up_the_countdown_runs_at_a_hundred_thousandth_of_real_time()
+    public void While_a_tip_is_up_game_time_runs_at_a_hundred_thousandth_of_real_time_and_the_countdown_stands()
     {
         var t = new Tip();
         using var f = CareerLevel(t);
@@ -115,9 +115,9 @@ public sealed class TipTests : IDisposable
         double before = t.Manager!.timer;
         double gameTime = Context(f).Clock.Time;
         f.Step(60);
-        // One real second is a hundred-thousandth of a second of game time, and the countdown moves by that much.
+        // One real second is a hundred-thousandth of a second of game time; the countdown waits for the player.
         Assert.Equal(1e-5, Context(f).Clock.Time - gameTime, 7);
-        Assert.Equal(1e-5, before - t.Manager.timer, 7);
+        Assert.Equal(before, t.Manager.timer);
         Ok(t);
         before = t.Manager.timer;
         f.Step(60);

@@ -112,6 +112,7 @@ public class DrivingControlsTests
     {
         using var d = new CourseDriver();
         VehicleSettings.MobileControlType = MobileControlType.Tilt;
+        VehicleSettings.OnScreenControls = OnScreenControlsMode.Always; // shown without a press first
         var o = Overlay(d);
         Assert.Equal(0f, o.Tilt);
 

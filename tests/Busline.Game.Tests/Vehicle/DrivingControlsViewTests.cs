@@ -20,6 +20,7 @@ public class DrivingControlsViewTests
         {
             Host = new HeadlessHost();
             VehicleSettings.MobileControlType = type;
+            VehicleSettings.OnScreenControls = OnScreenControlsMode.Always;
             Host.SetScreenSize(width, height);
             Host.Register("Controls", s => BusFactory.CreateControlsOverlay(s));
             Host.LoadScene("Controls");
@@ -57,6 +58,7 @@ public class DrivingControlsViewTests
     public void The_course_key_T_cycles_the_control_types_and_each_shows_its_own_steering_control()
     {
         using var host = new HeadlessHost();
+        VehicleSettings.OnScreenControls = OnScreenControlsMode.Always;
         TestCourse.Register(host.Context.Director);
         host.LoadScene(TestCourse.SceneName);
         host.Step();

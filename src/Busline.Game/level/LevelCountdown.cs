@@ -19,8 +19,4 @@ public static class LevelCountdown
         if (slots.Count > 0 && slots[Math.Clamp(number - 1, 0, slots.Count - 1)].Level?.Countdown is float own) seconds = own;
         return seconds * factor;
     }
-
-    /// <summary>The kicker line of a level's title card: mode, number and the time on the clock, "CAREER  ·  LEVEL 2  ·  3:00".</summary>
-    public static string Card(string mode, LevelData level, double modeSeconds) =>
-        $"{mode}  ·  LEVEL {level.Number}  ·  {LevelRecords.Clock(level.Countdown ?? modeSeconds)}";
 }

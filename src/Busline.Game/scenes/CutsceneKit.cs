@@ -53,8 +53,11 @@ public static class CutsceneKit
         return bar;
     }
 
-    /// <summary>The title card: a shaded band across the picture with a small kicker line and the title.</summary>
-    public static SceneObject TitleCard(SceneObject canvas, string kicker, string title, bool shown)
+    /// <summary>
+    /// The title card: a shaded band across the picture with a small kicker line and the title; a level's card ends
+    /// its kicker with the time on the clock (<paramref name="countdown"/>, as the difficulty makes it).
+    /// </summary>
+    public static SceneObject TitleCard(SceneObject canvas, string kicker, string title, bool shown, double? countdown = null)
     {
         var card = canvas.CreateChild("full");
         var rect = card.AddComponent<UIRect>();
@@ -71,6 +74,14 @@ public static class CutsceneKit
         line.GetComponent<Image>()!.BlocksPointer = false;
         var k = UIBuilder.Label(card, "Kicker", kicker, Anchor.Center, new Vector2(0, -36), new Vector2(900, 40), 26f, GameUi.Accent);
         k.Bold = true;
+        if (countdown is double seconds)
+        {
+            var clock = card.AddComponent<CardCountdown>();
+            clock.label = k;
+            clock.kicker = kicker;
+            clock.seconds = seconds;
+            k.Text = clock.Text(1);
+        }
         var t = UIBuilder.Label(card, "Title", title, Anchor.Center, new Vector2(0, 34), new Vector2(1100, 80), 60f, Color.White);
         t.Bold = true;
         t.ShadowColor = new Color(0, 0, 0, 0.6f);

@@ -65,7 +65,7 @@ public static class Cutscenes
         holder.AddComponent<HideAtStart>().Objects.Add(bus);
 
         var (canvas, up, down) = CutsceneKit.Letterbox(levelRoot, "Cutscene overlay");
-        var full = CutsceneKit.TitleCard(canvas, LevelCountdown.Card("CAREER", level, LevelCountdown.Career), level.Title, shown: false);
+        var full = CutsceneKit.TitleCard(canvas, "CAREER  ·  LEVEL " + careerLevel, level.Title, shown: false, level.Countdown ?? LevelCountdown.Career);
         var text = CutsceneKit.MissionText(canvas, level.Mission, TextDelay);
         var checkpoint = Guidance.AddGates(levelRoot, DirectionalArrow.Tag, active: false);
 

@@ -43,12 +43,12 @@ public sealed class LevelIntro : Component
     /// Adds the intro to a level root: a canvas with the title card and the mission text on a bottom bar, and the
     /// flight along the level's route (with the top bar), which holds back the driving camera and controls.
     /// </summary>
-    public static LevelIntro Add(SceneObject levelRoot, SceneObject driveCanvas, SceneObject driveCamera, string kicker, string title, string mission)
+    public static LevelIntro Add(SceneObject levelRoot, SceneObject driveCanvas, SceneObject driveCamera, string kicker, string title, string mission, double countdown)
     {
         var (canvas, up, down) = CutsceneKit.Letterbox(levelRoot, "Intro overlay");
         // The top bar shows during the flight only; then the top of the picture keeps the countdown and the cash in view.
         up.SetActive(false);
-        var card = CutsceneKit.TitleCard(canvas, kicker, title, shown: true);
+        var card = CutsceneKit.TitleCard(canvas, kicker, title, shown: true, countdown);
         var text = CutsceneKit.MissionText(canvas, mission, 0.5f);
         text.SetParent(down, keepWorldPosition: false);
         text.SetActive(true);

@@ -26,7 +26,7 @@ public static class LevelPresentation
             CameraViews.AddToLevel(level);
             // A level without a cutscene still opens with its title and says where to go.
             if (careerSlots[i].Level is { } data && level.FindChild("Cutscene") == null)
-                LevelIntro.Add(level, controls, driveCamera, LevelCountdown.Card("CAREER", data, LevelCountdown.Career), data.Title, data.Mission);
+                LevelIntro.Add(level, controls, driveCamera, "CAREER  ·  LEVEL " + data.Number, data.Title, data.Mission, data.Countdown ?? LevelCountdown.Career);
         }
         for (int i = 0; i < manager.hilldrivinglevels.Count; i++)
         {
@@ -34,7 +34,7 @@ public static class LevelPresentation
             if (hillSlots[i].Level is not { } data) continue;
             Guidance.AddGates(level, DirectionalArrow.Tag, active: true, roadWidth: level.GetComponent<LevelRoute>()?.GateWidth ?? 10f);
             CameraViews.AddToLevel(level);
-            OpeningShot.Add(level, controls, driveCamera, LevelCountdown.Card("HILL DRIVE", data, LevelCountdown.Hill), data.Title, data.Mission);
+            OpeningShot.Add(level, controls, driveCamera, "HILL DRIVE  ·  LEVEL " + data.Number, data.Title, data.Mission, data.Countdown ?? LevelCountdown.Hill);
         }
         AddArrows<DirectionalArrow>(scene, 5.6f, 20f);
     }

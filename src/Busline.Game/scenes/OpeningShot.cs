@@ -14,7 +14,7 @@ public static class OpeningShot
 {
     public const float Length = 10f;
 
-    public static parkfirstcam? Add(SceneObject levelRoot, SceneObject driveCanvas, SceneObject driveCamera, string kicker, string title, string mission)
+    public static parkfirstcam? Add(SceneObject levelRoot, SceneObject driveCanvas, SceneObject driveCamera, string kicker, string title, string mission, double countdown)
     {
         var route = levelRoot.GetComponent<LevelRoute>();
         if (route == null || route.Points.Count < 2) return null;
@@ -48,7 +48,7 @@ public static class OpeningShot
         var rig = CutsceneKit.Rig(levelRoot, "Opening shot", Length, path, looks, active: true, fieldOfView: 60f).Rig;
 
         var (canvas, up, down) = CutsceneKit.Letterbox(levelRoot, "Opening overlay");
-        var full = CutsceneKit.TitleCard(canvas, kicker, title, shown: true);
+        var full = CutsceneKit.TitleCard(canvas, kicker, title, shown: true, countdown);
         // The mission text rides on the bottom bar and goes with it.
         var text = CutsceneKit.MissionText(canvas, mission, 1.2f);
         text.SetParent(down, keepWorldPosition: false);

@@ -266,6 +266,8 @@ public class GameplayPresentationTests
         Assert.Equal("Opening shot lens", Drawing(host));
         Assert.False(Shown(host, "DrivingControls") || Shown(host, "DrivingCamera"));
         Assert.Equal("04:30", host.LabelText("Countdown"));
+        // The title card says how long the level gives.
+        Assert.Equal("HILL DRIVE  ·  LEVEL 1  ·  4:30", host.Get("HillLevel1").FindChild("Opening overlay/full/Kicker")!.GetComponent<Busline.Engine.UI.Label>()!.Text);
         // The bus is up from the start: the fly-over only holds back the driving view.
         Assert.NotNull(host.FindWithTag("Player"));
 

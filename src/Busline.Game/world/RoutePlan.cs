@@ -210,12 +210,16 @@ public sealed class RoutePlan
         for (int r = 0; r < runs.Count; r++)
         {
             var group = runs[r];
+            int first = r;
             while (r + 1 < runs.Count && runs[r + 1].Start - runs[r].End <= CornerGap
                 && (MathF.Abs(runs[r].Degrees) <= OwnCornerDegrees || MathF.Abs(runs[r + 1].Degrees) <= OwnCornerDegrees))
             {
                 r++;
                 group = group with { End = runs[r].End, Degrees = group.Degrees + runs[r].Degrees };
             }
+            // A kink the other way before the turn (a hairpin that swings out first) is not where the turn begins.
+            while (first < r && runs[first].Degrees * group.Degrees < 0) first++;
+            group = group with { Start = runs[first].Start };
             if (MathF.Abs(group.Degrees) > CornerDegrees) corners.Add(group);
         }
         return corners.ToArray();

@@ -157,6 +157,16 @@ public class NextInstructionTests
         Assert.Equal(2, hairpins.Length);
         Assert.True(hairpins[0].Left && !hairpins[1].Left, "the first hairpin turns left, the second right");
         Assert.InRange(MathF.Abs(hairpins[0].Degrees), 160f, 190f);
+
+        // A hairpin that swings out to the right before it turns left (hill 2's first): the turn begins where the
+        // road starts to go left, not at the kink, so "now" does not send the bus onto the island.
+        var swing = new List<Vector3> { new(0, 0, 0), new(0, 0, 100), new(-4, 0, 112) };
+        for (int k = 1; k <= 8; k++) swing.Add(new Vector3(16 - 20 * MathF.Cos(MathF.PI * k / 8), 0, 112 + 20 * MathF.Sin(MathF.PI * k / 8)));
+        swing.Add(new Vector3(36, 0, 0));
+        var pin = Corners(swing.ToArray());
+        Assert.Single(pin);
+        Assert.True(pin[0].Left);
+        Assert.InRange(pin[0].Start, 110f, 115f);
     }
 
     [Fact]

@@ -7,6 +7,7 @@ using Busline.Engine.Hosting;
 using Busline.Engine.Input;
 using Busline.Engine.Rendering;
 using Busline.Game.world;
+using Busline.Testing;
 using Raylib_cs;
 
 namespace Busline.Bench;

@@ -3,8 +3,8 @@ using System.Numerics;
 using Busline.Desktop;
 using Busline.Game.level;
 using Busline.Game.presentation;
-using Busline.Game.world;
 using Busline.Game.world.data;
+using Busline.Testing;
 using Raylib_cs;
 
 namespace Busline.Bench;

@@ -11,6 +11,7 @@ using Busline.Engine.UI;
 using Busline.Game.foundations;
 using Busline.Game.scenes;
 using Busline.Game.world;
+using Busline.Testing;
 using Raylib_cs;
 
 namespace Busline.Bench;

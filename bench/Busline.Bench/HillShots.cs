@@ -4,7 +4,7 @@ using Busline.Desktop;
 using Busline.Driving.Traffic;
 using Busline.Driving.Vehicle;
 using Busline.Engine.Hosting;
-using Busline.Game.world;
+using Busline.Testing;
 using Raylib_cs;
 
 namespace Busline.Bench;

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Busline.Engine.Hosting;
 using Busline.Game.scenes;
-using Busline.Game.world;
+using Busline.Testing;
 
 namespace Busline.Bench;
 

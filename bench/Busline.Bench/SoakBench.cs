@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Busline.Game.world;
+using Busline.Testing;
 
 namespace Busline.Bench;
 

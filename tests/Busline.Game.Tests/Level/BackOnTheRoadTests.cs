@@ -10,6 +10,7 @@ using Busline.Game.level;
 using Busline.Game.presentation;
 using Busline.Game.scenes;
 using Busline.Game.world;
+using Busline.Testing;
 
 namespace Busline.Game.Tests.Level;
 

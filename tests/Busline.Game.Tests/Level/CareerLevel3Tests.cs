@@ -10,6 +10,7 @@ using Busline.Game.level;
 using Busline.Game.passengers;
 using Busline.Game.scenes;
 using Busline.Game.world;
+using Busline.Testing;
 using Xunit.Abstractions;
 
 namespace Busline.Game.Tests.Level;

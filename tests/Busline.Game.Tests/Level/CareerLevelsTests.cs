@@ -1,7 +1,7 @@
 using Busline.Driving.Traffic;
 using Busline.Engine.Hosting;
 using Busline.Game.scenes;
-using Busline.Game.world;
+using Busline.Testing;
 using Xunit.Abstractions;
 
 namespace Busline.Game.Tests.Level;

@@ -4,6 +4,7 @@ using Busline.Game.foundations;
 using Busline.Game.level;
 using Busline.Game.scenes;
 using Busline.Game.world;
+using Busline.Testing;
 
 namespace Busline.Game.Tests.Level;
 

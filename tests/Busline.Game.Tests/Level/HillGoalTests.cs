@@ -3,8 +3,8 @@ using Busline.Engine.Core;
 using Busline.Engine.Hosting;
 using Busline.Engine.Physics;
 using Busline.Game.scenes;
-using Busline.Game.world;
 using Busline.Game.world.data;
+using Busline.Testing;
 using Xunit.Abstractions;
 
 namespace Busline.Game.Tests.Level;

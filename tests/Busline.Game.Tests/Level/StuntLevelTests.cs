@@ -5,6 +5,7 @@ using Busline.Game.foundations;
 using Busline.Game.level;
 using Busline.Game.scenes;
 using Busline.Game.world;
+using Busline.Testing;
 using Xunit.Abstractions;
 
 namespace Busline.Game.Tests.Level;

@@ -7,6 +7,7 @@ using Busline.Engine.Physics;
 using Busline.Game.foundations;
 using Busline.Game.scenes;
 using Busline.Game.world;
+using Busline.Testing;
 
 namespace Busline.Game.Tests.Traffic;
 

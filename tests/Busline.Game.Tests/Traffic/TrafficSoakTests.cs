@@ -1,5 +1,5 @@
 using Busline.Game.level;
-using Busline.Game.world;
+using Busline.Testing;
 
 namespace Busline.Game.Tests.Traffic;
 

@@ -6,6 +6,7 @@ using Busline.Engine.Physics;
 using Busline.Engine.Rendering;
 using Busline.Game.world;
 using Busline.Game.world.data;
+using Busline.Testing;
 using Xunit.Abstractions;
 
 namespace Busline.Game.Tests.World;

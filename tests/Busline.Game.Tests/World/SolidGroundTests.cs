@@ -8,6 +8,7 @@ using Busline.Engine.Rendering;
 using Busline.Game.scenes;
 using Busline.Game.world;
 using Busline.Game.world.data;
+using Busline.Testing;
 using Xunit.Abstractions;
 
 namespace Busline.Game.Tests.World;

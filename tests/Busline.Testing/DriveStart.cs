@@ -2,7 +2,7 @@ using Busline.Engine.Hosting;
 using Busline.Game.foundations;
 using Busline.Game.scenes;
 
-namespace Busline.Game.world;
+namespace Busline.Testing;
 
 /// <summary>Comes to a gameplay level as a player does: the mode and level chosen in the store, the scene loaded, a steering picked.</summary>
 internal static class DriveStart

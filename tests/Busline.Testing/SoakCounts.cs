@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Busline.Game.world;
+namespace Busline.Testing;
 
 /// <summary>What a traffic soak saw: how much was driven and hit, and the longest the bus and the cars were held.</summary>
 public sealed class SoakCounts

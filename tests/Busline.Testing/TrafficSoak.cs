@@ -3,8 +3,10 @@ using Busline.Driving.Traffic;
 using Busline.Driving.Vehicle;
 using Busline.Engine.Core;
 using Busline.Engine.Hosting;
+using Busline.Game.world;
+using Busline.Game.world.data;
 
-namespace Busline.Game.world;
+namespace Busline.Testing;
 
 /// <summary>
 /// A long headless drive through the career city among its traffic, by a <see cref="RoughDriver"/>, counting what a
@@ -59,9 +61,9 @@ public sealed class TrafficSoak : IDisposable
         _host.Register(SceneName, scene =>
         {
             var root = scene.CreateObject("City");
-            var city = data.ContentCatalog.Current.Worlds["city"];
+            var city = ContentCatalog.Current.Worlds["city"];
             WorldBuilder.Build(root, city);
-            bus = BusFactory.CreateBus(scene, 1, data.ContentCheck.V3(city.BusPark), 0f);
+            bus = BusFactory.CreateBus(scene, 1, ContentCheck.V3(city.BusPark), 0f);
             BusFactory.CreateDrivingCamera(scene);
         });
         _host.LoadScene(SceneName);

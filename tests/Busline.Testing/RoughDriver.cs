@@ -4,7 +4,7 @@ using Busline.Driving.Vehicle;
 using Busline.Engine.Input;
 using Busline.Engine.Physics;
 
-namespace Busline.Game.world;
+namespace Busline.Testing;
 
 /// <summary>
 /// Drives the bus round a world's traffic lanes for as long as asked, like a restless player, by pressing the keys

@@ -4,11 +4,11 @@ using Busline.Driving.Vehicle;
 using Busline.Engine.Input;
 using Busline.Engine.Physics;
 
-namespace Busline.Game.world;
+namespace Busline.Testing;
 
 /// <summary>
 /// Drives the bus along a level's route by pressing the keys a player would (W/S to drive and brake, A/D to steer):
-/// used by the tests and the demo mode, so everything the bus does comes from its inputs.
+/// used by the tests and the benchmarks, so everything the bus does comes from its inputs.
 /// </summary>
 public sealed class Autopilot
 {

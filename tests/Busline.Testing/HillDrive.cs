@@ -4,8 +4,9 @@ using Busline.Engine.Core;
 using Busline.Engine.Hosting;
 using Busline.Game.foundations;
 using Busline.Game.level;
+using Busline.Game.world;
 
-namespace Busline.Game.world;
+namespace Busline.Testing;
 
 /// <summary>
 /// A hill-drive level played by the autopilot on a headless host, as a player would come to it: hill drive, the level

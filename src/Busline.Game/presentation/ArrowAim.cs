@@ -30,8 +30,15 @@ internal sealed class ArrowAim
     private RoutePlan? _plan;
     private readonly RouteTracker _tracker = new();
 
+    /// <summary>Nearer than this to a stop that waits for it (metres along the route), the bus needs no arrow: the stop's bay shows the way.</summary>
+    public const float StopShowsTheWay = 30f;
+
+    /// <summary>True when, at the last turn, the bus was on its route and close short of a stop that waits for it.</summary>
+    public bool NearStop { get; private set; }
+
     public void Turn(Transform arrow, SceneObject goal)
     {
+        NearStop = false;
         var route = RouteOf(goal);
         if (route == null || route.Points.Count < 2)
         {
@@ -42,7 +49,13 @@ internal sealed class ArrowAim
         var at = arrow.Position;
         // Where the bus is: the arrow rides above it.
         var bus = arrow.Parent?.Position ?? at;
-        var aim = _tracker.Locate(_plan, bus, out float along) ? _plan.PointAt(AimAlong(_plan, along)) : goal.Transform.Position;
+        var aim = goal.Transform.Position;
+        if (_tracker.Locate(_plan, bus, out float along))
+        {
+            aim = _plan.PointAt(AimAlong(_plan, along));
+            var halt = _plan.NextWaiting(along + Nose - 3f);
+            NearStop = halt != null && halt.Along - along < StopShowsTheWay;
+        }
         aim.Y = at.Y;
         if (Vector3.DistanceSquared(aim, at) > 1f) arrow.LookAt(aim, Vector3.UnitY);
     }

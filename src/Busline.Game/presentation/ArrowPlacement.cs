@@ -64,6 +64,11 @@ public sealed class ArrowPlacement : Component
 
     private Camera? _checked;
     private bool _chasing;
+    private bool _nearStop;
+    private BusVehicle? _vehicle;
+
+    /// <summary>Close short of a stop that waits for the bus the arrow goes: the stop's painted bay shows the way.</summary>
+    public void SetNearStop(bool near) => _nearStop = near;
 
     protected override void LateUpdate()
     {
@@ -71,6 +76,11 @@ public sealed class ArrowPlacement : Component
         var model = Model;
         var camera = Camera.Current(Scene);
         if (bus == null || model == null || camera == null) return;
+        // No arrow while the game holds the bus (a cutscene, a stop's boarding shot) or over the bay of the next stop.
+        _vehicle ??= bus.Owner.GetComponent<BusVehicle>();
+        bool shown = !_nearStop && (_vehicle == null || _vehicle.DrivingControlsOn);
+        if (model.Owner.ActiveSelf != shown) model.Owner.SetActive(shown);
+        if (!shown) return;
         if (!ReferenceEquals(camera, _checked))
         {
             _checked = camera;

@@ -15,10 +15,12 @@ public sealed class Dir2 : Component
     public static SceneObject? target1;
 
     private readonly ArrowAim _aim = new();
+    private ArrowPlacement? _place;
 
     protected override void Update()
     {
         target1 = Scene.FindWithTag(Tag);
         if (target1 != null) _aim.Turn(Transform, target1);
+        (_place ??= SceneObject.GetComponent<ArrowPlacement>())?.SetNearStop(_aim.NearStop);
     }
 }

@@ -15,10 +15,12 @@ public sealed class DirectionalArrow : Component
     public static SceneObject? target;
 
     private readonly ArrowAim _aim = new();
+    private ArrowPlacement? _place;
 
     protected override void Update()
     {
         target = Scene.FindWithTag(Tag);
         if (target != null) _aim.Turn(Transform, target);
+        (_place ??= SceneObject.GetComponent<ArrowPlacement>())?.SetNearStop(_aim.NearStop);
     }
 }

@@ -12,6 +12,7 @@ public static class InstructionText
     public const string FollowRoad = "Follow the road";
     public const string BackToRoad = "Follow the arrow back to the road";
     public const string Toll = "Pay at the toll ahead";
+    public const string StopLine = "Pull up to the stop line at the end of the bay";
 
     private const int MostSteps = 100;
     private static readonly string?[] Left = new string?[MostSteps + 1];

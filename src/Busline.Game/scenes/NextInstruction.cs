@@ -25,6 +25,9 @@ public sealed class NextInstruction : Component
     /// <summary>A corner is told this many metres ahead, a stop and a toll this many, the goal this many.</summary>
     public const float CornerRange = 250f, StopRange = 200f, TollRange = 200f, GoalRange = 400f;
 
+    /// <summary>Nearer than this to a stop's line (metres from the bus's front), the line says to pull up to it.</summary>
+    public const float StopLineRange = 20f;
+
     public enum Kind
     {
         FollowRoad,
@@ -32,6 +35,7 @@ public sealed class NextInstruction : Component
         TurnLeft,
         TurnRight,
         Stop,
+        StopLine,
         Toll,
         Goal,
     }
@@ -154,7 +158,8 @@ public sealed class NextInstruction : Component
             if (d <= StopRange && d < nearest)
             {
                 nearest = d;
-                best = new Instruction(Kind.Stop, 0, halt);
+                // Close in, the line at the bay's far end is what counts: the bus is taken over when its front is there.
+                best = new Instruction(d <= StopLineRange ? Kind.StopLine : Kind.Stop, 0, halt);
             }
         }
         foreach (float toll in plan.Tolls)
@@ -178,6 +183,7 @@ public sealed class NextInstruction : Component
         Kind.TurnLeft => InstructionText.Turn(left: true, i.Steps),
         Kind.TurnRight => InstructionText.Turn(left: false, i.Steps),
         Kind.Stop => i.Halt?.Text ?? InstructionText.Stop(null, null, false),
+        Kind.StopLine => InstructionText.StopLine,
         Kind.Toll => InstructionText.Toll,
         Kind.Goal => InstructionText.GoalIn(i.Steps),
         Kind.BackToRoad => InstructionText.BackToRoad,

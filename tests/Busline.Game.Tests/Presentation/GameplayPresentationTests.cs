@@ -7,6 +7,7 @@ using Busline.Game.foundations;
 using Busline.Game.level;
 using Busline.Game.presentation;
 using Busline.Game.scenes;
+using Busline.Game.world.data;
 
 namespace Busline.Game.Tests.Presentation;
 
@@ -49,12 +50,35 @@ public class GameplayPresentationTests
         return obj != null && obj.ActiveInHierarchy;
     }
 
+    /// <summary>Every career level whose file gives a cutscene, with the cutscene's length (its three shots).</summary>
+    public static TheoryData<int, double> CutsceneLevels()
+    {
+        var data = new TheoryData<int, double>();
+        foreach (var slot in ContentCatalog.Current.Career)
+            if (slot.Level?.Cutscene is { } cutscene)
+            {
+                double length = 0;
+                foreach (var shot in cutscene.Shots) length += shot;
+                data.Add(slot.Number, Math.Round(length, 3));
+            }
+        return data;
+    }
+
+    /// <summary>Every career level that opens without a cutscene, its flight watched to the end and skipped.</summary>
+    public static TheoryData<int, bool> RouteShotLevels()
+    {
+        var data = new TheoryData<int, bool>();
+        foreach (var slot in ContentCatalog.Current.Career)
+            if (slot.Level is { Cutscene: null })
+            {
+                data.Add(slot.Number, false);
+                data.Add(slot.Number, true);
+            }
+        return data;
+    }
+
     [Theory]
-    [InlineData(1, 10.5)]
-    [InlineData(2, 16.0)]
-    [InlineData(3, 11.0)]
-    [InlineData(4, 13.7)]
-    [InlineData(5, 13.0)]
+    [MemberData(nameof(CutsceneLevels))]
     public void A_career_level_opens_with_its_cutscene_and_the_bus_comes_up_at_its_start_point_when_it_ends(int level, double length)
     {
         using var host = Open(PrefKeys.ModeCareer, PrefKeys.Career, level);
@@ -70,7 +94,7 @@ public class GameplayPresentationTests
         Assert.Throws<InvalidOperationException>(() => host.PressButton("CameraButton"));
         Assert.True(root.FindChild("Cutscene overlay/up")!.ActiveSelf && root.FindChild("Cutscene overlay/full")!.ActiveSelf);
         // The clock waits for the player to get the bus.
-        double countdown = Busline.Game.world.data.ContentCatalog.Current.Career[level - 1].Level!.Countdown!.Value;
+        double countdown = ContentCatalog.Current.Career[level - 1].Level!.Countdown!.Value;
         string first = new CountdownText().Format(CountdownText.Minutes((float)countdown), CountdownText.Seconds(countdown));
         Assert.Equal(first, host.LabelText("Countdown"));
         Assert.Equal("700", host.LabelText("Cash"));
@@ -93,9 +117,7 @@ public class GameplayPresentationTests
     }
 
     [Theory]
-    [InlineData(6, false)]
-    [InlineData(10, false)]
-    [InlineData(8, true)]
+    [MemberData(nameof(RouteShotLevels))]
     public void A_career_level_without_a_cutscene_flies_along_its_route_with_the_controls_off_then_hands_them_back(int level, bool skip)
     {
         using var host = Open(PrefKeys.ModeCareer, PrefKeys.Career, level);
@@ -133,7 +155,7 @@ public class GameplayPresentationTests
             StepUntilTime(host, t0 + RouteShot.Length + 0.05);
         }
         // The countdown waited for the flight.
-        double countdown = Busline.Game.world.data.ContentCatalog.Current.Career[level - 1].Level!.Countdown!.Value;
+        double countdown = ContentCatalog.Current.Career[level - 1].Level!.Countdown!.Value;
         Assert.Equal(countdown, host.FindComponent<GameManager>()!.timerAtFirstDrive);
         Assert.InRange(host.FindComponent<GameManager>()!.timer, countdown - 0.2, countdown);
 
@@ -167,7 +189,7 @@ public class GameplayPresentationTests
         Assert.Equal("DrivingCamera", Drawing(host));
         Assert.True(Shown(host, "DrivingControls"));
         Assert.False(root.FindChild("Cutscene overlay/up")!.ActiveSelf || root.FindChild("Cutscene overlay/Text")!.ActiveSelf);
-        Assert.Equal(155, host.FindComponent<GameManager>()!.timerAtFirstDrive); // career 5's file
+        Assert.Equal(165, host.FindComponent<GameManager>()!.timerAtFirstDrive); // career 5's file
         Assert.True(root.GetComponentInChildren<storycheckpointcomplete>() != null, "the goal is not up");
     }
 

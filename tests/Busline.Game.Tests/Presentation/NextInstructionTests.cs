@@ -101,7 +101,9 @@ public class NextInstructionTests
             route.Halts.Add(line);
         });
         Assert.Equal(expected, f.At(new Vector3(0, 0, 50)));
-        Assert.Equal(expected, f.At(new Vector3(0, 0, 190)));
+        Assert.Equal(expected, f.At(new Vector3(0, 0, 170)));
+        // Close in, the line says where the bus is taken over: its front at the line.
+        Assert.Equal(Busline.Game.presentation.InstructionText.StopLine, f.At(new Vector3(0, 0, 190)));
 
         // Served: the stop closes and the line moves on to the corner.
         stop.SendTriggerEnter(f.Bus);

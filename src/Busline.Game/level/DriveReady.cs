@@ -8,7 +8,8 @@ namespace Busline.Game.level;
 /// <summary>
 /// Whether the player can drive the bus now: time runs, no panel holds the level, no opening flight is on, and the
 /// player's bus is out with its driving controls on (a cutscene keeps the bus or its controls off, and so does a
-/// stop while its boarding shot plays). The level's clock only runs while this holds. A scene without any bus
+/// stop while its boarding shot plays), and the bus has not yet reached the goal. The level's clock only runs while
+/// this holds. A scene without any bus
 /// (a stand-in level) counts as drivable whenever time runs.
 /// </summary>
 public sealed class DriveReady
@@ -18,7 +19,8 @@ public sealed class DriveReady
 
     public bool Check(Scene scene, GameClock clock)
     {
-        if (clock.TimeScale < 1f || LevelRun.IsHeld || RouteShot.flying) return false;
+        // Once the bus is at the goal the clock stops: the wait for the outcome takes no time from the player.
+        if (clock.TimeScale < 1f || LevelRun.IsHeld || RouteShot.flying || LevelOutcome.arrived) return false;
         _hasBus ??= scene.FindComponent<BusVehicle>(includeInactive: true) != null;
         if (_hasBus == false) return true;
         if (_bus == null || !_bus.SceneObject.ActiveInHierarchy)

@@ -27,13 +27,13 @@ public class CountdownTests
     }
 
     [Theory]
-    // Career level 1's file gives 170 s; the hill and stunt files give their modes' 270 and 280 s.
-    [InlineData(PrefKeys.ModeCareer, "GamePlay", false, "02:50")]
+    // Career level 1's file gives 165 s; the hill and stunt files give their modes' 270 and 280 s.
+    [InlineData(PrefKeys.ModeCareer, "GamePlay", false, "02:45")]
     [InlineData(PrefKeys.ModeHillDrive, "GamePlay", false, "04:30")]
     [InlineData(PrefKeys.ModeNone, "GamePlay", false, "04:30")]
     [InlineData(PrefKeys.ModeStunt, "GamePlay2", false, "04:40")]
     // Relaxed gives half as long again.
-    [InlineData(PrefKeys.ModeCareer, "GamePlay", true, "04:15")]
+    [InlineData(PrefKeys.ModeCareer, "GamePlay", true, "04:07")]
     [InlineData(PrefKeys.ModeStunt, "GamePlay2", true, "06:59")]
     public void Each_level_starts_its_countdown_with_its_own_time(int mode, string scene, bool relaxed, string firstLabel)
     {

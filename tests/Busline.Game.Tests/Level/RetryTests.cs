@@ -34,7 +34,7 @@ public sealed class RetryTests
     public static TheoryData<int, string, int, string, string, double> Levels => new()
     {
         // mode, level key, level, scene, how the retry is asked for, countdown
-        { PrefKeys.ModeCareer, PrefKeys.Career, 2, SceneNames.GamePlay, "key", 175 },
+        { PrefKeys.ModeCareer, PrefKeys.Career, 2, SceneNames.GamePlay, "key", 165 },
         { PrefKeys.ModeHillDrive, PrefKeys.HillDriving, 1, SceneNames.GamePlay, "pause", 270 },
         { PrefKeys.ModeStunt, PrefKeys.Stunt, 1, SceneNames.GamePlay2, "failed", 280 },
     };

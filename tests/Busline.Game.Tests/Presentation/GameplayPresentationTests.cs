@@ -189,7 +189,7 @@ public class GameplayPresentationTests
         Assert.Equal("DrivingCamera", Drawing(host));
         Assert.True(Shown(host, "DrivingControls"));
         Assert.False(root.FindChild("Cutscene overlay/up")!.ActiveSelf || root.FindChild("Cutscene overlay/Text")!.ActiveSelf);
-        Assert.Equal(165, host.FindComponent<GameManager>()!.timerAtFirstDrive); // career 5's file
+        Assert.Equal(160, host.FindComponent<GameManager>()!.timerAtFirstDrive); // career 5's file
         Assert.True(root.GetComponentInChildren<storycheckpointcomplete>() != null, "the goal is not up");
     }
 

@@ -33,6 +33,7 @@ public static class Program
             case "chase-shots": return ChaseShots.Run(rest);
             case "camera-shots": return CameraShots.Run(rest);
             case "person": return PersonBench.Run(rest);
+            case "restart-soak": return RestartSoakBench.Run(rest);
             case "all":
             {
                 // The headless ones; the window benchmarks need a display.
@@ -45,7 +46,7 @@ public static class Program
                 return physics != 0 ? physics : traffic;
             }
             default:
-                Console.Error.WriteLine($"unknown benchmark \"{which}\"; known: frame, physics, traffic, traffic-soak, career-shots, hill-shots, person, render, drive, sim, startup, ui-audio, ui-window, synthesis, controls, controls-window, fuzz, content-fuzz, bus, bus-window, all (the headless ones)");
+                Console.Error.WriteLine($"unknown benchmark \"{which}\"; known: frame, physics, traffic, traffic-soak, career-shots, hill-shots, person, restart-soak, render, drive, sim, startup, ui-audio, ui-window, synthesis, controls, controls-window, fuzz, content-fuzz, bus, bus-window, all (the headless ones)");
                 return 2;
         }
     }

@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Text;
 using Busline.Engine.Hosting;
 using Busline.Engine.Input;
+using Busline.Engine.Platform;
 using Busline.Engine.UI;
 using Busline.Game.foundations;
 
@@ -75,13 +76,16 @@ public static class ReaderFuzz
         throw new DirectoryNotFoundException($"no fuzz/{kind} folder of seed inputs above {AppContext.BaseDirectory}");
     }
 
-    /// <summary>One settings text: the reader must give usable addresses whatever the text.</summary>
+    /// <summary>One settings text: whatever the text, each address comes out either not set (empty) or one the game opens.</summary>
     private static string SettingsOnce(string text)
     {
         var (settings, problem) = GameSettings.Parse(text);
-        if (string.IsNullOrWhiteSpace(settings.PrivacyPolicyUrl) || string.IsNullOrWhiteSpace(settings.StorePageUrl)
-            || string.IsNullOrWhiteSpace(settings.MoreGamesUrl) || string.IsNullOrWhiteSpace(settings.PrivacyPageUrl))
-            throw new InvalidOperationException("an address came out blank");
+        foreach (var address in new[] { settings.PrivacyPolicyUrl, settings.StorePageUrl, settings.MoreGamesUrl, settings.PrivacyPageUrl })
+        {
+            if (address == null) throw new InvalidOperationException("an address came out null");
+            if (address.Length > 0 && !BrowserOpener.IsAllowed(address, out string reason))
+                throw new InvalidOperationException($"an address the game would not open came out set ({reason})");
+        }
         return problem == null ? "read" : "reported";
     }
 

@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using System.Numerics;
+using System.Text;
 using Busline.Engine.Core;
 using Busline.Engine.Hosting;
 using Busline.Engine.Input;
@@ -37,6 +39,7 @@ public sealed class DesktopHost : IGameHost
     private volatile bool _stopAsked;
     private int _displayVersion = -1;
     private long _nextFrame;
+    private readonly ShotNote _note = new();
 
     public DesktopHost(GameContext context, DesktopOptions options)
     {
@@ -96,7 +99,11 @@ public sealed class DesktopHost : IGameHost
     {
         if (Raylib.IsWindowReady()) return;
         var defaults = new DisplaySettings();
-        CreateWindow(options.Width ?? defaults.Width, options.Height ?? defaults.Height, options.VSync ?? defaults.VSync, options.Title, hidden: true);
+        // The screen's size is known only once a window exists: a larger size asked for is reached (as far as the
+        // screen allows) when the window is shown, never made at full size first.
+        int width = Math.Min(options.Width ?? defaults.Width, defaults.Width);
+        int height = Math.Min(options.Height ?? defaults.Height, defaults.Height);
+        CreateWindow(width, height, options.VSync ?? defaults.VSync, options.Title, hidden: true);
         _waitingWindow = true;
     }
 
@@ -109,7 +116,7 @@ public sealed class DesktopHost : IGameHost
     }
 
     /// <summary>Raylib saves its own screenshot on F12 into the working directory: this scratch folder, emptied as it goes.</summary>
-    private static string ScratchFolder => Path.Combine(Path.GetTempPath(), $"busline-{Environment.ProcessId}");
+    private static string ScratchFolder => ScratchFolders.For(Environment.ProcessId);
 
     private static void CreateWindow(int width, int height, bool vsync, string title, bool hidden)
     {
@@ -121,8 +128,9 @@ public sealed class DesktopHost : IGameHost
         if (hidden) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetConfigFlags(flags);
         string cwd = Environment.CurrentDirectory;
-        Directory.CreateDirectory(ScratchFolder);
-        Environment.CurrentDirectory = ScratchFolder;
+        // Scratch folders left by copies of the game that were killed go first.
+        ScratchFolders.RemoveStale();
+        if (WholeFile.MakeFolder(ScratchFolder) == null) Environment.CurrentDirectory = ScratchFolder;
         try
         {
             Raylib.InitWindow(width, height, title);
@@ -155,8 +163,12 @@ public sealed class DesktopHost : IGameHost
         Raylib.SetTargetFPS(0);
         WindowIcon.Apply();
         ApplyDisplay();
-        // The window opened early shows once it has the player's size and mode.
-        if (early) Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        // The window opened early shows once it has the player's size and mode, centred as a new window is.
+        if (early)
+        {
+            if (display.Mode == WindowMode.Windowed) CentreOnMonitor();
+            Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        }
 
         var (mb, renderer) = GraphicsMemory.Query();
         // Drawing on the processor, the game starts at the medium level (the player may still pick another).
@@ -201,7 +213,9 @@ public sealed class DesktopHost : IGameHost
     /// <summary>Runs one frame; false when it was the last.</summary>
     public bool RunOneFrame()
     {
-        bool closing = Raylib.WindowShouldClose() || Context.QuitRequested || _stopAsked;
+        // The window's close button: the screen shown may ask first (the main menu does); elsewhere the game quits.
+        if (_input.TakeCloseRequest()) Context.WindowClosing();
+        bool closing = Context.QuitRequested || _stopAsked;
         bool limit = _options.Frames is int n && _frame + 1 >= n;
         if (closing && (_options.ScreenshotPath == null || _lastShotTaken)) return false;
         bool last = closing || limit;
@@ -247,12 +261,13 @@ public sealed class DesktopHost : IGameHost
     /// <summary>Waits out the rest of the frame under the cap, polling the input about once a millisecond.</summary>
     private void WaitForNextFrame()
     {
+        // What the poll at the end of the drawing brought is taken before the next poll forgets it.
+        _input.Gather();
         int rate = FrameRate();
         if (rate <= 0) { _nextFrame = 0; return; }
         long period = Stopwatch.Frequency / rate;
         long now = Stopwatch.GetTimestamp();
         long spin = Stopwatch.Frequency / 1000;
-        _input.Gather();
         // A frame that ran late goes straight on and starts the count again (no rushing of the next ones).
         if (_nextFrame == 0 || now >= _nextFrame + period) { _nextFrame = now; return; }
         _nextFrame += period;
@@ -271,6 +286,12 @@ public sealed class DesktopHost : IGameHost
     {
         var display = Context.Display;
         if (display.Version == _displayVersion) return;
+        var (fitW, fitH) = FitToScreen(display.Width, display.Height);
+        if (fitW != display.Width || fitH != display.Height)
+        {
+            Context.Log.Warn($"The window size {display.Width}x{display.Height} is larger than the screen; the window is made {fitW}x{fitH}.");
+            display.SetSize(fitW, fitH);
+        }
         _displayVersion = display.Version;
 
         bool fullscreen = Raylib.IsWindowFullscreen();
@@ -301,12 +322,28 @@ public sealed class DesktopHost : IGameHost
             monitorsWide += Math.Max(0, Raylib.GetMonitorWidth(i));
             monitorsHigh += Math.Max(0, Raylib.GetMonitorHeight(i));
         }
-        _maxWidth = monitorsWide > 0 ? Math.Min(driver, monitorsWide) : driver;
-        _maxHeight = monitorsHigh > 0 ? Math.Min(driver, monitorsHigh) : driver;
-        _maxWidth = Math.Max(_maxWidth, Math.Min(driver, Context.Display.Width));
-        _maxHeight = Math.Max(_maxHeight, Math.Min(driver, Context.Display.Height));
+        _maxWidth = Math.Max(DisplaySettings.MinWidth, monitorsWide > 0 ? Math.Min(driver, monitorsWide) : driver);
+        _maxHeight = Math.Max(DisplaySettings.MinHeight, monitorsHigh > 0 ? Math.Min(driver, monitorsHigh) : driver);
         Raylib.SetWindowMaxSize(_maxWidth, _maxHeight);
     }
+
+    /// <summary>Puts the window in the middle of its monitor (its top-left corner on the monitor when it fills it).</summary>
+    private static void CentreOnMonitor()
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
+        if (mw <= 0 || mh <= 0) return;
+        var origin = Raylib.GetMonitorPosition(monitor);
+        int x = (int)origin.X + Math.Max(0, (mw - Raylib.GetScreenWidth()) / 2);
+        int y = (int)origin.Y + Math.Max(0, (mh - Raylib.GetScreenHeight()) / 2);
+        Raylib.SetWindowPosition(x, y);
+    }
+
+    /// <summary>
+    /// A window size brought within the largest the window may have (<see cref="SetMaximumSize"/>): the one rule for
+    /// every size, whether asked for on the command line, in the settings or by pulling the window's edge.
+    /// </summary>
+    private (int Width, int Height) FitToScreen(int width, int height) => (Math.Min(width, _maxWidth), Math.Min(height, _maxHeight));
 
     /// <summary>
     /// A request to stop (SIGTERM from a session ending or a task manager, SIGINT from Ctrl+C, SIGHUP from a closed
@@ -341,10 +378,10 @@ public sealed class DesktopHost : IGameHost
     private void UpdateScreenSize()
     {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        if (w > _maxWidth || h > _maxHeight)
+        var (fitW, fitH) = FitToScreen(w, h);
+        if (fitW != w || fitH != h)
         {
-            w = Math.Min(w, _maxWidth);
-            h = Math.Min(h, _maxHeight);
+            (w, h) = (fitW, fitH);
             Context.Log.Warn($"The window was made larger than it can be drawn; it is shrunk to {w}x{h}.");
             Raylib.SetWindowSize(w, h);
         }
@@ -355,10 +392,14 @@ public sealed class DesktopHost : IGameHost
     private void ForgetRaylibScreenshots()
     {
         if (_scratch == null || !Directory.Exists(_scratch)) return;
-        foreach (var f in Directory.EnumerateFiles(_scratch, "screenshot*.png"))
+        try
         {
-            try { File.Delete(f); } catch (IOException) { }
+            foreach (var f in Directory.EnumerateFiles(_scratch, "screenshot*.png"))
+            {
+                try { File.Delete(f); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            }
         }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     private void DrawFrame(Scene scene)
@@ -374,13 +415,23 @@ public sealed class DesktopHost : IGameHost
             Raylib.ClearBackground((cam?.Background ?? new Busline.Engine.Rendering.Color(0.53f, 0.72f, 0.9f)).ToRay());
         }
         _ui.Draw(ui);
-        if (_drawHook.PlayerShot != null)
+        if (_drawHook.PlayerShot is string shot)
         {
-            if (Screenshots.Capture(_drawHook.PlayerShot)) Context.Log.Info($"Screenshot saved: {_drawHook.PlayerShot}");
-            else Context.Log.Warn($"The screenshot could not be saved to {_drawHook.PlayerShot}.");
+            if (Screenshots.Capture(shot) is string why)
+            {
+                Context.Log.Warn($"Could not save the screenshot {shot}: {why}.");
+                _note.Show(_fonts!, $"Could not save the screenshot: {why}", bad: true, _frame + 1);
+            }
+            else
+            {
+                Context.Log.Info($"Screenshot saved: {shot}");
+                _note.Show(_fonts!, $"Screenshot saved: {Path.GetFileName(shot)}", bad: false, _frame + 1);
+            }
         }
-        if (_drawHook.FinalShot != null && !Screenshots.Capture(_drawHook.FinalShot))
-            Context.Log.Warn($"The screenshot could not be saved to {_drawHook.FinalShot}.");
+        if (_drawHook.FinalShot is string last && Screenshots.Capture(last) is string problem)
+            Context.Log.Warn($"Could not save the screenshot {last}: {problem}.");
+        // After the pictures are taken, so that the note is never in one.
+        _note.Draw(_fonts!, _frame, w, h, ui.Scale);
         Raylib.EndDrawing();
     }
 
@@ -403,6 +454,56 @@ public sealed class DesktopHost : IGameHost
         RemoveScratch();
         foreach (var registration in _signals) registration.Dispose();
         Context.Store.Dispose();
+    }
+
+    /// <summary>
+    /// A short line at the foot of the window for a few seconds after F12: which file the screenshot went to, or
+    /// what kept it from being saved. Drawn from the frame after it is set (once the font holds its letters).
+    /// </summary>
+    private sealed class ShotNote
+    {
+        private const double Seconds = 4;
+        private static readonly Raylib_cs.Color Good = new(24, 32, 52, 225);
+        private static readonly Raylib_cs.Color Bad = new(170, 38, 38, 235);
+
+        /// <summary>The line in UTF-8 with its closing zero, as Raylib reads it.</summary>
+        private byte[] _utf8 = new byte[256];
+        private bool _shown;
+        private bool _bad;
+        private int _fromFrame;
+        private long _until;
+
+        public void Show(FontLibrary fonts, string text, bool bad, int fromFrame)
+        {
+            fonts.Require(text);
+            int most = Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
+            if (_utf8.Length < most) _utf8 = new byte[most];
+            _utf8[Encoding.UTF8.GetBytes(text, _utf8)] = 0;
+            _shown = true;
+            _bad = bad;
+            _fromFrame = fromFrame;
+            _until = Stopwatch.GetTimestamp() + (long)(Seconds * Stopwatch.Frequency);
+        }
+
+        public unsafe void Draw(FontLibrary fonts, int frame, int width, int height, float scale)
+        {
+            if (!_shown || frame < _fromFrame) return;
+            if (Stopwatch.GetTimestamp() > _until) { _shown = false; return; }
+            var font = fonts.Regular;
+            float size = 22 * scale, pad = 12 * scale;
+            Vector2 text;
+            fixed (byte* p = _utf8) text = Raylib.MeasureTextEx(font, (sbyte*)p, size, 1);
+            // A long line (a long folder name) is made smaller to fit the window.
+            float room = width - 4 * pad;
+            if (text.X > room && text.X > 0)
+            {
+                size *= room / text.X;
+                text *= room / text.X;
+            }
+            var plate = new Rectangle((width - text.X) / 2 - pad, height - 48 * scale - text.Y - pad, text.X + 2 * pad, text.Y + 2 * pad);
+            Raylib.DrawRectangleRounded(plate, 0.35f, 6, _bad ? Bad : Good);
+            fixed (byte* p = _utf8) Raylib.DrawTextEx(font, (sbyte*)p, new Vector2(plate.X + pad, plate.Y + pad), size, 1, Raylib_cs.Color.White);
+        }
     }
 
     /// <summary>Step (6) of the frame: the window's drawing.</summary>

@@ -37,7 +37,7 @@ public static partial class DisplayCheck
             }
             catch (DllNotFoundException)
             {
-                return "the X11 client library (libX11.so.6) is not installed; run scripts/setup-system.sh";
+                return "the X11 client library (libX11.so.6) is not installed; install it with the system's package manager (libx11-6 on Debian and Ubuntu)";
             }
         }
     }

@@ -51,7 +51,8 @@ public static class ErrorWindow
                 Raylib.DrawRectangleRounded(ok, 0.3f, 8, Button);
                 var caption = Raylib.MeasureTextEx(fonts.Bold, "OK", 24, 1);
                 Raylib.DrawTextEx(fonts.Bold, "OK", new Vector2(ok.X + (ok.Width - caption.X) / 2, ok.Y + (ok.Height - caption.Y) / 2), 24, 1, Ink);
-                if (last && screenshotPath != null) Screenshots.Capture(screenshotPath);
+                if (last && screenshotPath != null && Screenshots.Capture(screenshotPath) is string why)
+                    Console.Error.WriteLine($"Busline: could not save the screenshot {screenshotPath}: {why}.");
                 Raylib.EndDrawing();
                 if (last) break;
             }

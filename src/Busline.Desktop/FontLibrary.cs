@@ -38,6 +38,32 @@ internal sealed class FontLibrary : IDisposable
         _prepared = Task.Run(() => Prepare(cps));
     }
 
+    /// <summary>
+    /// The fonts for measuring text where there is no window (the layout check): the same glyphs and sizes as the
+    /// window's, never drawn, so no textures are made and no characters are added later.
+    /// </summary>
+    public static FontLibrary ForMeasuring(DiagnosticLog log)
+    {
+        var fonts = new FontLibrary(log) { _measureOnly = true, _loaded = true };
+        fonts.Generation++;
+        var p = fonts._prepared.Result;
+        fonts._regularPath = p.RegularPath;
+        fonts._boldPath = p.BoldPath;
+        if (p.Regular == null) return fonts;
+        fonts.Regular = Measured(p.Regular);
+        fonts.Bold = p.Bold != null ? Measured(p.Bold) : fonts.Regular;
+        fonts.HasSystemFont = true;
+        return fonts;
+    }
+
+    private bool _measureOnly;
+
+    private static unsafe Font Measured(Raster r)
+    {
+        Raylib.UnloadImage(r.Atlas);
+        return new Font { BaseSize = BaseSize, GlyphCount = r.Count, GlyphPadding = Padding, Glyphs = r.Glyphs, Recs = r.Recs };
+    }
+
     public Font Regular { get; private set; }
 
     public Font Bold { get; private set; }
@@ -70,7 +96,7 @@ internal sealed class FontLibrary : IDisposable
     /// <summary>Loads the fonts on the first call and again whenever new characters were required.</summary>
     public void Refresh()
     {
-        if (_loaded && _pending.Count == 0) return;
+        if (_measureOnly || (_loaded && _pending.Count == 0)) return;
         if (!_loaded)
         {
             _loaded = true;
@@ -193,12 +219,26 @@ internal sealed class FontLibrary : IDisposable
         return File.Exists(path) ? path : null;
     }
 
-    private void Unload()
+    private unsafe void Unload()
     {
         if (!HasSystemFont) return;
+        if (_measureOnly)
+        {
+            // Only the glyphs' data: there are no textures.
+            if (Bold.Glyphs != Regular.Glyphs) FreeGlyphs(Bold);
+            FreeGlyphs(Regular);
+            HasSystemFont = false;
+            return;
+        }
         if (Bold.Texture.Id != Regular.Texture.Id) Raylib.UnloadFont(Bold);
         Raylib.UnloadFont(Regular);
         HasSystemFont = false;
+    }
+
+    private static unsafe void FreeGlyphs(Font font)
+    {
+        Raylib.UnloadFontData(font.Glyphs, font.GlyphCount);
+        Raylib.MemFree(font.Recs);
     }
 
     public void Dispose() => Unload();

@@ -86,6 +86,21 @@ internal sealed class InputReader
     private readonly int[] _rayPresses = new int[3];
     private readonly int[] _watchBase = new int[3];
     private readonly int[] _behind = new int[3];
+    private readonly bool[] _unclaimed = new bool[3];
+
+    private bool _closeClicked;
+
+    /// <summary>
+    /// True once after the window's close button was used (or the desktop asked the window to close). Raylib keeps
+    /// that request only until its next poll, and the host polls many times between two frames, so every poll's
+    /// request is kept here until the host takes it.
+    /// </summary>
+    public bool TakeCloseRequest()
+    {
+        bool clicked = _closeClicked;
+        _closeClicked = false;
+        return clicked;
+    }
 
     /// <summary>Starts watching the mouse buttons beside the window's own queue, where the desktop allows it.</summary>
     public void WatchClicks() => _clicks ??= X11ClickWatch.TryOpen();
@@ -99,10 +114,12 @@ internal sealed class InputReader
     /// <summary>
     /// Takes what Raylib has gathered since its last poll: key presses from its queue, typed characters, and mouse and
     /// gamepad buttons that are down now. Called after every poll, so a click whose press and release fall within
-    /// one frame is still seen as long as the window polled in between.
+    /// one frame is still seen as long as the window polled in between. Called after the poll that ends a frame's
+    /// drawing too, so that a close request is kept from every poll.
     /// </summary>
     public void Gather()
     {
+        if (Raylib.WindowShouldClose()) _closeClicked = true;
         int k;
         while ((k = Raylib.GetKeyPressed()) != 0)
         {
@@ -113,8 +130,12 @@ internal sealed class InputReader
         while ((ch = Raylib.GetCharPressed()) != 0)
             if (_chars.Count < _chars.Capacity) _chars.Add(ch);
         for (int b = 0; b < _mouseSeen.Length; b++)
-            if (Raylib.IsMouseButtonDown((Raylib_cs.MouseButton)b)) _mouseSeen[b] = true;
-        if (_clicks != null) CountPresses();
+        {
+            bool down = Raylib.IsMouseButtonDown((Raylib_cs.MouseButton)b);
+            if (down) _mouseSeen[b] = true;
+            if (down && !_rayDown[b]) _rayPresses[b]++;
+            _rayDown[b] = down;
+        }
         _wheel += Raylib.GetMouseWheelMove();
         if (!Raylib.IsGamepadAvailable(0)) return;
         for (int i = 0; i < PadMap.Length; i++)
@@ -122,29 +143,35 @@ internal sealed class InputReader
     }
 
     /// <summary>
-    /// Compares the presses the watch saw with the ones Raylib's state showed: a press Raylib never showed (it was let
-    /// go before the window polled) counts as a press now. Presses elsewhere on the desktop (the window without the
-    /// focus or the pointer) are not ours; a press the watch has not reported yet is waited for a few frames.
+    /// Compares the presses the watch saw (read before the window's last poll) with the ones Raylib's state showed: a
+    /// press Raylib never showed (it was let go before the window polled) counts as a press now. A press while the
+    /// pointer is elsewhere on the desktop is not ours; a press the watch has not reported yet is waited for a few
+    /// frames. The window's focus does not matter: the click that brings the window to the front counts, as a
+    /// held one does in Raylib's own state.
     /// </summary>
     private void CountPresses()
     {
         var clicks = _clicks!;
-        clicks.Gather();
-        bool ours = Raylib.IsWindowFocused() && Raylib.IsCursorOnScreen();
+        bool ours = Raylib.IsCursorOnScreen();
         for (int b = 0; b < _mouseSeen.Length; b++)
         {
-            bool down = Raylib.IsMouseButtonDown((Raylib_cs.MouseButton)b);
-            if (down && !_rayDown[b]) _rayPresses[b]++;
-            _rayDown[b] = down;
             int watched = clicks.Presses(b) - _watchBase[b];
-            if (!ours) { _watchBase[b] += watched - _rayPresses[b]; continue; }
+            if (!ours)
+            {
+                // Given one more poll first, in case the pointer's arrival reaches the window just after the press.
+                if (watched > _rayPresses[b] && !_unclaimed[b]) { _unclaimed[b] = true; continue; }
+                _unclaimed[b] = false;
+                _watchBase[b] += watched - _rayPresses[b];
+                continue;
+            }
+            _unclaimed[b] = false;
             if (watched > _rayPresses[b])
             {
                 _mouseSeen[b] = true;
                 _rayPresses[b] = watched;
                 _behind[b] = 0;
             }
-            else if (watched < _rayPresses[b] && !down && ++_behind[b] > 200)
+            else if (watched < _rayPresses[b] && !_rayDown[b] && ++_behind[b] > 200)
             {
                 _watchBase[b] -= _rayPresses[b] - watched;
                 _behind[b] = 0;
@@ -154,13 +181,17 @@ internal sealed class InputReader
 
     /// <summary>
     /// Polls the window and gathers what came in. Each poll forgets Raylib's queue of pressed keys, so what the last
-    /// poll brought is gathered first.
+    /// poll brought is gathered first. The watch is read before the poll: the X server sends the pointer's entry
+    /// into the window before the press, so the poll then brings Raylib every entry that came before the presses
+    /// read, and a first click on a window the pointer has just moved into is not taken for one elsewhere.
     /// </summary>
     public void Poll()
     {
         Gather();
+        _clicks?.Gather();
         Raylib.PollInputEvents();
         Gather();
+        if (_clicks != null) CountPresses();
     }
 
     /// <summary>Writes this frame's input into the engine's input state and starts gathering for the next.</summary>

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Busline.Engine.Platform;
 using Raylib_cs;
 
 namespace Busline.Desktop;
@@ -19,36 +20,63 @@ public static class Screenshots
         return Path.Combine(dataFolder, "screenshots");
     }
 
-    /// <summary>The next free numbered file in a folder: one past the highest number there (busline-0001.png first).</summary>
+    /// <summary>
+    /// The next free numbered file in a folder: one past the highest number there (busline-0001.png first). A folder
+    /// that cannot be read counts as empty; saving into it then says what is wrong.
+    /// </summary>
     public static string NextPath(string folder)
     {
         int highest = 0;
-        if (Directory.Exists(folder))
+        try
         {
-            foreach (var file in Directory.EnumerateFiles(folder, Prefix + "*.png"))
+            if (Directory.Exists(folder))
             {
-                string stem = Path.GetFileNameWithoutExtension(file)[Prefix.Length..];
-                if (int.TryParse(stem, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > highest) highest = n;
+                foreach (var file in Directory.EnumerateFiles(folder, Prefix + "*.png"))
+                {
+                    string stem = Path.GetFileNameWithoutExtension(file)[Prefix.Length..];
+                    if (int.TryParse(stem, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > highest) highest = n;
+                }
             }
         }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         return Path.Combine(folder, $"{Prefix}{highest + 1:0000}.png");
     }
 
-    /// <summary>Writes what has been drawn so far in this frame (call before EndDrawing); false when the file could not be written.</summary>
-    public static bool Capture(string path)
+    /// <summary>
+    /// Writes what has been drawn so far in this frame (call before EndDrawing) as a whole PNG file. Null when it is
+    /// saved; otherwise why not, in plain words ("the disk is full"), with nothing half-written left behind.
+    /// </summary>
+    public static string? Capture(string path)
     {
-        string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         // The 2D batch must reach the frame buffer before it is read back.
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
+        byte[]? png;
         try
         {
-            return Raylib.ExportImage(image, path);
+            png = Encode(image);
         }
         finally
         {
             Raylib.UnloadImage(image);
+        }
+        return png == null ? "the picture could not be made" : WholeFile.Write(path, png);
+    }
+
+    /// <summary>The image as the bytes of a PNG file (null when it could not be encoded).</summary>
+    private static unsafe byte[]? Encode(Image image)
+    {
+        int size = 0;
+        byte* data;
+        fixed (byte* type = ".png\0"u8) data = Raylib.ExportImageToMemory(image, (sbyte*)type, &size);
+        if (data == null) return null;
+        try
+        {
+            return size > 0 ? new ReadOnlySpan<byte>(data, size).ToArray() : null;
+        }
+        finally
+        {
+            Raylib.MemFree(data);
         }
     }
 }

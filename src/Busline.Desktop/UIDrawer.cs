@@ -289,20 +289,39 @@ internal sealed class UIDrawer
         t.Widths.Add(Measure(font, t.Source.AsSpan(start, length), size, spacing));
     }
 
+    /// <summary>The label's text broken into lines for its width, at the pixel size it is drawn at.</summary>
+    private TextLayout LayoutFor(Label label, float scale)
+    {
+        float size = label.FontSize * scale, width = label.ScreenRect.Width;
+        return label.ShrinkToFit && !label.Wrap ? FittedLayout(label, size, width) : LayoutLabel(label, size, width);
+    }
+
+    private static float TextHeight(TextLayout t) => t.PixelSize * 1.15f * (t.Starts.Count - 1) + t.PixelSize;
+
+    /// <summary>
+    /// The width of the widest line and the height of all lines of a label's text as they are drawn, in window
+    /// pixels, for a layout laid out at <paramref name="scale"/> (the layout check compares them with its rectangle).
+    /// </summary>
+    internal Vector2 TextExtent(Label label, float scale)
+    {
+        if (label.TextSpan.Length == 0 || label.FontSize * scale < 1) return Vector2.Zero;
+        var t = LayoutFor(label, scale);
+        float widest = 0;
+        for (int i = 0; i < t.Widths.Count; i++) widest = MathF.Max(widest, t.Widths[i]);
+        return new Vector2(widest, TextHeight(t));
+    }
+
     private void DrawLabel(Label label, float scale)
     {
         if (label.TextSpan.Length == 0 || label.Color.A <= 0) return;
         var r = label.ScreenRect;
-        float size = label.FontSize * scale;
-        if (size < 1) return;
-        TextLayout t;
-        if (label.ShrinkToFit && !label.Wrap) t = FittedLayout(label, size, r.Width);
-        else t = LayoutLabel(label, size, r.Width);
-        size = t.PixelSize;
+        if (label.FontSize * scale < 1) return;
+        var t = LayoutFor(label, scale);
+        float size = t.PixelSize;
         var font = FontFor(label.Bold);
         float spacing = Spacing(size);
         float lineHeight = size * 1.15f;
-        float total = lineHeight * (t.Starts.Count - 1) + size;
+        float total = TextHeight(t);
         float y = label.VerticalAlignment switch
         {
             VerticalAlign.Top => r.Y,

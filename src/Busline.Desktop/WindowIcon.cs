@@ -12,14 +12,18 @@ public static class WindowIcon
         Raylib.UnloadImage(image);
     }
 
-    /// <summary>Writes the icon as a square PNG of the given size (a multiple of 64 keeps its edges crisp); false when it could not be written.</summary>
+    /// <summary>
+    /// Writes the icon as a square PNG of the given size; false when it could not be written. Larger than the drawing
+    /// it is scaled up pixel for pixel (a multiple of 64 keeps its edges crisp), smaller it is smoothed down.
+    /// </summary>
     public static bool Save(string path, int size = 256)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var image = Paint();
         try
         {
-            Raylib.ImageResizeNN(ref image, size, size);
+            if (size < image.Width) Raylib.ImageResize(ref image, size, size);
+            else Raylib.ImageResizeNN(ref image, size, size);
             return Raylib.ExportImage(image, path);
         }
         finally

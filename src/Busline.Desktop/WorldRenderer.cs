@@ -70,7 +70,7 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
         if (_disposed || width <= 0 || height <= 0) return;
         _frame++;
         _stats = default;
-        if (_frame > 1) _painting ??= PatternTextures.PaintAll();
+        if (_frame > 1 && !_ready) _painting ??= PatternTextures.PaintAll();
         var state = StateFor(scene);
         var camera = Camera.Current(scene);
         Preload(scene.Context.Director.PreparedScene, scene);
@@ -490,9 +490,35 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
     private SceneDrawState StateFor(Scene scene)
     {
         if (_stateScene == scene && _state != null) return _state;
+        bool changed = _stateScene != null;
         _stateScene = scene;
         _state = scene.GetService(static _ => new SceneDrawState());
+        if (changed) SceneChanged();
         return _state;
+    }
+
+    /// <summary>Whether a scene change gives the memory of the scene that went back to the system (benchmarks compare without).</summary>
+    public bool ReleaseMemoryOnSceneChange { get; set; } = true;
+
+    /// <summary>Memory releases after scene changes so far, and what the last one took.</summary>
+    public int MemoryReleases { get; private set; }
+
+    public double LastMemoryReleaseMs { get; private set; }
+
+    /// <summary>
+    /// The scene drawn last has been unloaded (its GPU meshes with it): nothing of it stays in what drawing keeps
+    /// from frame to frame, and the memory it used goes back to the system, in this frame that already changes scene
+    /// rather than in one of the frames that follow. Without the full collection a level tried again and again would
+    /// grow by most of a level each time: the collector runs seldom and keeps what it freed for later.
+    /// </summary>
+    private void SceneChanged()
+    {
+        _blobs.Forget();
+        _lamps.Forget();
+        _shadowMap?.Forget();
+        if (!ReleaseMemoryOnSceneChange) return;
+        LastMemoryReleaseMs = MemoryRelease.Run();
+        MemoryReleases++;
     }
 
     private void CreateResources()
@@ -500,6 +526,8 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
         _ready = true;
         _shaders = new LitShaders();
         _textures = new PatternTextures((_painting ??= PatternTextures.PaintAll()).Result);
+        // The pictures are on the GPU now: their pixels need not stay.
+        _painting = null;
         _perDraw = Raylib.LoadMaterialDefault();
         _instanced = Raylib.LoadMaterialDefault();
         _perDrawProgram = _shaders.PerDraw;

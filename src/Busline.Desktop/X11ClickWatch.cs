@@ -6,7 +6,7 @@ namespace Busline.Desktop;
 /// On an X11 desktop, watches the mouse buttons through the X input extension's raw events on a connection of its
 /// own. Raylib learns of a button from the window's event queue, so a press and its release that arrive between two
 /// of its polls cancel out and the click is lost; the raw presses counted here are not, and the input reader adds
-/// them to the frame's buttons while the window has the focus and the pointer. Elsewhere (no X display, no input
+/// them to the frame's buttons while the window has the pointer. Elsewhere (no X display, no input
 /// extension) it does nothing.
 /// </summary>
 internal sealed unsafe partial class X11ClickWatch : IDisposable

@@ -10,10 +10,11 @@ public sealed record CommandLine
           --data-dir DIR     keep the saved game in DIR (default: the player's data folder)
           --windowed         open in a window (the default)
           --fullscreen       open fullscreen
-          --size WxH         window size in pixels, e.g. 1600x900 (default 1280x720)
+          --size WxH         window size in pixels, e.g. 1600x900 (default 1280x720; at most the screen's size)
           --quality N        graphics quality level, 0 (fastest) to 5 (finest)
           --frames N         quit after N frames (for tests and tools)
           --screenshot PATH  save the last frame as a PNG file at PATH (for tests and tools)
+          --version          show the game's version
           --help             show this help
         """;
 
@@ -32,8 +33,11 @@ public sealed record CommandLine
     /// <summary>Opens this scene instead of the splash screen (a tool for tests; not listed in the help).</summary>
     public string? Scene { get; init; }
     public bool Help { get; init; }
+    public bool Version { get; init; }
     /// <summary>Writes the game's icon as a PNG here and quits (for packaging; not listed in the help).</summary>
     public string? WriteIconPath { get; init; }
+    /// <summary>The size in pixels of the icon <see cref="WriteIconPath"/> writes (for packaging; not listed in the help).</summary>
+    public int IconSize { get; init; } = 256;
 
     /// <summary>Reads the arguments; throws an ArgumentException with a message for the player on a mistake.</summary>
     public static CommandLine Parse(IReadOnlyList<string> args, int qualityLevels)
@@ -92,6 +96,15 @@ public sealed record CommandLine
                 case "--script": result = result with { ScriptPath = Path.GetFullPath(Value()) }; break;
                 case "--scene": result = result with { Scene = Value() }; break;
                 case "--write-icon": result = result with { WriteIconPath = Path.GetFullPath(Value()) }; break;
+                case "--icon-size":
+                {
+                    string v = Value();
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n is < 16 or > 1024)
+                        throw new ArgumentException($"--icon-size takes a size in pixels from 16 to 1024, not \"{v}\"");
+                    result = result with { IconSize = n };
+                    break;
+                }
+                case "--version": NoValue(); result = result with { Version = true }; break;
                 case "--help":
                 case "-h":
                     result = result with { Help = true };

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Busline.Desktop;
 using Busline.Engine.Audio;
 using Busline.Engine.Core;
@@ -62,18 +63,27 @@ public sealed class GameStart : IDisposable
 
     private int OpenWindow(Action<string>? reached)
     {
+        // A level, world or bus file with a fault is reported in the log too.
+        ContentCatalog.Log = Log;
         string? startNote = null;
         if (_reports?.TakeLastCrash() is string crash)
         {
             startNote = $"Busline stopped because of an error last time. The report is in {crash}.";
             Log.Warn(startNote);
         }
+        if (!Directory.Exists(ContentCatalog.DefaultFolder))
+        {
+            // Only part of the release was unpacked, or the program was copied away from its folder.
+            string missing = $"Busline's content folder ({ContentCatalog.DefaultFolder}) is missing, so there are no levels to play: unpack the release again, whole, and keep the Busline program beside its content folder.";
+            Log.Error(missing);
+            startNote = startNote == null ? missing : startNote + " " + missing;
+        }
 
         string? noWindow = DesktopHost.WhyNoWindow();
         if (noWindow != null)
         {
             Log.Error($"Busline cannot open its window: {noWindow}.");
-            Console.Error.WriteLine("Start it from a desktop session, or with scripts/play.sh, which runs it on a virtual screen (Xvfb) when there is no display.");
+            Console.Error.WriteLine("Start Busline from a desktop session: its menu entry, or a terminal on the desktop (over ssh, connect with ssh -X).");
             return Program.ExitNoDisplay;
         }
 
@@ -222,13 +232,19 @@ public sealed class GameStart : IDisposable
     private static CrashReports? StartLogFile(DiagnosticLog log)
     {
         string folder = StateFolder.Resolve();
+        // The version heads the log and every crash report, so that a report says which release it came from.
+        string version = $"{GameVersion.Line} ({RuntimeInformation.OSDescription}, .NET {Environment.Version})";
         try
         {
-            return CrashReports.Open(folder, log);
+            var reports = CrashReports.Open(folder, log);
+            reports.Version = GameVersion.Line;
+            log.Info(version);
+            return reports;
         }
         catch (IOException e)
         {
-            log.Warn($"The log file cannot be written in {folder}: {e.Message}");
+            log.Info(version);
+            log.Warn($"The log file cannot be written in {folder}: {WholeFile.Describe(e, Path.Combine(folder, CrashReports.LogName))}; the log goes to standard error only.");
             return null;
         }
     }

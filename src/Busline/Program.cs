@@ -27,9 +27,14 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (options.Version)
+        {
+            Console.WriteLine(GameVersion.Line);
+            return 0;
+        }
         if (options.WriteIconPath != null)
         {
-            if (WindowIcon.Save(options.WriteIconPath)) return 0;
+            if (WindowIcon.Save(options.WriteIconPath, options.IconSize)) return 0;
             Console.Error.WriteLine($"Busline: the icon could not be written to {options.WriteIconPath}.");
             return ExitBadArguments;
         }

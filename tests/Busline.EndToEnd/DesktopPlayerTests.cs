@@ -1,5 +1,3 @@
-using System.Diagnostics;
-using System.Text;
 using Busline.Engine.Platform;
 using Busline.Engine.Storage;
 using Busline.Game.scenes;
@@ -30,8 +28,6 @@ public sealed class DesktopPlayerTests : IDisposable
 
     private string Data => Path.Combine(_dir, "data");
 
-    private string Shots => Path.Combine(Data, "screenshots");
-
     private Dictionary<string, string?> Env() => new()
     {
         ["DISPLAY"] = _screen.Display,
@@ -44,6 +40,7 @@ public sealed class DesktopPlayerTests : IDisposable
     private static readonly (int, int, int) Sheet = Picture.Rgb(GameUi.Sheet);
     private static readonly (int, int, int) Accent = Picture.Rgb(GameUi.Accent);
     private static readonly (int, int, int) Calm = Picture.Rgb(GameUi.Calm);
+    private static readonly (int, int, int) Green = Picture.Rgb(Engine.Rendering.Color.Green);
 
     /// <summary>A saved game with a profile and the policy accepted, plus what the test adds.</summary>
     private void Seed(params (string Key, int Value)[] values)
@@ -61,112 +58,48 @@ public sealed class DesktopPlayerTests : IDisposable
         return store.GetInt(key);
     }
 
-    private sealed class Game
+    private LiveGame Start(string scene)
     {
-        private readonly DesktopPlayerTests _test;
-        private readonly Process _process;
-        private readonly StringBuilder _out = new(), _err = new();
-        private int _shots;
-
-        public Game(DesktopPlayerTests test, string scene, int frames)
-        {
-            _test = test;
-            _process = Tools.StartGame(new[] { "--scene", scene, "--frames", frames.ToString() }, test.Env(), _out, _err);
-            Window = X("search", "--sync", "--name", "^Busline$").Split('\n')[0];
-            X("windowfocus", "--sync", Window);
-            if (Directory.Exists(test.Shots)) _shots = Directory.GetFiles(test.Shots).Length;
-        }
-
-        public string Window { get; }
-
-        public string X(params string[] args) => Tools.XDoTool(_test._screen.Display, args);
-
-        /// <summary>A key pressed and let go as xdotool does it, with no hold of our own.</summary>
-        public void Key(string key) => X("key", key);
-
-        /// <summary>A click with no hold: press and release straight after each other.</summary>
-        public void Click(int x, int y)
-        {
-            X("mousemove", "--window", Window, x.ToString(), y.ToString());
-            Thread.Sleep(100);
-            X("click", "1");
-            Thread.Sleep(250);
-        }
-
-        /// <summary>Takes a numbered screenshot with F12 and waits until it is written.</summary>
-        public Picture Shot() => Shot(20, again: false);
-
-        private Picture Shot(int seconds, bool again)
-        {
-            Key("F12");
-            _shots++;
-            string path = Path.Combine(_test.Shots, $"busline-{_shots:0000}.png");
-            var deadline = DateTime.UtcNow.AddSeconds(seconds);
-            var next = DateTime.UtcNow.AddSeconds(2);
-            while (DateTime.UtcNow < deadline && !File.Exists(path))
-            {
-                Thread.Sleep(100);
-                if (again && DateTime.UtcNow > next && !File.Exists(path))
-                {
-                    X("windowfocus", "--sync", Window);
-                    Key("F12");
-                    next = DateTime.UtcNow.AddSeconds(2);
-                }
-            }
-            Thread.Sleep(300);
-            Assert.True(File.Exists(path), $"no screenshot {path}\n{_out}\n{_err}");
-            return Picture.Load(path);
-        }
-
-        /// <summary>Waits until the game has built its scene and draws: F12 until a first screenshot is written.</summary>
-        public void WaitForFirstFrame()
-        {
-            Shot(90, again: true);
-            // Only one of the tries may have been taken; count what is there.
-            Thread.Sleep(500);
-            _shots = Directory.GetFiles(_test.Shots).Length;
-        }
-
-        public void Finish()
-        {
-            var result = Tools.Finish(_process, _out, _err, 180);
-            Assert.True(result.ExitCode == 0, result.All);
-        }
+        var game = new LiveGame(new[] { "--scene", scene }, Env());
+        game.WaitForFirstFrame();
+        return game;
     }
 
     // The pause panel's sheet, 1040x660 in the middle of the 1280x720 window: its bare corners under the column of
     // buttons and under the legend.
     private static bool PausePanelShown(Picture p) => p.Is(150, 620, Sheet, 16) && p.Is(1140, 620, Sheet, 16);
 
+    // The steering choice's lit "buttons" card; the speedometer, which only the driving view shows.
+    private static bool SteeringChoiceShown(Picture p) => p.Is(205, 320, Green, 40);
+
+    private static bool Driving(Picture p) => !double.IsNaN(DrivingControlsWindowTests.NeedleAngle(p));
+
     [Fact]
     public void Esc_pauses_and_resumes_a_level_and_a_window_that_loses_the_focus_pauses_it()
     {
         Seed(("Mode", 1), ("hilldriving", 1), ("Bus", 1), ("unlocked_levelss", 1));
-        var game = new Game(this, "GamePlay", 3600);
-        game.WaitForFirstFrame();
+        using var game = Start("GamePlay");
+        game.WaitForShot(SteeringChoiceShown, "the steering choice over the level");
         game.Key("Return");                 // the steering choice in force
-        Thread.Sleep(500);
+        game.WaitForShot(p => !SteeringChoiceShown(p), "the steering choice to close on Enter");
         game.Key("Escape");                 // ends the opening fly-over, and does not pause
-        Thread.Sleep(500);
-        Assert.False(PausePanelShown(game.Shot()), "no pause panel while driving");
+        var driving = game.WaitForShot(p => Driving(p) || PausePanelShown(p), "the driving view once Esc has ended the fly-over");
+        Assert.False(PausePanelShown(driving), "no pause panel while driving");
 
         game.Key("Escape");
-        Thread.Sleep(400);
-        Assert.True(PausePanelShown(game.Shot()), "Esc pauses");
+        game.WaitForShot(PausePanelShown, "Esc to pause");
         game.Key("Escape");
-        Thread.Sleep(400);
-        Assert.False(PausePanelShown(game.Shot()), "Esc resumes");
+        game.WaitForShot(p => !PausePanelShown(p), "Esc to resume");
 
-        // Another window takes the focus (the root window here), then the game gets it back: still paused.
+        // Another window takes the focus (the root window here): the level pauses, as the screen shows (keys, F12 too,
+        // go to the other window meanwhile). The game gets the focus back and is still paused.
         string root = game.X("search", "--maxdepth", "0", "--name", "");
         game.X("windowfocus", root.Split('\n')[0]);
-        Thread.Sleep(600);
-        game.X("windowfocus", "--sync", game.Window);
-        Thread.Sleep(300);
-        Assert.True(PausePanelShown(game.Shot()), "a lost focus pauses");
+        game.WaitForScreen(PausePanelShown, "a lost focus to pause the level");
+        game.Focus();
+        Assert.True(PausePanelShown(game.Shot()), "still paused with the focus back");
         game.Key("p");
-        Thread.Sleep(400);
-        Assert.False(PausePanelShown(game.Shot()), "P resumes");
+        game.WaitForShot(p => !PausePanelShown(p), "P to resume");
         game.Finish();
     }
 
@@ -176,52 +109,66 @@ public sealed class DesktopPlayerTests : IDisposable
 
     private static bool SettingsShown(Picture p) => p.Is(1030, 450, Calm, 40);
 
+    private static bool MainMenuShown(Picture p) => p.Is(830, 360, Accent, 30);
+
     private static bool BarLit(Picture p, int percent) => p.Is(BarLeft + BarWidth * percent / 100 - 4, VolumeY, Accent, 30);
+
+    /// <summary>The volume bar lit up to this tenth and no further.</summary>
+    private static bool BarAt(Picture p, int percent) => BarLit(p, percent) && !BarLit(p, percent + 10);
 
     [Fact]
     public void A_click_with_no_hold_presses_a_button_and_a_volume_chosen_with_such_clicks_is_there_at_the_next_start()
     {
         Seed();
-        var game = new Game(this, "MainMenu", 1500);
-        game.WaitForFirstFrame();
-        game.Click(880, 494);               // SETTINGS
-        var settings = game.Shot();
-        Assert.True(SettingsShown(settings), $"the settings panel opened: {settings.At(1030, 450)}");
-        Assert.True(BarLit(settings, 100));
-        for (int i = 0; i < 3; i++) game.Click(LessX, VolumeY);
-        var lowered = game.Shot();
-        Assert.True(BarLit(lowered, 70), $"70%: {lowered.At(BarLeft + 136, VolumeY)}");
-        Assert.False(BarLit(lowered, 80), $"not above 70%: {lowered.At(BarLeft + 156, VolumeY)}");
-        game.Finish();
+        using (var game = Start("MainMenu"))
+        {
+            game.WaitForShot(MainMenuShown, "the main menu");
+            game.Click(880, 494);               // SETTINGS
+            var settings = game.WaitForShot(SettingsShown, "the settings panel to open on a click with no hold");
+            Assert.True(BarLit(settings, 100));
+            // Each click lowers the volume a tenth; the next click waits for the bar to show it.
+            for (int tenth = 9; tenth >= 7; tenth--)
+            {
+                game.Click(LessX, VolumeY);
+                game.WaitForShot(p => BarAt(p, tenth * 10), $"the volume bar at {tenth * 10}% after a click on \"less\"");
+            }
+            game.Finish();
+        }
         Assert.Equal(71, Stored("musicvolume"));
 
-        var again = new Game(this, "MainMenu", 900);
-        again.WaitForFirstFrame();
+        using var again = Start("MainMenu");
+        again.WaitForShot(MainMenuShown, "the main menu at the next start");
         again.Click(880, 494);
-        var later = again.Shot();
-        Assert.True(SettingsShown(later));
-        Assert.True(BarLit(later, 70) && !BarLit(later, 80), "the next start shows 70%");
+        var later = again.WaitForShot(SettingsShown, "the settings panel at the next start");
+        Assert.True(BarAt(later, 70), "the next start shows 70%");
         again.Finish();
     }
+
+    private static double Kmh(Picture p) => (DrivingControlsWindowTests.NeedleAngle(p) + 120) / 2;
 
     [Fact]
     public void A_key_bound_to_the_accelerator_drives_the_bus_and_the_old_key_no_longer_does()
     {
         Seed(("key_Accelerate", (int)Busline.Engine.Input.Key.K));
-        var game = new Game(this, "TestCourse", 2400);
-        game.WaitForFirstFrame();
-        game.X("keydown", "w");
-        Thread.Sleep(2000);
-        var withW = game.Shot();
-        game.X("keyup", "w");
-        Assert.Equal(-120, DrivingControlsWindowTests.NeedleAngle(withW), 3.0);
+        using var game = Start("TestCourse");
+        var standing = game.WaitForShot(Driving, "the speedometer");
+        Assert.Equal(-120, DrivingControlsWindowTests.NeedleAngle(standing), 3.0);
 
+        // W is held from here to the end: alone it leaves the bus standing; with K the bus drives off; when K is let go
+        // the bus rolls to a stop under W alone, never faster than it was going.
+        game.X("keydown", "w");
+        Assert.Equal(-120, DrivingControlsWindowTests.NeedleAngle(game.Shot()), 3.0);
         game.X("keydown", "k");
-        Thread.Sleep(3000);
-        var withK = game.Shot();
+        game.WaitForShot(p => Kmh(p) > 10, "K to drive the bus above 10 km/h");
         game.X("keyup", "k");
-        double kmh = (DrivingControlsWindowTests.NeedleAngle(withK) + 120) / 2;
-        Assert.True(kmh > 5, $"K drives the bus: {kmh:0} km/h");
+        double letGo = Kmh(game.Shot());
+        game.WaitForShot(p =>
+        {
+            double kmh = Kmh(p);
+            Assert.True(kmh < letGo + 1.5, $"W speeds the bus up: {kmh:0.0} km/h, {letGo:0.0} when K was let go");
+            return kmh < letGo - 3;
+        }, $"the bus to slow down from {letGo:0.0} km/h with only W held");
+        game.X("keyup", "w");
         game.Finish();
     }
 }

@@ -18,6 +18,14 @@ public sealed class Picture
 
     public int Height { get; }
 
+    /// <summary>A picture of pixels read some other way (from the screen).</summary>
+    public static Picture FromPixels(int width, int height, (byte R, byte G, byte B)[] rgb)
+    {
+        var pixels = new Raylib_cs.Color[width * height];
+        for (int i = 0; i < pixels.Length; i++) pixels[i] = new Raylib_cs.Color(rgb[i].R, rgb[i].G, rgb[i].B, (byte)255);
+        return new Picture(width, height, pixels);
+    }
+
     public static Picture Load(string path)
     {
         Assert.True(File.Exists(path), $"no picture at {path}");

@@ -1,5 +1,3 @@
-using System.Text;
-
 namespace Busline.EndToEnd;
 
 /// <summary>What the player is shown when the game cannot start, and after it crashed.</summary>
@@ -15,12 +13,11 @@ public sealed class StartProblemTests : GameRun
     [Fact]
     public void A_second_copy_on_the_same_saved_game_says_so_in_a_window_and_on_stderr_and_the_log()
     {
-        var output = new StringBuilder();
-        var errors = new StringBuilder();
-        var first = Tools.StartGame(new[] { "--scene", "EngineView" }, Env(_screen.Display, "state1"), output, errors);
+        // The first copy's window shows once its saved game is open.
+        using var first = new LiveGame(new[] { "--scene", "EngineView" }, Env(_screen.Display, "state1"));
+        _ = first.Window;
         try
         {
-            Tools.XDoTool(_screen.Display, "search", "--sync", "--name", "^Busline$");
             string shot = Path.Combine(Dir, "dialog.png");
             var second = Tools.RunGame(new[] { "--frames", "10", "--screenshot", shot }, Env(_screen.Display, "state2"));
             Assert.True(second.ExitCode == 4, second.All);
@@ -37,8 +34,7 @@ public sealed class StartProblemTests : GameRun
         finally
         {
             // Asked to stop, the first copy closes its window before it ends, so later tests find no stale one.
-            Tools.Signal(first.Id, 15);
-            Tools.Finish(first, output, errors, timeoutSeconds: 30);
+            first.Stop();
         }
     }
 

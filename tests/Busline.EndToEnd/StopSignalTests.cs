@@ -1,5 +1,3 @@
-using System.Text;
-
 namespace Busline.EndToEnd;
 
 /// <summary>The game asked to stop by a signal ends as if its window were closed and leaves no temporary folder.</summary>
@@ -18,16 +16,12 @@ public sealed class StopSignalTests : GameRun
         Directory.CreateDirectory(temp);
         var env = Env(_screen.Display);
         env["TMPDIR"] = temp;
-        var output = new StringBuilder();
-        var errors = new StringBuilder();
-        var game = Tools.StartGame(new[] { "--scene", "EngineView" }, env, output, errors);
-        int pid = game.Id;
-        Tools.XDoTool(_screen.Display, "search", "--sync", "--name", "^Busline$");
-        Thread.Sleep(500);
-        Assert.True(Directory.Exists(Path.Combine(temp, $"busline-{pid}")), "the game's temporary folder while it runs");
+        using var game = new LiveGame(new[] { "--scene", "EngineView" }, env);
+        // A shown window: the game hears stop signals from then on.
+        _ = game.Window;
+        Assert.True(Directory.Exists(Path.Combine(temp, $"busline-{game.Id}")), "the game's temporary folder while it runs");
 
-        Assert.Equal(0, Tools.Signal(pid, signal));
-        var result = Tools.Finish(game, output, errors, timeoutSeconds: 30);
+        var result = game.Stop(signal);
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.All}");
         Assert.Empty(Directory.GetFileSystemEntries(temp));
     }

@@ -23,6 +23,12 @@ public static partial class Tools
         return null;
     }
 
+    /// <summary>
+    /// Starts a program with the stop signals at their defaults, as a terminal or the desktop starts it: a test run
+    /// started in the background has Ctrl+C's signal ignored, and a program started from it would inherit that.
+    /// </summary>
+    public static readonly IReadOnlyList<string> DefaultSignals = new[] { "env", "--default-signal=INT,TERM,HUP" };
+
     /// <summary>The game's built program, next to the tests.</summary>
     public static string GameDll => Path.Combine(AppContext.BaseDirectory, "Busline.dll");
 
@@ -31,17 +37,21 @@ public static partial class Tools
         public string All => Output + Errors;
     }
 
-    /// <summary>Starts the game with arguments and extra environment variables (a null value removes one).</summary>
-    public static Process StartGame(IEnumerable<string> args, IDictionary<string, string?> env, StringBuilder output, StringBuilder errors, string? workingDirectory = null)
+    /// <summary>
+    /// Starts the game with arguments and extra environment variables (a null value removes one), through
+    /// <paramref name="launcher"/> when one is given (a command that runs the rest of its command line in its place).
+    /// </summary>
+    public static Process StartGame(IEnumerable<string> args, IDictionary<string, string?> env, StringBuilder output, StringBuilder errors, string? workingDirectory = null, IReadOnlyList<string>? launcher = null)
     {
-        var info = new ProcessStartInfo("dotnet")
+        var command = new List<string>(launcher ?? Array.Empty<string>()) { "dotnet", GameDll };
+        var info = new ProcessStartInfo(command[0])
         {
             UseShellExecute = false,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             WorkingDirectory = workingDirectory ?? AppContext.BaseDirectory,
         };
-        info.ArgumentList.Add(GameDll);
+        foreach (var c in command.Skip(1)) info.ArgumentList.Add(c);
         foreach (var a in args) info.ArgumentList.Add(a);
         foreach (var (k, v) in env)
         {
@@ -80,15 +90,68 @@ public static partial class Tools
     /// <summary>Runs xdotool on a display; returns its output.</summary>
     public static string XDoTool(string display, params string[] args)
     {
+        var (code, stdout, stderr) = RunXDoTool(display, args);
+        if (code != 0) throw new InvalidOperationException($"xdotool {string.Join(' ', args)} failed: {stderr}");
+        return stdout;
+    }
+
+    /// <summary>Runs xdotool on a display; its output, or null when it found nothing or failed.</summary>
+    public static string? TryXDoTool(string display, params string[] args)
+    {
+        var (code, stdout, _) = RunXDoTool(display, args);
+        return code == 0 && stdout.Length > 0 ? stdout : null;
+    }
+
+    private static (int Code, string Output, string Errors) RunXDoTool(string display, string[] args)
+    {
         string tool = Find("xdotool") ?? throw new InvalidOperationException("xdotool is not installed: run scripts/setup-system.sh.");
         var info = new ProcessStartInfo(tool) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in args) info.ArgumentList.Add(a);
         info.Environment["DISPLAY"] = display;
         using var p = Process.Start(info)!;
-        string stdout = p.StandardOutput.ReadToEnd();
-        string stderr = p.StandardError.ReadToEnd();
-        if (!p.WaitForExit(30000)) { p.Kill(); throw new TimeoutException("xdotool " + string.Join(' ', args)); }
-        if (p.ExitCode != 0) throw new InvalidOperationException($"xdotool {string.Join(' ', args)} failed: {stderr}");
-        return stdout.Trim();
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit((int)Patience.TotalMilliseconds))
+        {
+            p.Kill();
+            throw new TimeoutException($"xdotool {string.Join(' ', args)} did not finish within {Patience.TotalSeconds:0} s");
+        }
+        p.WaitForExit();
+        return (p.ExitCode, stdout.Result.Trim(), stderr.Result.Trim());
     }
+
+    /// <summary>
+    /// How long a test waits for what it needs before it gives up: long enough for a machine that is busy with
+    /// other work, since a wait that is met returns at once.
+    /// </summary>
+    public static readonly TimeSpan Patience = TimeSpan.FromSeconds(120);
+
+    /// <summary>
+    /// Waits until <paramref name="probe"/> gives a value, asking again every few tens of milliseconds; fails, saying
+    /// what it waited for (and <paramref name="context"/>: what the game said meanwhile), when none comes in time.
+    /// </summary>
+    public static T WaitFor<T>(Func<T?> probe, string what, Func<string>? context = null, TimeSpan? timeout = null) where T : class
+    {
+        T? found = null;
+        var clock = Stopwatch.StartNew();
+        if (!Within(timeout ?? Patience, () => (found = probe()) != null))
+            Assert.Fail($"Waited {clock.Elapsed.TotalSeconds:0} s for {what}, in vain.{(context == null ? "" : "\n" + context())}");
+        return found!;
+    }
+
+    /// <summary>True as soon as the condition holds (asked every few tens of milliseconds), false if it still does not after the time given.</summary>
+    public static bool Within(TimeSpan limit, Func<bool> condition)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (clock.Elapsed > limit) return false;
+            Thread.Sleep(40);
+        }
+        return true;
+    }
+
+    /// <summary>Waits until the condition holds; fails, saying what it waited for, when it does not in time.</summary>
+    public static void WaitUntil(Func<bool> condition, string what, Func<string>? context = null, TimeSpan? timeout = null) =>
+        WaitFor(() => condition() ? "" : null, what, context, timeout);
 }

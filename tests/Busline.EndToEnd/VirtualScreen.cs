@@ -38,8 +38,7 @@ public sealed class VirtualScreen : IDisposable
             var p = Process.Start(info)!;
             p.BeginErrorReadLine();
             p.BeginOutputReadLine();
-            var deadline = DateTime.UtcNow.AddSeconds(15);
-            while (DateTime.UtcNow < deadline && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}")) Thread.Sleep(50);
+            Tools.Within(Tools.Patience, () => p.HasExited || File.Exists($"/tmp/.X11-unix/X{n}"));
             if (p.HasExited) continue; // someone else took the number meanwhile
             if (!File.Exists($"/tmp/.X11-unix/X{n}")) { p.Kill(); continue; }
             _server = p;

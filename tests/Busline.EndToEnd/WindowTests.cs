@@ -1,5 +1,3 @@
-using System.Text;
-
 namespace Busline.EndToEnd;
 
 /// <summary>The real program in a real window on a virtual screen: it opens, draws, takes input and saves what it drew.</summary>
@@ -71,6 +69,10 @@ public sealed class WindowTests : IDisposable
         moved.AssertColor(beforeX, beforeY, Sky, "where the counter was");
     }
 
+    // The engine view drawn at the full 1920x1080 screen, the canvas at 1.5 scale: the sky, and the marker's centre.
+    private static bool DrawnFullscreen(Picture p) =>
+        (p.Width, p.Height) == (VirtualScreen.Width, VirtualScreen.Height) && p.Is(VirtualScreen.Width / 3, (int)(VirtualScreen.Height * 0.3), Sky) && p.Is(150, 930, Marker);
+
     [Fact]
     public void Real_mouse_clicks_and_keys_reach_the_game_F11_goes_fullscreen_and_F12_saves_numbered_screenshots()
     {
@@ -79,30 +81,19 @@ public sealed class WindowTests : IDisposable
         string work = Path.Combine(_dir, "work");
         Directory.CreateDirectory(work);
         string last = Path.Combine(_dir, "last.png");
-        var output = new StringBuilder();
-        var errors = new StringBuilder();
-        var game = Tools.StartGame(new[] { "--scene", "EngineView", "--frames", "360", "--screenshot", last }, Env(home), output, errors, work);
+        using var game = new LiveGame(new[] { "--scene", "EngineView", "--screenshot", last }, Env(home), work);
 
-        string window = Tools.XDoTool(_screen.Display, "search", "--sync", "--name", "^Busline$").Split('\n')[0];
-        Tools.XDoTool(_screen.Display, "windowfocus", "--sync", window);
-        Thread.Sleep(500);
+        // Each step waits for the last one's effect on screen: no F12 of our own, the screenshots are counted.
+        game.Focus();
+        game.WaitForScreen(p => p.Is(100, 620, Marker) && p.Is(60, 130, CounterPanel), "the engine view drawn");
         // The Press button's centre: 640, 720 - 110 - 42 in a 1280x720 window.
-        Tools.XDoTool(_screen.Display, "mousemove", "--window", window, "640", "568");
-        Thread.Sleep(150);
-        Tools.XDoTool(_screen.Display, "mousedown", "1");
-        Thread.Sleep(150);
-        Tools.XDoTool(_screen.Display, "mouseup", "1");
-        Thread.Sleep(300);
-        foreach (var key in new[] { "F12", "F12", "F11" })
-        {
-            Tools.XDoTool(_screen.Display, "keydown", key);
-            Thread.Sleep(150);
-            Tools.XDoTool(_screen.Display, "keyup", key);
-            Thread.Sleep(400);
-        }
-
-        var result = Tools.Finish(game, output, errors);
-        Assert.True(result.ExitCode == 0, result.All);
+        game.Click(640, 568);
+        game.WaitForScreen(p => p.Is(460, 130, CounterPanel), "the counter to move on the real click");
+        game.Shot();
+        game.Shot();
+        game.Key("F11");
+        game.WaitForScreen(DrawnFullscreen, "F11 to fill the screen");
+        var result = game.Finish();
 
         string shots = Path.Combine(home, "Pictures", "Busline");
         Assert.Equal(new[] { "busline-0001.png", "busline-0002.png" },
@@ -116,6 +107,32 @@ public sealed class WindowTests : IDisposable
         var final = Picture.Load(last);
         Assert.Equal((VirtualScreen.Width, VirtualScreen.Height), (final.Width, final.Height));
         final.AssertColor(VirtualScreen.Width / 3, (int)(VirtualScreen.Height * 0.3), Sky, "sky in fullscreen");
+        Assert.True(result.ExitCode == 0, result.All);
+    }
+
+    // The name field (360x64 units, 40 in from the right, 110 from the top).
+    private const int FieldLeft = 882, FieldRight = 1238, FieldTop = 112, FieldBottom = 172;
+
+    private static int Differing(Picture a, Picture b)
+    {
+        int n = 0;
+        for (int y = FieldTop; y < FieldBottom; y++)
+            for (int x = FieldLeft; x < FieldRight; x++)
+                if (a.At(x, y) != b.At(x, y)) n++;
+        return n;
+    }
+
+    /// <summary>The grey hint "Your name" in the empty field that has no focus.</summary>
+    private static bool HintShown(Picture p)
+    {
+        int grey = 0;
+        for (int y = 128; y < 158; y++)
+            for (int x = 890; x < 1040; x++)
+            {
+                var (r, g, b) = p.At(x, y);
+                if (r is > 110 and < 210 && Math.Abs(r - b) < 20 && Math.Abs(r - g) < 20) grey++;
+            }
+        return grey > 50;
     }
 
     [Fact]
@@ -125,46 +142,41 @@ public sealed class WindowTests : IDisposable
         string script = Path.Combine(_dir, "type.script");
         File.WriteAllText(script, "10 click Name\n14 type Zoë Łuk\n18 key Tab\n");
         string scripted = Path.Combine(_dir, "scripted.png");
-        var run = Tools.RunGame(new[] { "--frames", "30", "--screenshot", scripted, "--script", script }, Env());
+        var run = Tools.RunGame(new[] { "--scene", "EngineView", "--frames", "30", "--screenshot", scripted, "--script", script }, Env());
         Assert.True(run.ExitCode == 0, run.All);
+        Assert.DoesNotContain("no UI object", run.All);
+        var a = Picture.Load(scripted);
 
-        // Real: click the field, type "Zoë Łukasz" key by key, take three characters back, press Tab.
+        // Real: click the field, type "Zoë Łukasz" key by key, take three characters back, press Tab. The keyboard has
+        // keys for the two letters, as the player's would. A step that must come in a later frame than the one before
+        // it waits for a screenshot: the frame that took it has read every key sent before it.
+        XDisplay.AddKeys(_screen.Display, 0xeb, 0x1000141); // ë, Ł
         string typed = Path.Combine(_dir, "typed.png");
-        var output = new StringBuilder();
-        var errors = new StringBuilder();
-        var game = Tools.StartGame(new[] { "--frames", "420", "--screenshot", typed }, Env(), output, errors);
-        string window = Tools.XDoTool(_screen.Display, "search", "--sync", "--name", "^Busline$").Split('\n')[0];
-        Tools.XDoTool(_screen.Display, "windowfocus", "--sync", window);
-        Thread.Sleep(300);
-        Tools.XDoTool(_screen.Display, "mousemove", "--window", window, "1060", "142");
-        Thread.Sleep(150);
-        Tools.XDoTool(_screen.Display, "mousedown", "1");
-        Thread.Sleep(150);
-        Tools.XDoTool(_screen.Display, "mouseup", "1");
-        Thread.Sleep(300);
-        Tools.XDoTool(_screen.Display, "type", "--delay", "140", "Zoë Łukasz");
+        using var game = new LiveGame(new[] { "--scene", "EngineView", "--screenshot", typed }, Env());
+        game.Focus();
+        game.WaitForScreen(p => p.Is(100, 620, Marker) && HintShown(p), "the engine view drawn, the field with its hint");
+        game.Click(1060, 142);
+        game.WaitForScreen(p => !HintShown(p), "the field to take the focus on the click (its hint goes)");
+        game.X("type", "--delay", "140", "Zoë Łukasz");
+        game.Shot();
         foreach (var key in new[] { "BackSpace", "BackSpace", "BackSpace", "Tab" })
         {
-            Thread.Sleep(150);
-            Tools.XDoTool(_screen.Display, "keydown", key);
-            Thread.Sleep(100);
-            Tools.XDoTool(_screen.Display, "keyup", key);
+            game.Key(key);
+            // Two frames: one that reads the key, and one that sees it up again before the next.
+            game.Shot();
+            game.Shot();
         }
-        var result = Tools.Finish(game, output, errors);
-        Assert.True(result.ExitCode == 0, result.All);
+        game.WaitForScreen(p => Differing(p, a) == 0, "the field to show what scripted typing gave it");
+        game.Finish();
 
-        // The name field (360x64 units, 40 in from the right, 110 from the top) looks the same in both.
-        var a = Picture.Load(scripted);
+        // The last frame's picture of the field, as the game saved it, is the scripted one.
         var b = Picture.Load(typed);
-        int differing = 0, dark = 0;
-        for (int y = 112; y < 172; y++)
-            for (int x = 882; x < 1238; x++)
-            {
-                if (a.At(x, y) != b.At(x, y)) differing++;
+        int dark = 0;
+        for (int y = FieldTop; y < FieldBottom; y++)
+            for (int x = FieldLeft; x < FieldRight; x++)
                 if (a.At(x, y).R < 100) dark++;
-            }
         Assert.True(dark > 200, $"the scripted name should show dark text ({dark} dark pixels)");
-        Assert.Equal(0, differing);
+        Assert.Equal(0, Differing(a, b));
     }
 
     [Fact]
@@ -172,17 +184,11 @@ public sealed class WindowTests : IDisposable
     {
         string data = Path.Combine(_dir, "data");
         string last = Path.Combine(_dir, "full.png");
-        var output = new StringBuilder();
-        var errors = new StringBuilder();
-        var game = Tools.StartGame(new[] { "--scene", "EngineView", "--fullscreen", "--frames", "600", "--screenshot", last, "--data-dir", data }, Env(), output, errors);
-        string window = Tools.XDoTool(_screen.Display, "search", "--sync", "--name", "^Busline$").Split('\n')[0];
-        Tools.XDoTool(_screen.Display, "windowfocus", "--sync", window);
-        Thread.Sleep(300);
-        Tools.XDoTool(_screen.Display, "keydown", "F12");
-        Thread.Sleep(150);
-        Tools.XDoTool(_screen.Display, "keyup", "F12");
-        var result = Tools.Finish(game, output, errors);
-        Assert.True(result.ExitCode == 0, result.All);
+        using var game = new LiveGame(new[] { "--scene", "EngineView", "--fullscreen", "--screenshot", last, "--data-dir", data }, Env());
+        game.Focus();
+        game.WaitForScreen(DrawnFullscreen, "the game drawn fullscreen");
+        game.Shot();
+        var result = game.Finish();
         Assert.True(File.Exists(Path.Combine(data, "screenshots", "busline-0001.png")), result.All);
         var pic = Picture.Load(last);
         Assert.Equal((VirtualScreen.Width, VirtualScreen.Height), (pic.Width, pic.Height));

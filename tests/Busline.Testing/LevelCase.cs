@@ -62,6 +62,15 @@ public readonly record struct LevelCase(PlayMode Mode, int Level, int Bus = 1)
         return cases;
     }
 
+    /// <summary>Every available level of one mode in the loaded catalogue, in number order (hill drive with each bus of the roster, or with the first only).</summary>
+    public static List<LevelCase> Catalogue(PlayMode mode, bool everyBus)
+    {
+        var cases = new List<LevelCase>();
+        foreach (var level in Catalogue(everyBus))
+            if (level.Mode == mode) cases.Add(level);
+        return cases;
+    }
+
     /// <summary>The level's file as the catalogue read it.</summary>
     public LevelData Data()
     {

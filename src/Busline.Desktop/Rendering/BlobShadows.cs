@@ -76,6 +76,21 @@ internal sealed class BlobShadows
         Transforms[Count++] = m;
     }
 
+    /// <summary>
+    /// Forgets the casters of a scene that has gone: the next scene is looked up afresh even when its structure's
+    /// version happens to be the one the last scene had (a level built again counts the same).
+    /// </summary>
+    public void Forget()
+    {
+        _version = -1;
+        _vehicles.Clear();
+        _tagged.Clear();
+        _figures.Clear();
+        _parts.Clear();
+        _firstPart.Clear();
+        Count = 0;
+    }
+
     private void Refresh(Scene scene)
     {
         _version = scene.StructureVersion;

@@ -12,6 +12,9 @@ internal sealed class GlowSpots
 {
     private readonly Dictionary<EngineMesh, (int Version, Vector3[] Spots)> _known = new();
 
+    /// <summary>Forgets every mesh seen (those of a scene that has gone).</summary>
+    public void Clear() => _known.Clear();
+
     public Vector3[] Of(EngineMesh mesh)
     {
         if (_known.TryGetValue(mesh, out var known) && known.Version == mesh.Version) return known.Spots;

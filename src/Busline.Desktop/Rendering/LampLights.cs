@@ -36,6 +36,9 @@ internal sealed class LampLights
     /// <summary>How many may light this frame (0: none).</summary>
     public int Limit { get; private set; }
 
+    /// <summary>Forgets the lamps found in the meshes of a scene that has gone.</summary>
+    public void Forget() => _spots.Clear();
+
     public void Begin(int limit)
     {
         Count = 0;

@@ -198,6 +198,13 @@ void main() { finalColor = vec4(1.0); }";
         Rlgl.DisableFramebuffer();
     }
 
+    /// <summary>Lets the casters of a scene that has gone go at once (a scene without shadows to draw takes none in their place).</summary>
+    public void Forget()
+    {
+        _casters = new ShadowCasters();
+        _frame.Clear();
+    }
+
     /// <summary>Takes the casters of the scene drawn from now on (those of a scene that is gone are let go).</summary>
     public void Use(ShadowCasters casters)
     {

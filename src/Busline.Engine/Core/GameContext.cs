@@ -81,4 +81,17 @@ public sealed class GameContext
     public bool QuitRequested { get; private set; }
 
     public void Quit() => QuitRequested = true;
+
+    /// <summary>
+    /// Asked first when the player closes the window: true when the screen shown puts its own question instead (the
+    /// main menu asks whether to quit). Unset, or false, and the game quits at once with its progress saved.
+    /// </summary>
+    public Func<bool>? AskBeforeClosing { get; set; }
+
+    /// <summary>The player closed the window (the host tells): the screen shown may ask first; otherwise the game quits.</summary>
+    public void WindowClosing()
+    {
+        if (AskBeforeClosing?.Invoke() == true) return;
+        Quit();
+    }
 }

@@ -2,12 +2,13 @@ namespace Busline.Engine.Platform;
 
 /// <summary>
 /// The diagnostic log: lines go to standard error (and to the log file when there is one) and are kept (the last
-/// few hundred) for tests, the UI and crash reports.
+/// few hundred) for tests, the UI and crash reports. Any thread may write to it.
 /// </summary>
 public sealed class DiagnosticLog
 {
     private const int Keep = 500;
     private readonly Queue<string> _lines = new();
+    private readonly object _gate = new();
 
     public DiagnosticLog(TextWriter? output = null) => Output = output ?? Console.Error;
 
@@ -27,15 +28,36 @@ public sealed class DiagnosticLog
     /// <summary>Writes a line exactly as given.</summary>
     public void Write(string line)
     {
-        if (_lines.Count >= Keep) _lines.Dequeue();
-        _lines.Enqueue(line);
-        try { Output?.WriteLine(line); } catch (IOException) { }
-        try { File?.WriteLine(line); } catch (Exception e) when (e is IOException or ObjectDisposedException) { }
+        lock (_gate)
+        {
+            WriteAside(line);
+            try { File?.WriteLine(line); } catch (Exception e) when (e is IOException or ObjectDisposedException) { }
+        }
+    }
+
+    /// <summary>Writes a line to the output and the kept lines only: what the log file has to say about itself.</summary>
+    public void WriteAside(string line)
+    {
+        lock (_gate)
+        {
+            if (_lines.Count >= Keep) _lines.Dequeue();
+            _lines.Enqueue(line);
+            try { Output?.WriteLine(line); } catch (IOException) { }
+        }
+    }
+
+    /// <summary>The kept lines as they are now (a crash report copies them while other threads may still write).</summary>
+    public string[] Snapshot()
+    {
+        lock (_gate) return _lines.ToArray();
     }
 
     public bool Contains(string line)
     {
-        foreach (var l in _lines) if (l == line) return true;
-        return false;
+        lock (_gate)
+        {
+            foreach (var l in _lines) if (l == line) return true;
+            return false;
+        }
     }
 }

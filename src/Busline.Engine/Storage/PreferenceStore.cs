@@ -32,6 +32,7 @@ public sealed class PreferenceStore : IPreferenceStore
     private const int SqliteCorrupt = 11;
     private const int SqliteNotADatabase = 26;
     private const int SqliteReadOnly = 8;
+    private const int SqliteIOError = 10;
     private const int SqliteFull = 13;
 
     private static readonly string[] Companions = { "-wal", "-shm", "-journal" };
@@ -138,6 +139,12 @@ public sealed class PreferenceStore : IPreferenceStore
 
             UseDurableJournal(connection);
             return new PreferenceStore(dir, path, lockStream, connection, ints, strings, notice, log);
+        }
+        catch (SqliteException ex)
+        {
+            connection?.Dispose();
+            lockStream.Dispose();
+            throw new IOException(OpenProblem(Path.Combine(dir, FileName), ex), ex);
         }
         catch
         {
@@ -344,10 +351,25 @@ public sealed class PreferenceStore : IPreferenceStore
         catch (SqliteException ex)
         {
             connection?.Dispose();
-            throw new IOException($"The saved progress in \"{path}\" could not be opened: {ex.Message}", ex);
+            throw new IOException(OpenProblem(path, ex), ex);
         }
         connection?.Dispose();
         return null;
+    }
+
+    /// <summary>
+    /// Why a sound store could not be opened, for the player: a full disk (which often reaches SQLite as a plain
+    /// input/output error) or a file that cannot be written to in plain words, with SQLite's own words after them.
+    /// </summary>
+    private static string OpenProblem(string path, SqliteException ex)
+    {
+        string dir = Path.GetDirectoryName(path) ?? path;
+        string detail = ex.Message.TrimEnd('.');
+        if (ex.SqliteErrorCode == SqliteFull || (ex.SqliteErrorCode == SqliteIOError && WholeFile.DiskNearlyFull(dir)))
+            return $"The saved progress in \"{path}\" could not be opened: the disk is full ({detail}). Free some space on it and start again";
+        if (ex.SqliteErrorCode == SqliteReadOnly)
+            return $"The saved progress in \"{path}\" could not be opened: the file cannot be written to ({detail})";
+        return $"The saved progress in \"{path}\" could not be opened: {detail}";
     }
 
     private static string? Check(SqliteConnection connection)

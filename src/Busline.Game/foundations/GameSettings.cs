@@ -1,19 +1,23 @@
 using System.Text.Json;
+using Busline.Engine.Platform;
 
 namespace Busline.Game.foundations;
 
 /// <summary>
-/// Settings read from content/settings.json at start: the addresses of the outside pages the game links to.
-/// A missing file or field keeps the built-in default; a file that cannot be read or is malformed is reported and
-/// the defaults are used; an address that is null or blank keeps its built-in default and is reported. The setters
-/// are plain so that the build-time reader sets only the fields a file names.
+/// Settings read from content/settings.json at start: the addresses of the outside pages the game links to. An
+/// address left empty (or out of the file) is not set: its button shows "not set" and opens nothing. An address the
+/// game would refuse to open counts as not set and is reported; so is a file that cannot be read or is malformed.
+/// The setters are plain so that the build-time reader sets only the fields a file names.
 /// </summary>
 public sealed class GameSettings
 {
-    public string PrivacyPolicyUrl { get; set; } = "https://busline.example.org/privacy";
-    public string StorePageUrl { get; set; } = "https://busline.example.org/";
-    public string MoreGamesUrl { get; set; } = "https://busline.example.org/games";
-    public string PrivacyPageUrl { get; set; } = "https://busline.example.org/privacy";
+    public string PrivacyPolicyUrl { get; set; } = "";
+    public string StorePageUrl { get; set; } = "";
+    public string MoreGamesUrl { get; set; } = "";
+    public string PrivacyPageUrl { get; set; } = "";
+
+    /// <summary>Whether an address is set, so that its button can open it.</summary>
+    public static bool IsSet(string? address) => !string.IsNullOrWhiteSpace(address);
 
     /// <summary>The settings in force (the defaults until <see cref="Load"/> has run).</summary>
     public static GameSettings Current { get; private set; } = new();
@@ -30,7 +34,7 @@ public sealed class GameSettings
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return $"{path} could not be read ({e.Message}). The built-in addresses are used instead.";
+            return $"{path} could not be read ({e.Message}). No outside page is set.";
         }
         var (settings, problem) = Parse(text);
         Current = settings;
@@ -48,25 +52,26 @@ public sealed class GameSettings
         catch (Exception e) when (e is JsonException or ArgumentException)
         {
             // ArgumentException: text that is not valid Unicode (a lone surrogate) cannot be read as JSON.
-            return (new GameSettings(), $"{e.Message} The built-in addresses are used instead.");
+            return (new GameSettings(), $"{e.Message} No outside page is set.");
         }
-        var defaults = new GameSettings();
-        if (read == null) return (defaults, "the file holds null instead of settings. The built-in addresses are used instead.");
+        if (read == null) return (new GameSettings(), "the file holds null instead of settings. No outside page is set.");
 
-        List<string>? blank = null;
-        string Keep(string? value, string builtIn, string name)
+        List<string>? refused = null;
+        string Check(string? value, string name)
         {
-            if (!string.IsNullOrWhiteSpace(value)) return value;
-            (blank ??= new List<string>()).Add(name);
-            return builtIn;
+            if (!IsSet(value)) return "";
+            string address = value!.Trim();
+            if (BrowserOpener.IsAllowed(address, out string reason)) return address;
+            (refused ??= new List<string>()).Add($"{name} ({reason})");
+            return "";
         }
         var settings = new GameSettings
         {
-            PrivacyPolicyUrl = Keep(read.PrivacyPolicyUrl, defaults.PrivacyPolicyUrl, nameof(PrivacyPolicyUrl)),
-            StorePageUrl = Keep(read.StorePageUrl, defaults.StorePageUrl, nameof(StorePageUrl)),
-            MoreGamesUrl = Keep(read.MoreGamesUrl, defaults.MoreGamesUrl, nameof(MoreGamesUrl)),
-            PrivacyPageUrl = Keep(read.PrivacyPageUrl, defaults.PrivacyPageUrl, nameof(PrivacyPageUrl)),
+            PrivacyPolicyUrl = Check(read.PrivacyPolicyUrl, nameof(PrivacyPolicyUrl)),
+            StorePageUrl = Check(read.StorePageUrl, nameof(StorePageUrl)),
+            MoreGamesUrl = Check(read.MoreGamesUrl, nameof(MoreGamesUrl)),
+            PrivacyPageUrl = Check(read.PrivacyPageUrl, nameof(PrivacyPageUrl)),
         };
-        return (settings, blank == null ? null : $"{string.Join(", ", blank)} has no address; the built-in one is used.");
+        return (settings, refused == null ? null : $"{string.Join(", ", refused)}: not an address the game opens, so it is not set.");
     }
 }

@@ -16,6 +16,9 @@ public sealed class BezierMover : Component
     /// <summary>How far ahead (in parameter) the heading is taken.</summary>
     private const double HeadingLookAhead = 0.001;
 
+    /// <summary>Laps after which the parameter is brought back round the loop, before it grows too large to step by.</summary>
+    private const int LapsKept = 1000;
+
     /// <summary>The object that carries the path's way points.</summary>
     public SceneObject? waypointscontainer;
 
@@ -30,6 +33,7 @@ public sealed class BezierMover : Component
 
     private AIWayPoints? _path;
     private SceneObject? _pathOwner;
+    private bool _moved;
 
     protected override void Update() => Move(0f);
 
@@ -41,6 +45,17 @@ public sealed class BezierMover : Component
     {
         var path = Path;
         if (path == null || path.waypoints.Count == 0) return;
+        // Any starting time is a place on the loop: a negative, huge or undefined one is brought into the path first
+        // (its remainder by the number of way points, made non-negative). After that the parameter counts on round
+        // the loop, brought back by whole laps only once it is very large.
+        int n = path.waypoints.Count;
+        if (!_moved || !(time < (float)LapsKept * n))
+        {
+            float wrapped = (float)Wrap(float.IsFinite(time) ? time : 0f, n);
+            // Just below n, the nearest float may be n itself: the loop's start.
+            time = wrapped < n ? wrapped : 0f;
+            _moved = true;
+        }
         var t = Transform;
         var position = t.Position;
         float step = speed * Clock.DeltaTime;
@@ -88,20 +103,32 @@ public sealed class BezierMover : Component
         }
     }
 
+    /// <summary>The parameter t as the same place in the first lap of a loop of n segments: from 0 up to n.</summary>
+    private static double Wrap(double t, int n)
+    {
+        double w = t % n;
+        if (w < 0) w += n;
+        // A remainder a hair below 0 comes back as n itself, which is the loop's start again (as is -0).
+        return w >= n || w == 0 ? 0 : w;
+    }
+
     private Vector3 PlotAt(double t)
     {
         var points = Path!.waypoints;
         int n = points.Count;
-        int i = (int)Math.Floor(t);
-        // Remainders keep the sign of the dividend, as integer division leaves them.
-        int a = i % n, b = (i + 1) % n, p = (i + n - 1) % n, q = (i + 2) % n;
+        // The place on the loop is the same for t and for t plus or minus whole laps.
+        if (!double.IsFinite(t)) t = 0;
+        double w = Wrap(t, n);
+        int i = (int)Math.Floor(w);
+        double within = w - i;
+        int a = i, b = (i + 1) % n, p = (i + n - 1) % n, q = (i + 2) % n;
         var pa = points[a].Transform.Position;
         var pb = points[b].Transform.Position;
         var pp = points[p].Transform.Position;
         var pq = points[q].Transform.Position;
         var ta = Unit(Unit(pb - pa) - Unit(pp - pa));
         var tb = Unit(Unit(pq - pb) - Unit(pa - pb));
-        return CubicBezier(pa, pa + ta * tangentLengths, pb - tb * tangentLengths, pb, (float)(t - i));
+        return CubicBezier(pa, pa + ta * tangentLengths, pb - tb * tangentLengths, pb, (float)within);
     }
 
     /// <summary>The unit vector along v; a zero vector stays zero.</summary>

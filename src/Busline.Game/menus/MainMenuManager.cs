@@ -2,6 +2,7 @@ using Busline.Engine.Core;
 using Busline.Engine.Rendering;
 using Busline.Engine.UI;
 using Busline.Game.foundations;
+using Busline.Game.scenes;
 
 namespace Busline.Game.menus;
 
@@ -61,6 +62,48 @@ public sealed class MainMenuManager : Component
     /// <summary>Highlight of the chosen avatar and mode.</summary>
     public static readonly Color Yellow = new(1f, 235f / 255f, 4f / 255f, 1f);
     public static readonly Color White = new(1f, 1f, 1f, 1f);
+
+    private Func<bool>? _askToQuit;
+
+    /// <summary>The panels the quit question hid when the window's close button brought it up; No shows them again.</summary>
+    private readonly List<SceneObject> _underQuestion = new();
+
+    /// <summary>While the main menu is up, closing the window asks whether to quit, as the EXIT button does.</summary>
+    protected override void OnEnable()
+    {
+        _askToQuit ??= AskToQuit;
+        Context.AskBeforeClosing = _askToQuit;
+    }
+
+    protected override void OnDisable()
+    {
+        if (Context.AskBeforeClosing == _askToQuit) Context.AskBeforeClosing = null;
+    }
+
+    /// <summary>
+    /// The window's close button: the quit question comes up in place of whatever panels are shown (a change of
+    /// driver, the settings, the keys screen), and No or Esc brings them back. True: the question is up.
+    /// </summary>
+    private bool AskToQuit()
+    {
+        if (!IsActiveAndEnabled || ExitPanel == null) return false;
+        if (ExitPanel.ActiveSelf) return true;
+        _underQuestion.Clear();
+        var canvas = ExitPanel.Parent;
+        if (canvas != null)
+        {
+            var panels = canvas.Children;
+            for (int i = 0; i < panels.Count; i++)
+            {
+                var panel = panels[i];
+                if (panel == ExitPanel || !panel.ActiveSelf || panel.GetComponent<PanelKeys>() == null) continue;
+                _underQuestion.Add(panel);
+            }
+        }
+        for (int i = 0; i < _underQuestion.Count; i++) _underQuestion[i].SetActive(false);
+        ExitPanel.SetActive(true);
+        return true;
+    }
 
     protected override void Start()
     {
@@ -267,6 +310,7 @@ public sealed class MainMenuManager : Component
     {
         Click();
         Context.Ads.ShowSecondInterstitial();
+        _underQuestion.Clear();
         ExitPanel?.SetActive(true);
         mainmenupanel?.SetActive(false);
     }
@@ -281,7 +325,9 @@ public sealed class MainMenuManager : Component
     {
         Click();
         ExitPanel?.SetActive(false);
-        mainmenupanel?.SetActive(true);
+        if (_underQuestion.Count == 0) mainmenupanel?.SetActive(true);
+        for (int i = 0; i < _underQuestion.Count; i++) _underQuestion[i].SetActive(true);
+        _underQuestion.Clear();
     }
 
     public void StartGameBtnClick()

@@ -17,7 +17,7 @@ public static class LoadingScene
         UIBuilder.Panel(canvas, "Band", Anchor.Center, new Vector2(0, 40), new Vector2(1600, 220), new Color(0.12f, 0.18f, 0.32f), ImageShape.Rectangle);
         var title = UIBuilder.Label(canvas, "Title", "LOADING", Anchor.Center, new Vector2(0, -40), new Vector2(800, 90), 72f, GameUi.Accent);
         title.Bold = true;
-        var tip = UIBuilder.Label(canvas, "Tip", "", Anchor.Center, new Vector2(0, 60), new Vector2(1000, 60), 30f, GameUi.Muted);
+        var tip = UIBuilder.Label(canvas, "Tip", "", Anchor.Center, new Vector2(0, 64), new Vector2(1000, 80), 30f, GameUi.Muted);
         tip.Wrap = true;
         canvas.AddComponent<LoadingTip>().tip = tip;
         var wheel = UIBuilder.Icon(canvas, "Wheel", UIIcon.SteeringWheel, Anchor.BottomRight, new Vector2(-80, -80), new Vector2(80, 80), Color.White);

@@ -85,9 +85,10 @@ public static class MainMenuScene
 
 
         // The three outside pages, as small pills at the bottom right.
-        Link(panel, "MoreGamesButton", "MORE GAMES", new Vector2(-430, -34), m, nameof(MainMenuManager.MoreGamesBtnClick));
-        Link(panel, "RateButton", "RATE US", new Vector2(-240, -34), m, nameof(MainMenuManager.RateThisGamesBtnClick));
-        Link(panel, "PrivacyButton", "PRIVACY", new Vector2(-50, -34), m, nameof(MainMenuManager.PrivacyPolicyBtnClick));
+        var pages = GameSettings.Current;
+        Link(panel, "MoreGamesButton", "MORE GAMES", new Vector2(-430, -34), m, nameof(MainMenuManager.MoreGamesBtnClick), pages.MoreGamesUrl);
+        Link(panel, "RateButton", "RATE US", new Vector2(-240, -34), m, nameof(MainMenuManager.RateThisGamesBtnClick), pages.StorePageUrl);
+        Link(panel, "PrivacyButton", "PRIVACY", new Vector2(-50, -34), m, nameof(MainMenuManager.PrivacyPolicyBtnClick), pages.PrivacyPolicyUrl);
 
         m.mainmenutip1 = MenuArt.Tip(panel, "MainMenuTip1", "First, choose a mode", Anchor.Center, new Vector2(-30, -90),
             new Vector2(280, 64), UIIcon.ArrowRight, new Vector2(170, 0));
@@ -204,13 +205,14 @@ public static class MainMenuScene
         image.CornerRadius = 20f;
     }
 
-    private static void Link(SceneObject panel, string name, string caption, Vector2 offset, MainMenuManager m, string operation)
+    private static void Link(SceneObject panel, string name, string caption, Vector2 offset, MainMenuManager m, string operation, string address)
     {
         var b = UIBuilder.Button(panel, name, caption, Anchor.BottomRight, offset, new Vector2(176, 50), m, operation, GameUi.Sheet, GameUi.Muted, 20f);
         var image = b.SceneObject.GetComponent<Image>()!;
         image.OutlineColor = GameUi.Muted.WithAlpha(0.6f);
         image.OutlineWidth = 2f;
         image.CornerRadius = 25f;
+        OutsideLink.Mark(b, address);
     }
 
     private static SceneObject LockBadge(SceneObject card, string name)

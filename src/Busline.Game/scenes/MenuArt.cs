@@ -122,11 +122,16 @@ public static class MenuArt
         var obj = UIBuilder.Panel(parent, name, anchor, offset, size, CardColor);
         obj.GetComponent<Image>()!.CornerRadius = 22f;
         var button = obj.AddComponent<Button>().Bind(target, operation);
-        var badge = UIBuilder.Panel(obj, name + " Badge", Anchor.Top, new Vector2(0, 26), new Vector2(96, 96), GameUi.Ink, ImageShape.Circle);
-        UIBuilder.Icon(badge, name + " Icon", icon, Anchor.Center, Vector2.Zero, new Vector2(56, 56), GameUi.Accent);
-        var title = UIBuilder.Label(obj, name + " Caption", caption, Anchor.Top, new Vector2(0, 136), new Vector2(size.X - 24, 44), 34f, GameUi.Ink);
+        // A short card keeps room for two lines of detail under a smaller badge.
+        bool compact = size.Y < 300;
+        float badgeSize = compact ? 80 : 96, badgeTop = compact ? 16 : 26;
+        float captionTop = badgeTop + badgeSize + (compact ? 6 : 14);
+        float detailTop = captionTop + (compact ? 44 : 48);
+        var badge = UIBuilder.Panel(obj, name + " Badge", Anchor.Top, new Vector2(0, badgeTop), new Vector2(badgeSize, badgeSize), GameUi.Ink, ImageShape.Circle);
+        UIBuilder.Icon(badge, name + " Icon", icon, Anchor.Center, Vector2.Zero, new Vector2(badgeSize * 0.58f, badgeSize * 0.58f), GameUi.Accent);
+        var title = UIBuilder.Label(obj, name + " Caption", caption, Anchor.Top, new Vector2(0, captionTop), new Vector2(size.X - 24, 44), 34f, GameUi.Ink);
         title.Bold = true;
-        var text = UIBuilder.Label(obj, name + " Detail", detail, Anchor.Top, new Vector2(0, 184), new Vector2(size.X - 36, size.Y - 200), 22f, CardInk);
+        var text = UIBuilder.Label(obj, name + " Detail", detail, Anchor.Top, new Vector2(0, detailTop), new Vector2(size.X - 36, size.Y - detailTop - (compact ? 12 : 16)), 22f, CardInk);
         text.Wrap = true;
         text.VerticalAlignment = VerticalAlign.Top;
         return button;

@@ -169,8 +169,8 @@ public static class SettingsPanel
             var key = MenuArt.Choice(row, "RemapKey " + action, "-", Anchor.Left, new Vector2(210, 0), new Vector2(140, 38), binding, nameof(BindingRow.ChangeKey));
             var pad = MenuArt.Choice(row, "RemapPad " + action, "-", Anchor.Left, new Vector2(360, 0), new Vector2(160, 38), binding, nameof(BindingRow.ChangePad));
             first ??= key;
-            remap.keyTexts.Add(key.SceneObject.FindChild("RemapKey " + action + " Text")!.GetComponent<Label>()!);
-            remap.padTexts.Add(pad.SceneObject.FindChild("RemapPad " + action + " Text")!.GetComponent<Label>()!);
+            remap.keyTexts.Add(FittedCaption(key));
+            remap.padTexts.Add(FittedCaption(pad));
             // A clash shows under the action's name.
             var conflict = UIBuilder.Label(row, "RemapConflict " + action, "", Anchor.Left, new Vector2(0, 15), new Vector2(205, 18), 16f, KeyRemapping.ConflictColor);
             conflict.Alignment = HorizontalAlign.Left;
@@ -188,6 +188,20 @@ public static class SettingsPanel
         keys.first = first;
         keys.back = () => root.SetActive(false);
         return root;
+    }
+
+    /// <summary>
+    /// A binding button's caption, drawn smaller when it is longer than the button (a long key name, "Press a
+    /// key..."), a little in from the button's ends.
+    /// </summary>
+    private static Label FittedCaption(Button button)
+    {
+        var size = button.SceneObject.GetComponent<UIRect>()!.Size;
+        var caption = button.SceneObject.FindChild(button.SceneObject.Name + " Text")!;
+        caption.GetComponent<UIRect>()!.Place(Anchor.Center, Vector2.Zero, new Vector2(size.X - 14, size.Y));
+        var label = caption.GetComponent<Label>()!;
+        label.ShrinkToFit = true;
+        return label;
     }
 
     /// <summary>A value between a "less" and a "more" button.</summary>

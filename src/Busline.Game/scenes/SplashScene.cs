@@ -32,14 +32,15 @@ public static class SplashScene
         var (notice, sheet) = GameUi.Modal(canvas, "PrivacyNotice", "Your privacy", new Vector2(760, 480), GameUi.Accent);
         var body = UIBuilder.Label(sheet, "NoticeText",
             "Busline keeps your progress, profile and settings on this computer only. Nothing is sent anywhere, " +
-            "and there are no third-party advertisements. Read the full privacy policy for details.",
+            "and there are no third-party advertisements." + (GameSettings.IsSet(GameSettings.Current.PrivacyPageUrl) ? " Read the full privacy policy for details." : ""),
             Anchor.Top, new Vector2(0, 200), new Vector2(660, 150), 26f, GameUi.Muted);
         body.Wrap = true;
 
         var check = scene.CreateObject("outcheck").AddComponent<outcheck>();
         check.policyanouncement = notice;
         GameUi.Wide(sheet, "Accept", "Accept", Anchor.Bottom, new Vector2(150, -40), check, nameof(outcheck.accept), GameUi.Good, 260);
-        GameUi.Wide(sheet, "Policy", "Privacy policy", Anchor.Bottom, new Vector2(-150, -40), check, nameof(outcheck.policy), GameUi.Calm, 260);
+        var policy = GameUi.Wide(sheet, "Policy", "Privacy policy", Anchor.Bottom, new Vector2(-150, -40), check, nameof(outcheck.policy), GameUi.Calm, 260);
+        OutsideLink.Mark(policy, GameSettings.Current.PrivacyPageUrl);
 
         // A saved game that could not be read was set aside: say so while the game starts fresh.
         if (scene.Context.Store.Notice is { } storeNotice)

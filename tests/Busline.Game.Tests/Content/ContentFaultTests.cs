@@ -25,6 +25,31 @@ internal sealed class ContentCopy : IDisposable
 
     public string PathOf(string relative) => Path.Combine(Folder, relative);
 
+    /// <summary>The entries of the copy's buses.json as they stand.</summary>
+    public JsonArray Roster() => JsonNode.Parse(File.ReadAllText(PathOf("buses.json")))!["buses"]!.AsArray();
+
+    /// <summary>
+    /// Adds a bus at the end of the roster: a copy of the last one under a name, at a price, with a store key that no
+    /// bus of the roster uses yet. Returns that key.
+    /// </summary>
+    public string AddBus(string name, int price)
+    {
+        var keys = new HashSet<string>();
+        foreach (var bus in Roster()) keys.Add((string?)bus!["purchaseKey"] ?? "");
+        string key = "Buy" + name;
+        for (int n = 2; keys.Contains(key); n++) key = "Buy" + name + n;
+        Edit("buses.json", j =>
+        {
+            var buses = j["buses"]!.AsArray();
+            var added = buses[buses.Count - 1]!.DeepClone().AsObject();
+            added["name"] = name;
+            added["purchaseKey"] = key;
+            added["price"] = price;
+            buses.Add(added);
+        });
+        return key;
+    }
+
     /// <summary>Changes one file's JSON through a function on its tree.</summary>
     public void Edit(string relative, Action<JsonObject> change)
     {
@@ -153,7 +178,8 @@ public class ContentFaultTests
         int expectedUnavailable = !world ? 1 : file == "worlds/city.json" ? catalog.Career.Count : catalog.Hill.Count;
         Assert.Equal(expectedUnavailable, unavailable);
         Assert.Equal(world ? 1 + expectedUnavailable : 1, catalog.Faults.Count);
-        Assert.Equal(3, catalog.Buses.Count);
+        // The roster is not touched: every bus of buses.json is in the ring.
+        Assert.Equal(copy.Roster().Count, catalog.Buses.Count);
     }
 
     [Fact]
@@ -168,22 +194,18 @@ public class ContentFaultTests
     }
 
     [Fact]
-    public void A_fourth_bus_in_the_roster_joins_the_ring()
+    public void A_bus_added_to_the_roster_joins_the_end_of_the_ring()
     {
         using var copy = new ContentCopy();
-        copy.Edit("buses.json", j =>
-        {
-            var fourth = j["buses"]![2]!.DeepClone().AsObject();
-            fourth["name"] = "Tourer";
-            fourth["purchaseKey"] = "Buy3";
-            fourth["price"] = 5000;
-            j["buses"]!.AsArray().Add(fourth);
-        });
+        int before = copy.Roster().Count;
+        string key = copy.AddBus("Tourer", 5000);
         var catalog = ContentLoader.Load(copy.Folder);
         Assert.Empty(catalog.Faults);
-        Assert.Equal(4, catalog.Buses.Count);
-        Assert.Equal("Tourer", catalog.Buses[3].Name);
-        Assert.Equal(4, catalog.Buses[3].Number);
+        Assert.Equal(before + 1, catalog.Buses.Count);
+        Assert.Equal("Tourer", catalog.Buses[before].Name);
+        Assert.Equal(before + 1, catalog.Buses[before].Number);
+        Assert.Equal(key, catalog.PurchaseKeys[before]);
+        Assert.Equal(5000, catalog.Prices[before]);
     }
 }
 
@@ -197,20 +219,29 @@ public class UnavailableLevelTests
         using var copy = new ContentCopy();
         File.WriteAllText(copy.PathOf("levels/career-02.json"), "{ \"mode\": \"career\", \"number\": 2, ");
         using var host = new HeadlessHost(registerScenes: c => GameScenes.Register(c.Director));
+        var shipped = ContentCatalog.Current;
         ContentCatalog.Use(ContentLoader.Load(copy.Folder));
-        host.Context.Store.SetInt(PrefKeys.Mode, PrefKeys.ModeCareer);
-        host.Context.Store.SetInt(PrefKeys.UnlockedCareer, 5);
-        host.LoadScene(SceneNames.LevelSelection);
-        host.RunFrame();
+        try
+        {
+            host.Context.Store.SetInt(PrefKeys.Mode, PrefKeys.ModeCareer);
+            host.Context.Store.SetInt(PrefKeys.UnlockedCareer, 5);
+            host.LoadScene(SceneNames.LevelSelection);
+            host.RunFrame();
 
-        Assert.Equal("UNAVAILABLE", host.Get("CareerLevel2 Caption").GetComponent<Label>()!.Text);
-        Assert.Equal("LEVEL", host.Get("CareerLevel1 Caption").GetComponent<Label>()!.Text);
-        var notice = host.Get("CareerLevels Notice").GetComponent<Label>()!;
-        Assert.Contains("content/levels/career-02.json", notice.Text);
+            Assert.Equal("UNAVAILABLE", host.Get("CareerLevel2 Caption").GetComponent<Label>()!.Text);
+            Assert.Equal("LEVEL", host.Get("CareerLevel1 Caption").GetComponent<Label>()!.Text);
+            var notice = host.Get("CareerLevels Notice").GetComponent<Label>()!;
+            Assert.Contains("content/levels/career-02.json", notice.Text);
 
-        host.PressButton("CareerLevel2");
-        host.RunFrame();
-        Assert.Equal(SceneNames.LevelSelection, host.Context.Director.ActiveSceneName);
-        Assert.StartsWith("Level 2 is not available: content/levels/career-02.json", notice.Text);
+            host.PressButton("CareerLevel2");
+            host.RunFrame();
+            Assert.Equal(SceneNames.LevelSelection, host.Context.Director.ActiveSceneName);
+            Assert.StartsWith("Level 2 is not available: content/levels/career-02.json", notice.Text);
+        }
+        finally
+        {
+            // The tests after this one play the shipped content again.
+            ContentCatalog.Use(shipped);
+        }
     }
 }

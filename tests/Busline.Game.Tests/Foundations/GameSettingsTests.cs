@@ -1,27 +1,56 @@
 using Busline.Game.foundations;
+using Busline.Game.world.data;
 
 namespace Busline.Game.Tests.Foundations;
 
 [Collection("ClassWide")]
 public class GameSettingsTests
 {
-    private static readonly GameSettings BuiltIn = new();
+    private static void AssertNoneSet(GameSettings settings)
+    {
+        Assert.Equal("", settings.PrivacyPolicyUrl);
+        Assert.Equal("", settings.StorePageUrl);
+        Assert.Equal("", settings.MoreGamesUrl);
+        Assert.Equal("", settings.PrivacyPageUrl);
+    }
 
     [Theory]
-    [InlineData("{ \"StorePageUrl\": null }", "StorePageUrl has no address")]
-    [InlineData("{ \"storepageurl\": \"  \", \"MoreGamesUrl\": \"\" }", "StorePageUrl, MoreGamesUrl has no address")]
     [InlineData("null", "holds null")]
-    [InlineData("{ \"StorePageUrl\": 5 }", "built-in addresses are used")]
-    [InlineData("{ \"StorePageUrl\": ", "built-in addresses are used")]
-    [InlineData("[1, 2]", "built-in addresses are used")]
-    [InlineData("", "built-in addresses are used")]
-    public void A_bad_file_keeps_the_built_in_addresses_and_says_why(string json, string expected)
+    [InlineData("{ \"StorePageUrl\": 5 }", "No outside page is set")]
+    [InlineData("{ \"StorePageUrl\": ", "No outside page is set")]
+    [InlineData("[1, 2]", "No outside page is set")]
+    [InlineData("", "No outside page is set")]
+    public void A_bad_file_sets_no_page_and_says_why(string json, string expected)
     {
         var (settings, problem) = GameSettings.Parse(json);
         Assert.NotNull(problem);
         Assert.Contains(expected, problem);
-        Assert.Equal(BuiltIn.StorePageUrl, settings.StorePageUrl);
-        Assert.Equal(BuiltIn.MoreGamesUrl, settings.MoreGamesUrl);
+        AssertNoneSet(settings);
+    }
+
+    [Theory]
+    [InlineData("{ }")]
+    [InlineData("{ \"StorePageUrl\": null, \"moregamesurl\": \"  \", \"PrivacyPolicyUrl\": \"\" }")]
+    public void Empty_or_missing_addresses_are_not_set_and_that_is_no_fault(string json)
+    {
+        var (settings, problem) = GameSettings.Parse(json);
+        Assert.Null(problem);
+        AssertNoneSet(settings);
+        Assert.False(GameSettings.IsSet(settings.StorePageUrl));
+    }
+
+    [Theory]
+    [InlineData("javascript:void", "only http and https")]
+    [InlineData("https://shop.example.net/a;rm", "character ';'")]
+    [InlineData("file:///etc/passwd", "only http and https")]
+    public void An_address_the_game_would_not_open_is_not_set_and_reported(string address, string reason)
+    {
+        var (settings, problem) = GameSettings.Parse($$"""{ "StorePageUrl": "{{address}}", "MoreGamesUrl": "https://example.net/more" }""");
+        Assert.Equal("", settings.StorePageUrl);
+        Assert.Equal("https://example.net/more", settings.MoreGamesUrl);
+        Assert.Contains("StorePageUrl", problem);
+        Assert.Contains(reason, problem);
+        Assert.DoesNotContain("MoreGamesUrl", problem);
     }
 
     [Fact]
@@ -29,28 +58,36 @@ public class GameSettingsTests
     {
         // Built at run time: an attribute argument cannot carry a lone surrogate.
         var (settings, problem) = GameSettings.Parse("{ \"StorePageUrl\": \"" + (char)0xD800 + "\" }");
-        Assert.Contains("built-in addresses are used", problem);
-        Assert.Equal(BuiltIn.StorePageUrl, settings.StorePageUrl);
+        Assert.Contains("No outside page is set", problem);
+        AssertNoneSet(settings);
     }
 
     [Fact]
-    public void Given_addresses_replace_the_built_in_ones_field_by_field()
+    public void Given_addresses_are_set_field_by_field()
     {
         var (settings, problem) = GameSettings.Parse("""
             {
               // comments and a trailing comma are fine
-              "storePageUrl": "https://example.net/store",
+              "storePageUrl": " https://example.net/store ",
               "PrivacyPageUrl": null,
             }
             """);
-        Assert.Contains("PrivacyPageUrl", problem);
+        Assert.Null(problem);
         Assert.Equal("https://example.net/store", settings.StorePageUrl);
-        Assert.Equal(BuiltIn.PrivacyPageUrl, settings.PrivacyPageUrl);
-        Assert.Equal(BuiltIn.PrivacyPolicyUrl, settings.PrivacyPolicyUrl);
+        Assert.Equal("", settings.PrivacyPageUrl);
+        Assert.Equal("", settings.PrivacyPolicyUrl);
     }
 
     [Fact]
-    public void A_file_that_cannot_be_read_is_reported_and_the_game_goes_on_with_the_defaults()
+    public void The_shipped_settings_file_reads_without_a_fault()
+    {
+        string shipped = Path.Combine(ContentCatalog.DefaultFolder, "settings.json");
+        Assert.True(File.Exists(shipped), shipped);
+        Assert.Null(GameSettings.Load(shipped));
+    }
+
+    [Fact]
+    public void A_file_that_cannot_be_read_is_reported_and_the_game_goes_on_with_no_page_set()
     {
         string dir = Directory.CreateTempSubdirectory("busline-settings-").FullName;
         try
@@ -59,10 +96,10 @@ public class GameSettingsTests
             string folder = Path.Combine(dir, "settings.json");
             Directory.CreateDirectory(folder);
             Assert.Contains("could not be read", GameSettings.Load(folder));
-            Assert.Equal(BuiltIn.StorePageUrl, GameSettings.Current.StorePageUrl);
+            AssertNoneSet(GameSettings.Current);
 
             Assert.Null(GameSettings.Load(Path.Combine(dir, "missing.json")));
-            Assert.Equal(BuiltIn.StorePageUrl, GameSettings.Current.StorePageUrl);
+            AssertNoneSet(GameSettings.Current);
         }
         finally
         {

@@ -1,6 +1,7 @@
 using Busline.Driving.Traffic;
 using Busline.Engine.Hosting;
 using Busline.Game.scenes;
+using Busline.Game.Tests.Content;
 using Busline.Testing;
 using Xunit.Abstractions;
 
@@ -9,27 +10,17 @@ namespace Busline.Game.Tests.Level;
 /// <summary>
 /// Every career level in the real gameplay scene with its traffic running: the autopilot drives the route through
 /// the bus's keys, pulls in at each stop, closes the tips, and must finish with a fair share of the countdown left
-/// (between 20 % and 45 % of the three minutes), so a good driver can make it and nobody finishes in no time.
+/// (between 20 % and 45 % of its countdown), so a good driver can make it and nobody finishes in no time.
 /// </summary>
 [Collection("ClassWide")]
 public class CareerLevelsTests
 {
-
     private readonly ITestOutputHelper _out;
 
     public CareerLevelsTests(ITestOutputHelper output) => _out = output;
 
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    [InlineData(4)]
-    [InlineData(5)]
-    [InlineData(6)]
-    [InlineData(7)]
-    [InlineData(8)]
-    [InlineData(9)]
-    [InlineData(10)]
+    [MemberData(nameof(ContentCases.CareerLevels), MemberType = typeof(ContentCases))]
     public void The_autopilot_completes_the_level_in_traffic_with_a_fair_share_of_the_countdown_left(int level)
     {
         using var host = new HeadlessHost(registerScenes: c => GameScenes.Register(c.Director));

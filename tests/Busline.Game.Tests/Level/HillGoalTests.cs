@@ -3,6 +3,7 @@ using Busline.Engine.Core;
 using Busline.Engine.Hosting;
 using Busline.Engine.Physics;
 using Busline.Game.scenes;
+using Busline.Game.Tests.Content;
 using Busline.Game.world.data;
 using Busline.Testing;
 using Xunit.Abstractions;
@@ -26,10 +27,8 @@ public class HillGoalTests(ITestOutputHelper output)
     /// <summary>Steepest ground in the room beyond: the mountain's 20 % climbs and a little more.</summary>
     private const float RoadNormal = 0.97f;
 
-    public static IEnumerable<object[]> Levels() => Enumerable.Range(1, 8).Select(l => new object[] { l });
-
     [Theory]
-    [MemberData(nameof(Levels))]
+    [MemberData(nameof(ContentCases.HillLevels), MemberType = typeof(ContentCases))]
     public void The_goal_stands_on_flat_solid_ground_with_room_to_stop(int level)
     {
         var goal = ContentCatalog.Current.Hill[level - 1].Level!.Goal;
@@ -81,7 +80,7 @@ public class HillGoalTests(ITestOutputHelper output)
     /// or beyond a road's end (hill 1 once started at the village street's end, its back over the grass).
     /// </summary>
     [Theory]
-    [MemberData(nameof(Levels))]
+    [MemberData(nameof(ContentCases.HillLevels), MemberType = typeof(ContentCases))]
     public void The_bus_starts_with_its_whole_length_on_the_road(int level)
     {
         var start = ContentCatalog.Current.Hill[level - 1].Level!.Start;

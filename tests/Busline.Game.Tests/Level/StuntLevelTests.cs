@@ -4,6 +4,7 @@ using Busline.Engine.Hosting;
 using Busline.Game.foundations;
 using Busline.Game.level;
 using Busline.Game.scenes;
+using Busline.Game.Tests.Content;
 using Busline.Game.world;
 using Busline.Testing;
 using Xunit.Abstractions;
@@ -21,15 +22,8 @@ public class StuntLevelTests
 
     public StuntLevelTests(ITestOutputHelper output) => _out = output;
 
-    public static TheoryData<int> Levels()
-    {
-        var data = new TheoryData<int>();
-        for (int i = 1; i <= 8; i++) data.Add(i);
-        return data;
-    }
-
     [Theory]
-    [MemberData(nameof(Levels))]
+    [MemberData(nameof(ContentCases.StuntLevels), MemberType = typeof(ContentCases))]
     public void The_autopilot_completes_the_stunt_level_with_time_to_spare_and_lands_every_jump_upright(int level)
     {
         using var host = new HeadlessHost(registerScenes: c => GameScenes.Register(c.Director));

@@ -287,7 +287,10 @@ public class ModeAndStartTests
     [Fact]
     public void The_three_links_open_their_pages_and_every_menu_button_clicks()
     {
+        string file = Path.Combine(Directory.CreateTempSubdirectory("busline-settings-").FullName, "settings.json");
+        File.WriteAllText(file, """{ "MoreGamesUrl": "https://example.net/more", "StorePageUrl": "https://example.net/store", "PrivacyPolicyUrl": "https://example.net/privacy" }""");
         using var f = new MenuFixture();
+        Assert.Null(GameSettings.Load(file));
         f.OpenProfiledMenu();
         var click = SoundManager.instance!.clickSound!;
         f.Click("MoreGamesButton");

@@ -4,6 +4,7 @@ using Busline.Game.foundations;
 using Busline.Game.level;
 using Busline.Game.presentation;
 using Busline.Game.scenes;
+using Busline.Game.world.data;
 
 namespace Busline.Game.Tests.Presentation;
 
@@ -19,7 +20,7 @@ public class HillFlyOverTests
         host.LoadScene(SceneNames.GamePlay);
         var field = host.Scene.FindComponent<TerrainRenderer>(includeInactive: true)!.Field!;
         var levels = host.FindComponent<GameManager>()!.hilldrivinglevels;
-        Assert.Equal(8, levels.Count);
+        Assert.Equal(ContentCatalog.Current.Hill.Count, levels.Count);
         foreach (var level in levels)
         {
             var shot = level.GetComponentInChildren<CameraShot>(includeInactive: true)!;

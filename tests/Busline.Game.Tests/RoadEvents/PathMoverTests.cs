@@ -172,6 +172,47 @@ public class PathMoverTests
         Assert.Equal(3f / 60, Vector3.Distance(place, m.Transform.Position), 3);
     }
 
+    // Starting times and where on the square loop (4 way points) they put the vehicle: the remainder by 4, made
+    // non-negative. An undefined time starts at way point 0.
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(-1f, 3f)]
+    [InlineData(-0.25f, 3.75f)]
+    [InlineData(-4f, 0f)]
+    [InlineData(-9.5f, 2.5f)]
+    [InlineData(-1e-7f, 0f)]
+    [InlineData(3.999f, 3.999f)]
+    [InlineData(4f, 0f)]
+    [InlineData(6.5f, 2.5f)]
+    [InlineData(1e9f, 0f)]
+    [InlineData(-1e9f, 0f)]
+    [InlineData(3e38f, 0f)]
+    [InlineData(float.PositiveInfinity, 0f)]
+    [InlineData(float.NaN, 0f)]
+    public void Any_starting_time_is_a_place_on_the_loop_and_the_vehicle_drives_on_from_it(float start, float expected)
+    {
+        var (f, m) = Loop(0f, time: start);
+        using var _ = f;
+        // Standing well off the path, the vehicle is put at the place its time names.
+        m.Transform.Position = new Vector3(5, 30, 5);
+        f.Step();
+        Assert.Equal(expected, m.time, 3);
+        Assert.True(Vector3.Distance(m.Plot(expected), m.Transform.Position) < 1e-4f, $"placed at {m.Transform.Position}");
+        if (float.IsFinite(start)) Assert.True(Vector3.Distance(m.Plot(start), m.Plot(expected)) < 1e-3f, "Plot wraps the same way");
+
+        // A second at 6 units a second is 6 units along the curve.
+        m.speed = 6f;
+        float travelled = 0f;
+        for (int i = 0; i < 60; i++)
+        {
+            var before = m.Transform.Position;
+            f.Step();
+            travelled += Vector3.Distance(before, m.Transform.Position);
+        }
+        Assert.Equal(6f, travelled, 1);
+        Assert.InRange(m.time, expected + 0.1f, expected + 2f);
+    }
+
     [Fact]
     public void Moving_allocates_nothing_per_frame()
     {

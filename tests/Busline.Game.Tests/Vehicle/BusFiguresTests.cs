@@ -1,10 +1,15 @@
 using System.Numerics;
 using Busline.Engine.Input;
+using Busline.Game.Tests.Content;
 using Busline.Game.world;
+using Busline.Game.world.data;
 
 namespace Busline.Game.Tests.Vehicle;
 
-/// <summary>The driving figures of the three buses on the test course, reached by driving through the inputs.</summary>
+/// <summary>
+/// The driving figures of the buses on the test course, reached by driving through the inputs: the tuned figures of the
+/// three built-in buses (the roster a bare host starts with), and what every bus of the content's roster must do.
+/// </summary>
 [Collection("ClassWide")]
 public class BusFiguresTests
 {
@@ -40,12 +45,11 @@ public class BusFiguresTests
     }
 
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
+    [MemberData(nameof(ContentCases.Buses), MemberType = typeof(ContentCases))]
     public void Stops_from_fifty_within_twenty_five_metres_in_a_straight_line(int bus)
     {
-        using var d = new CourseDriver(bus);
+        using var d = new CourseDriver(bus, shippedRoster: true);
+        Assert.Same(ContentCatalog.Current.Buses[bus - 1], d.Vehicle.Model);
         d.AccelerateTo(50);
         d.Key(Key.W, false);
         d.Key(Key.S, true);

@@ -2,26 +2,30 @@ using Busline.Driving.Vehicle;
 using Busline.Engine.Core;
 using Busline.Engine.Hosting;
 using Busline.Engine.Rendering;
+using Busline.Game.Tests.Content;
+using Busline.Game.world.data;
 
 namespace Busline.Game.Tests.Vehicle;
 
-/// <summary>The three buses' bodies: what each has, what it costs to draw, and the lamps and doors that work.</summary>
+/// <summary>The buses' bodies: what each has, what it costs to draw, and the lamps and doors that work.</summary>
 [Collection("ClassWide")]
 public class BusLooksTests
 {
+    /// <summary>Door leaves of each look: the city bus's two double doors, the single door of the coach and the mountain bus.</summary>
+    private static readonly Dictionary<string, int> Leaves = new() { ["city"] = 4, ["coach"] = 1, ["mountain"] = 1 };
+
     [Theory]
-    [InlineData(1, "city", 4)]
-    [InlineData(2, "coach", 1)]
-    [InlineData(3, "mountain", 1)]
-    public void Each_bus_has_its_own_body_with_wheels_door_leaves_and_every_lamp_at_a_modest_cost(int number, string look, int leaves)
+    [MemberData(nameof(ContentCases.Buses), MemberType = typeof(ContentCases))]
+    public void Each_bus_has_its_own_body_with_wheels_door_leaves_and_every_lamp_at_a_modest_cost(int number)
     {
         using var host = new HeadlessHost();
+        var model = ContentCatalog.Current.Buses[number - 1];   // the roster the game drives, in force from here on
         SceneObject bus = null!;
         host.Register("S", s => bus = BusFactory.CreateBus(s, number, System.Numerics.Vector3.Zero));
         host.LoadScene("S");
-        Assert.Equal(look, bus.GetComponent<BusVehicle>()!.Model.Look);
+        Assert.Same(model, bus.GetComponent<BusVehicle>()!.Model);
         foreach (var wheel in new[] { "WheelFL", "WheelFR", "WheelRL", "WheelRR" }) Assert.NotNull(bus.FindChild(wheel));
-        Assert.Equal(leaves, bus.GetComponent<BusDoors>()!.LeafCount);
+        Assert.Equal(Leaves[model.Look], bus.GetComponent<BusDoors>()!.LeafCount);
         foreach (LampGroup g in Enum.GetValues<LampGroup>()) Assert.NotNull(bus.FindChild("Lamps/" + g));
 
         var renderers = new List<MeshRenderer>();
@@ -33,20 +37,24 @@ public class BusLooksTests
     }
 
     [Fact]
-    public void The_bodies_differ_from_one_another()
+    public void Buses_of_different_looks_have_different_bodies()
     {
         using var host = new HeadlessHost();
-        var counts = new int[3];
+        var roster = ContentCatalog.Current.Buses;
+        var counts = new int[roster.Count];
         host.Register("S", s =>
         {
-            for (int i = 0; i < 3; i++)
+            for (int i = 0; i < roster.Count; i++)
             {
                 var body = BusFactory.CreateBus(s, i + 1, new System.Numerics.Vector3(10 * i, 0, 0), name: "Bus" + i).FindChild("Body")!;
                 counts[i] = body.GetComponent<MeshRenderer>()!.Mesh!.TriangleCount;
             }
         });
         host.LoadScene("S");
-        Assert.Equal(3, counts.Distinct().Count());
+        for (int i = 0; i < roster.Count; i++)
+            for (int j = i + 1; j < roster.Count; j++)
+                if (roster[i].Look != roster[j].Look)
+                    Assert.True(counts[i] != counts[j], $"{roster[i].Name} ({roster[i].Look}) and {roster[j].Name} ({roster[j].Look}) share a body of {counts[i]} triangles");
     }
 
     [Fact]

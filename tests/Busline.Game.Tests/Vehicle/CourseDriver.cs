@@ -5,15 +5,21 @@ using Busline.Engine.Hosting;
 using Busline.Engine.Input;
 using Busline.Engine.Physics;
 using Busline.Game.world;
+using Busline.Game.world.data;
 
 namespace Busline.Game.Tests.Vehicle;
 
 /// <summary>A headless host on the test course with one bus, driven through the input state like a player.</summary>
 public sealed class CourseDriver : IDisposable
 {
-    public CourseDriver(int busNumber = 1, Vector3? start = null, float headingDegrees = 0f, Action<Scene>? extra = null)
+    /// <param name="shippedRoster">
+    /// Drive the buses of the content's roster, as the game does once it has read its content, instead of the
+    /// built-in ones a bare host starts with.
+    /// </param>
+    public CourseDriver(int busNumber = 1, Vector3? start = null, float headingDegrees = 0f, Action<Scene>? extra = null, bool shippedRoster = false)
     {
         Host = new HeadlessHost();
+        if (shippedRoster) _ = ContentCatalog.Current;
         Host.Register(TestCourse.SceneName, s =>
         {
             TestCourse.BuildDrivable(s, busNumber, start, headingDegrees);

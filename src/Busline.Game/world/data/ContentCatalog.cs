@@ -1,4 +1,5 @@
 using Busline.Driving.Vehicle;
+using Busline.Engine.Platform;
 
 namespace Busline.Game.world.data;
 
@@ -31,10 +32,13 @@ public sealed class ContentCatalog
     public required IReadOnlyList<string> Taglines { get; init; }
     public required IReadOnlyList<string> Faults { get; init; }
 
+    /// <summary>The game's log, which hears each content fault (standard error alone hears them when there is none).</summary>
+    public static DiagnosticLog? Log;
+
     /// <summary>Where the game's content is: content/ beside the program.</summary>
     public static string DefaultFolder => Path.Combine(AppContext.BaseDirectory, "content");
 
-    /// <summary>The content of this run, read (and its faults reported on stderr) the first time it is asked for.</summary>
+    /// <summary>The content of this run, read (and its faults reported on stderr and in the log) the first time it is asked for.</summary>
     public static ContentCatalog Current
     {
         get
@@ -44,7 +48,11 @@ public sealed class ContentCatalog
                 if (_current == null)
                 {
                     var loaded = ContentLoader.Load(DefaultFolder);
-                    foreach (var fault in loaded.Faults) Console.Error.WriteLine("Busline content: " + fault);
+                    foreach (var fault in loaded.Faults)
+                    {
+                        if (Log != null) Log.Write("Busline content: " + fault);
+                        else Console.Error.WriteLine("Busline content: " + fault);
+                    }
                     BusModel.UseRoster(loaded.Buses);
                     _current = loaded;
                 }
